@@ -1,0 +1,201 @@
+using R3;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// One running engine: time, log, random, scenes, physics, input, UI, tweens and the frame loop.
+/// Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+/// <remarks>
+/// The frame, in order:
+/// 1. fixed steps: physics-step ticks and component fixed steps, then the physics world steps and reports
+///    trigger enter/stay/exit and contacts;
+/// 2. input: finger down/up notifications, then pointer events on the canvas;
+/// 3. update: start steps, component updates, per-frame ticks, routines, tweens;
+/// 4. late update, then the after-the-frame's-updates ticks and the canvas layout;
+/// 5. deferred destruction, then the scene loads and unloads that completed;
+/// 6. draw, by the window (window mode only).
+/// </remarks>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? _current;
+
+    private readonly List<(SceneObject Obj, float Remaining)> _delayedDestroys = new();
+    private float _fixedAccumulator;
+
+    static EngineHost()
+    {
+        ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
+        {
+            if (_current is { } host) host.Log.Exception(e);
+            else Console.Error.WriteLine(e);
+        });
+    }
+
+    public EngineHost(int seed = 0)
+    {
+        Time = new GameTime();
+        Log = new EngineLog(Time);
+        Random = new GameRandom(seed);
+        Objects = new ObjectRegistry();
+        Updates = new UpdateLists(this);
+        Routines = new RoutineScheduler(this);
+        FixedStepFrames = new EngineFrameProvider(this, "fixed step");
+        UpdateFrames = new EngineFrameProvider(this, "update");
+        AfterUpdateFrames = new EngineFrameProvider(this, "after updates");
+        MakeCurrent();
+        Scenes = new SceneRegistry(this);
+        Physics = new PhysicsWorld(this);
+        Fingers = new Fingers(this);
+        Ui = new UiSystem(this);
+        Tweens = new TweenRunner(this);
+        Audio = new AudioSystem(this);
+        Cameras = new CameraRegistry(this);
+    }
+
+    /// <summary>The host of the calling thread.</summary>
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running on this thread.");
+
+    public static EngineHost? CurrentOrNull => _current;
+
+    public GameTime Time { get; }
+    public EngineLog Log { get; }
+    public GameRandom Random { get; }
+    public SceneRegistry Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public Fingers Fingers { get; }
+    public UiSystem Ui { get; }
+    public TweenRunner Tweens { get; }
+    public AudioSystem Audio { get; }
+    public CameraRegistry Cameras { get; }
+    public EngineFrameProvider FixedStepFrames { get; }
+    public EngineFrameProvider UpdateFrames { get; }
+    public EngineFrameProvider AfterUpdateFrames { get; }
+
+    /// <summary>Screen (window) size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Whether the host runs inside an editing build; the app never does.</summary>
+    public bool IsEditingBuild { get; set; }
+
+    /// <summary>Frame-rate target that a window honours; 0 means none.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Runs a frame of fixed steps in the fixed phase; tests and tools may switch it off.</summary>
+    public bool AutoSimulatePhysics { get; set; } = true;
+
+    internal ObjectRegistry Objects { get; }
+    internal UpdateLists Updates { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Live scene objects, for leak checks.</summary>
+    public int LiveObjectCount => Objects.LiveCount;
+
+    public int RunningRoutineCount => Routines.RunningCount;
+
+    /// <summary>Work items registered on the three tick providers (subscriptions to tick streams).</summary>
+    public int TickSubscriptionCount => FixedStepFrames.Count + UpdateFrames.Count + AfterUpdateFrames.Count;
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs one frame of the given unscaled length in seconds.</summary>
+    public void Frame(float unscaledDeltaSeconds)
+    {
+        MakeCurrent();
+        Time.BeginFrame(unscaledDeltaSeconds);
+        Updates.RunStarts();
+
+        // 1. Fixed steps.
+        _fixedAccumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-6f && steps < 8)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            FixedStep();
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        // 2. Input.
+        Guard(this, static h => h.Fingers.ProcessFrame());
+        Guard(this, static h => h.Ui.ProcessPointers());
+
+        // 3. Update.
+        Updates.RunStarts();
+        Updates.RunUpdates();
+        UpdateFrames.Run();
+        Routines.Step(Time.DeltaTime);
+        Guard(this, static h => h.Tweens.Update(h.Time.DeltaTime, h.Time.UnscaledDeltaTime));
+
+        // 4. Late update.
+        Updates.RunLateUpdates();
+        AfterUpdateFrames.Run();
+        Guard(this, static h => h.Ui.Layout());
+
+        // 5. Deferred destruction and completed scene operations.
+        RunDelayedDestroys();
+        Objects.RemovePending();
+        Scenes.CompletePending();
+        Objects.RemovePending();
+        Updates.Compact();
+    }
+
+    /// <summary>One physics step: ticks and component fixed steps, then the world steps.</summary>
+    public void FixedStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            FixedStepFrames.Run();
+            Updates.RunFixedSteps();
+            if (AutoSimulatePhysics) Physics.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+    }
+
+    internal void DestroyLater(SceneObject obj, float seconds) => _delayedDestroys.Add((obj, seconds));
+
+    private void RunDelayedDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, remaining) = _delayedDestroys[i];
+            remaining -= Time.DeltaTime;
+            if (remaining <= 0 || obj.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+                obj.Destroy();
+            }
+            else _delayedDestroys[i] = (obj, remaining);
+        }
+    }
+
+    /// <summary>Runs a callback; an exception is logged and the caller goes on.</summary>
+    public void Guard<T>(T state, Action<T> action)
+    {
+        try
+        {
+            action(state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, state as EngineObject);
+        }
+    }
+
+    public void Dispose()
+    {
+        MakeCurrent();
+        Scenes.UnloadAll();
+        Objects.RemovePending();
+        Physics.Dispose();
+        Audio.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

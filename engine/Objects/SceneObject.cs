@@ -1,0 +1,171 @@
+namespace Vantrel.Engine;
+
+/// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Creates an object at the root of the host's active scene.</summary>
+    public SceneObject(string name) : this(name, EngineHost.Current, EngineHost.Current.Scenes.ActiveScene, rect: false)
+    {
+    }
+
+    internal SceneObject(string name, EngineHost host, Scene? scene, bool rect, bool building = false)
+    {
+        Name = name;
+        Host = host;
+        IsBuilding = building;
+        Transform = rect ? new RectTransform() : new Transform();
+        Transform.SceneObject = this;
+        Transform.Info = ComponentTypeInfo.For(Transform.GetType());
+        _components.Add(Transform);
+        Scene = scene;
+        scene?.AddRoot(this);
+        ActiveInHierarchy = !building && scene is not null;
+        host.Objects.Register(this);
+        if (ActiveInHierarchy) Transform.IsCreated = true;
+    }
+
+    public EngineHost Host { get; }
+    public Transform Transform { get; }
+    public string Tag { get; set; } = "";
+    public int Layer { get; set; }
+    public Scene? Scene { get; private set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Being built by the loader or a copy: no lifecycle runs until the build is activated.</summary>
+    internal bool IsBuilding { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = value;
+        RefreshActiveState(was);
+    }
+
+    internal void RefreshActiveState(bool wasActiveInHierarchy)
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now == wasActiveInHierarchy && now == ActiveInHierarchy) return;
+        Lifecycle.PropagateActive(this);
+    }
+
+    internal bool ComputeActiveInHierarchy()
+    {
+        if (IsBuilding || Scene is null || IsDestroyed || !_activeSelf) return false;
+        var parent = Transform.Parent;
+        return parent is null || parent.SceneObject.ActiveInHierarchy;
+    }
+
+    internal void SetActiveInHierarchyFlag(bool value) => ActiveInHierarchy = value;
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (ReferenceEquals(Scene, scene)) return;
+        Scene = scene;
+        foreach (var child in Transform.Children) child.SceneObject.MoveToScene(scene);
+    }
+
+    internal void SetSceneAsRoot(Scene scene)
+    {
+        MoveToScene(scene);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
+            throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.SceneObject = this;
+        component.Info = ComponentTypeInfo.For(component.GetType());
+        _components.Add(component);
+        if (!IsBuilding) Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or beneath it, in hierarchy order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsBuilding) return null;
+        if (includeInactive || _activeSelf)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        else return null;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All components of type T on this object and beneath it, in hierarchy order (depth first).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
+    private static void Collect<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj._activeSelf) return;
+        foreach (var c in obj._components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, results, includeInactive);
+    }
+
+    /// <summary>Destroys this object and everything beneath it; presence tests are false at once.</summary>
+    public void Destroy() => Lifecycle.DestroyObject(this);
+
+    /// <summary>Destroys the object after the given seconds of scaled game time.</summary>
+    public void Destroy(float delaySeconds) => Host.DestroyLater(this, delaySeconds);
+
+    public static SceneObject? FindWithTag(string tag) => EngineHost.Current.Scenes.FindWithTag(tag);
+
+    public override string ToString() => $"{Name} (SceneObject)";
+}
