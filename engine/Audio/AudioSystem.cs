@@ -1,13 +1,22 @@
 namespace Vantrel.Engine;
 
-/// <summary>The audio device of a host; silent unless a window supplies a real device. (Placeholder.)</summary>
+/// <summary>The audio device of a host; silent unless a window supplies a real device.</summary>
 public sealed class AudioSystem : IDisposable
 {
     private readonly EngineHost _host;
 
     internal AudioSystem(EngineHost host) => _host = host;
 
-    public void Dispose()
+    public IAudioDevice Device { get; private set; } = new SilentAudioDevice();
+
+    /// <summary>True while the listener is paused (the game is paused); sources that ignore the pause go on.</summary>
+    public bool ListenerPaused { get; set; }
+
+    public void SetDevice(IAudioDevice device)
     {
+        Device.Dispose();
+        Device = device;
     }
+
+    public void Dispose() => Device.Dispose();
 }

@@ -1,0 +1,42 @@
+namespace Vantrel.Engine;
+
+/// <summary>Plays a clip with a volume and pitch on the host's audio device.</summary>
+[ContentType]
+public sealed class AudioSource : Component
+{
+    [Designer] public AudioClip? Clip;
+    [Designer] public float Volume = 1f;
+    [Designer] public float Pitch = 1f;
+    [Designer] public bool PlayOnStart;
+    [Designer] public bool BypassReverbZones;
+    [Designer] public bool IgnoreListenerPause;
+
+    private int _voice = -1;
+    private float _playingUntil = -1f;
+
+    /// <summary>True while the clip is sounding (by the device, or by its nominal length when silent).</summary>
+    public bool IsPlaying =>
+        _voice >= 0 ? Host.Audio.Device.IsPlaying(_voice) : _playingUntil > Host.Time.UnscaledTime;
+
+    public void Play()
+    {
+        Stop();
+        if (Clip is null) return;
+        _voice = Host.Audio.Device.Play(Clip, Volume, Pitch);
+        _playingUntil = Host.Time.UnscaledTime + Clip.Length / MathF.Max(0.01f, Pitch);
+    }
+
+    public void Stop()
+    {
+        if (_voice >= 0) Host.Audio.Device.Stop(_voice);
+        _voice = -1;
+        _playingUntil = -1f;
+    }
+
+    protected override void OnStarted()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected override void OnDestroyed() => Stop();
+}
