@@ -7,6 +7,9 @@ public sealed class Fingers
 
     internal Fingers(EngineHost host) => _host = host;
 
+    /// <summary>True during the frame in which the back key (Escape) went down.</summary>
+    public bool BackKeyDown { get; private set; }
+
     internal void ProcessFrame()
     {
     }
