@@ -183,7 +183,7 @@ public class RectTransform : Transform
         var aMin = parent.PointAt(_anchorMin);
         var aMax = parent.PointAt(_anchorMax);
         var span = aMax - aMin;
-        size = span + _sizeDelta;
+        size = Vector2.Max(span + _sizeDelta, Vector2.Zero); // a size below zero is an empty rectangle
         return aMin + span * _pivot;
     }
 }
