@@ -61,11 +61,13 @@ public sealed class InjectionRoot : IDisposable
                 }
             }
             foreach (var c in request.File.Bound) bindings.BindComponent(c);
+            Container? container = null;
             var child = ProjectScope.BeginLifetimeScope(builder =>
             {
+                builder.Register(_ => container!).As<Container>().ExternallyOwned();
                 foreach (var r in bindings.Registrations) r(builder);
             });
-            var container = new Container(child, scene);
+            container = new Container(child, scene);
             var context = new SceneContext(scene, container);
             scene.Context = context;
             foreach (var after in bindings.AfterBuild) after(container, context);
