@@ -25,6 +25,7 @@ public sealed class ContentStore
         Host = host;
         Root = Path.GetFullPath(root);
         RegisterFileLoader(".wav", static (_, name, file) => WavFile.Read(name, file));
+        RegisterFileLoader(".png", static (_, name, file) => Sprite.FromPngFile(name, file));
     }
 
     public EngineHost Host { get; }
