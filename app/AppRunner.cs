@@ -1,11 +1,52 @@
+using Vantrel.Engine;
+
 namespace Vantrel.App;
 
 /// <summary>Parses the command line and runs the chosen mode.</summary>
 public static class AppRunner
 {
+    public const float HeadlessFrame = 1f / 60f;
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        output.WriteLine("Vantrel");
-        return 0;
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        GameContentTypes.RegisterAll();
+        var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
+        if (options.Validate) return Validate(root, output);
+        return RunHeadless(options, root, output, error);
+    }
+
+    private static int Validate(string root, TextWriter output)
+    {
+        using var host = new EngineHost();
+        var errors = new ContentStore(host, root).ValidateAll();
+        foreach (var e in errors) output.WriteLine(e);
+        output.WriteLine(errors.Count == 0 ? "Content is valid." : $"{errors.Count} content problem(s).");
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
+    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
+    {
+        using var session = GameSession.Start(options, root, output, error);
+        if (session is null) return 1;
+        var limit = options.Frames ?? (options.Levels is not null ? int.MaxValue : 600);
+        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Host.Frame(HeadlessFrame);
+        return session.ExitCode;
     }
 }

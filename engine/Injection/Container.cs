@@ -20,5 +20,12 @@ public sealed class Container : IDisposable
     public object Resolve(Type type) => Scope.Resolve(type);
     public bool TryResolve<T>(out T value) where T : class => Scope.TryResolve(out value!);
 
+    /// <summary>Copies a template (or any object) into this container's scene with injection and returns the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
+        EngineHost.Current.Injection.Instantiate(this, template, parent);
+
+    /// <summary>Fills the [Inject] fields and calls the [Inject] methods of an object.</summary>
+    public void Inject(object target) => EngineHost.Current.Injection.Inject(this, target);
+
     public void Dispose() => Scope.Dispose();
 }

@@ -1,16 +1,161 @@
+using System.Numerics;
+
 namespace Vantrel.Engine;
 
-/// <summary>Touch input: the active fingers and their down/up notifications. (Placeholder.)</summary>
+/// <summary>
+/// Touch input: the fingers that are down and their down/up notifications. Every input source (the window,
+/// tests, the autoplay bot) queues input with <see cref="Press"/>, <see cref="Move"/>, <see cref="Release"/> and
+/// <see cref="PressBack"/>; the input phase of the next frame applies the queue in order, raises the events and
+/// then refreshes every active finger's over-UI flag.
+/// </summary>
 public sealed class Fingers
 {
     private readonly EngineHost _host;
+    private readonly List<Finger> _active = new();
+    private readonly Stack<Finger> _pool = new();
+    private readonly List<InputEntry> _queue = new();
+    private readonly List<Action<Finger>> _downHandlers = new();
+    private readonly List<Action<Finger>> _upHandlers = new();
+    private readonly List<Action<Finger>> _dispatchBuffer = new();
+    private readonly List<FingerTransition> _transitions = new();
+    private bool _backQueued;
 
     internal Fingers(EngineHost host) => _host = host;
 
-    /// <summary>True during the frame in which the back key (Escape) went down.</summary>
+    /// <summary>The fingers that are down, in the order they went down.</summary>
+    public IReadOnlyList<Finger> Active => _active;
+
+    /// <summary>True during the frame in which the back key (Escape) press was processed.</summary>
     public bool BackKeyDown { get; private set; }
+
+    /// <summary>A finger went down (raised in the input phase, each handler isolated).</summary>
+    public event Action<Finger> FingerDown
+    {
+        add => _downHandlers.Add(value);
+        remove => _downHandlers.Remove(value);
+    }
+
+    /// <summary>A finger lifted; it is no longer in <see cref="Active"/> when this is raised.</summary>
+    public event Action<Finger> FingerUp
+    {
+        add => _upHandlers.Add(value);
+        remove => _upHandlers.Remove(value);
+    }
+
+    /// <summary>The finger with the given id, or null when it is not down.</summary>
+    public Finger? Find(int id)
+    {
+        for (var i = 0; i < _active.Count; i++)
+            if (_active[i].Id == id) return _active[i];
+        return null;
+    }
+
+    /// <summary>Queues a finger going down at a screen position (pixels, top-left origin).</summary>
+    public void Press(int id, Vector2 position) => _queue.Add(new InputEntry(InputKind.Press, id, position));
+
+    /// <summary>Queues a move of a finger that is (or will be, by then) down; moves of unknown fingers are ignored.</summary>
+    public void Move(int id, Vector2 position) => _queue.Add(new InputEntry(InputKind.Move, id, position));
+
+    /// <summary>Queues a finger lift; the up event carries its last position.</summary>
+    public void Release(int id) => _queue.Add(new InputEntry(InputKind.Release, id, default));
+
+    /// <summary>Queues a back-key press.</summary>
+    public void PressBack() => _backQueued = true;
+
+    /// <summary>The downs and ups applied in this frame's input phase, in order, for the canvas pointer events.</summary>
+    internal IReadOnlyList<FingerTransition> Transitions => _transitions;
 
     internal void ProcessFrame()
     {
+        BackKeyDown = _backQueued;
+        _backQueued = false;
+        _transitions.Clear();
+
+        var now = _host.Time.UnscaledTime;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var f = _active[i];
+            f.LastScreenPosition = f.ScreenPosition;
+            f.Age = now - f.DownTime;
+        }
+
+        if (_queue.Count == 0 && _active.Count == 0) return;
+        _host.Ui.Layout(); // hit tests below see this frame's screen size and rectangles
+
+        for (var q = 0; q < _queue.Count; q++)
+        {
+            var entry = _queue[q];
+            switch (entry.Kind)
+            {
+                case InputKind.Press: ApplyPress(entry.Id, entry.Position, now); break;
+                case InputKind.Move: ApplyMove(entry.Id, entry.Position); break;
+                case InputKind.Release: ApplyRelease(entry.Id); break;
+            }
+        }
+        _queue.Clear();
+
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var f = _active[i];
+            f.IsOverUi = _host.Ui.IsOverUi(f.ScreenPosition);
+        }
     }
+
+    private void ApplyPress(int id, Vector2 position, float now)
+    {
+        if (Find(id) is not null)
+        {
+            ApplyMove(id, position);
+            return;
+        }
+        var f = _pool.Count > 0 ? _pool.Pop() : new Finger();
+        f.Id = id;
+        f.ScreenPosition = f.StartScreenPosition = f.LastScreenPosition = position;
+        f.DownTime = now;
+        f.Age = 0;
+        f.IsOverUi = f.StartedOverUi = _host.Ui.IsOverUi(position);
+        f.IsDown = true;
+        _active.Add(f);
+        _transitions.Add(new FingerTransition(true, id, position));
+        Raise(_downHandlers, f);
+    }
+
+    private void ApplyMove(int id, Vector2 position)
+    {
+        var f = Find(id);
+        if (f is not null) f.ScreenPosition = position;
+    }
+
+    private void ApplyRelease(int id)
+    {
+        var f = Find(id);
+        if (f is null) return;
+        _active.Remove(f);
+        f.IsOverUi = _host.Ui.IsOverUi(f.ScreenPosition);
+        f.IsDown = false;
+        _transitions.Add(new FingerTransition(false, id, f.ScreenPosition));
+        Raise(_upHandlers, f);
+        _pool.Push(f);
+    }
+
+    private void Raise(List<Action<Finger>> handlers, Finger finger)
+    {
+        if (handlers.Count == 0) return;
+        // Handlers may subscribe or unsubscribe while being called: walk a copy.
+        var start = _dispatchBuffer.Count;
+        _dispatchBuffer.AddRange(handlers);
+        var end = _dispatchBuffer.Count;
+        for (var i = start; i < end; i++)
+            _host.Guard((Handler: _dispatchBuffer[i], Finger: finger), static s => s.Handler(s.Finger));
+        _dispatchBuffer.RemoveRange(start, end - start);
+    }
+
+    private enum InputKind : byte
+    {
+        Press,
+        Move,
+        Release,
+    }
+
+    private readonly record struct InputEntry(InputKind Kind, int Id, Vector2 Position);
 }

@@ -51,6 +51,18 @@ public sealed class EngineHost : IDisposable
         Tweens = new TweenRunner(this);
         Audio = new AudioSystem(this);
         Cameras = new CameraRegistry(this);
+        Injection = new InjectionRoot(this);
+    }
+
+    /// <summary>Loads content from the given root: the build list, scenes on request, templates and assets.</summary>
+    public ContentStore UseContent(string root)
+    {
+        var content = new ContentStore(this, root);
+        Content = content;
+        content.SceneInjector = Injection.SetUpScene;
+        Scenes.Builder = content.BuildScene;
+        Scenes.SetBuildList(content.LoadBuildList());
+        return content;
     }
 
     /// <summary>The host of the calling thread.</summary>
@@ -68,6 +80,8 @@ public sealed class EngineHost : IDisposable
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
     public CameraRegistry Cameras { get; }
+    public InjectionRoot Injection { get; }
+    public ContentStore? Content { get; private set; }
     public EngineFrameProvider FixedStepFrames { get; }
     public EngineFrameProvider UpdateFrames { get; }
     public EngineFrameProvider AfterUpdateFrames { get; }
@@ -196,6 +210,7 @@ public sealed class EngineHost : IDisposable
         Objects.RemovePending();
         Physics.Dispose();
         Audio.Dispose();
+        Injection.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

@@ -35,3 +35,9 @@ public sealed class AssetMenuAttribute(string path) : Attribute
 {
     public string Path { get; } = path;
 }
+
+/// <summary>A designer field that content must set; the loader reports it when it is missing or empty.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RequiredAttribute : Attribute
+{
+}

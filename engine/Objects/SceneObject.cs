@@ -66,6 +66,8 @@ public sealed class SceneObject : EngineObject
 
     internal void SetActiveInHierarchyFlag(bool value) => ActiveInHierarchy = value;
 
+    internal void SetActiveSelfWhileBuilding(bool value) => _activeSelf = value;
+
     internal void MoveToScene(Scene? scene)
     {
         if (ReferenceEquals(Scene, scene)) return;

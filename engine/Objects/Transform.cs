@@ -174,6 +174,15 @@ public class Transform : Component
         SceneObject.RefreshActiveState(wasActive);
     }
 
+    /// <summary>Links a child under construction without any pose or lifecycle work.</summary>
+    internal void SetParentWhileBuilding(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        SceneObject.MoveToScene(parent.SceneObject.Scene);
+        MarkDirty();
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     /// <summary>Finds a direct child by name.</summary>

@@ -59,8 +59,7 @@ public sealed class SignalBus : IDisposable
             $"Signal '{SignalName(typeof(T))}' is not declared on this signal bus. Declare it in the context's installer.");
     }
 
-    internal static string SignalName(Type type) =>
-        type.DeclaringType is { } outer ? $"{SignalName(outer)}.{type.Name}" : type.FullName ?? type.Name;
+    internal static string SignalName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
     public void Dispose()
     {
@@ -78,8 +77,11 @@ public sealed class SignalBus : IDisposable
         private Action<T>[] _callbacks = Array.Empty<Action<T>>();
         private readonly Subject<T> _subject = new();
         private int _streamSubscribers;
+        private Observable<T>? _stream;
 
-        public Observable<T> Stream => new CountedStream(this);
+        /// <summary>The channel's subject, counting its subscribers for leak checks.</summary>
+        public Observable<T> Stream => _stream ??= _subject.Do(this, onNext: null, onErrorResume: null, onCompleted: null,
+            onDispose: static c => c._streamSubscribers--, onSubscribe: static c => c._streamSubscribers++);
 
         public int ReceiverCount => _callbacks.Length + _streamSubscribers;
 
@@ -122,21 +124,6 @@ public sealed class SignalBus : IDisposable
         {
             _callbacks = Array.Empty<Action<T>>();
             _subject.Dispose();
-        }
-
-        /// <summary>The channel's subject, counting its subscribers for leak checks.</summary>
-        private sealed class CountedStream(SignalChannel<T> channel) : Observable<T>
-        {
-            protected override IDisposable SubscribeCore(Observer<T> observer)
-            {
-                channel._streamSubscribers++;
-                var inner = channel._subject.Subscribe(observer);
-                return Disposable.Create((channel, inner), static s =>
-                {
-                    s.channel._streamSubscribers--;
-                    s.inner.Dispose();
-                });
-            }
         }
     }
 }

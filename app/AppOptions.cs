@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Vantrel.App;
+
+/// <summary>The command line: how to run, for how long, and what to produce.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int Seed { get; init; }
+    public float? AutoplayAccuracy { get; init; }
+    public int? Levels { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Validate { get; init; }
+    public bool Help { get; init; }
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Modes driven by a script never pause (frames, screenshot, autoplay).</summary>
+    public bool Scripted => Frames is not null || Screenshot is not null || AutoplayAccuracy is not null;
+
+    public const string Usage = """
+        Usage: dotnet run --project app -- [options]
+          (no options)        open the window and play
+          --headless          run without a window or sound, as fast as possible
+          --frames N          run N frames, then exit
+          --seed S            fix the random generator (same seed, same run)
+          --autoplay[=P]      a bot plays, deciding right with probability P (default 1)
+          --levels N          exit after N completed levels
+          --screenshot FILE   save a PNG of the last drawn frame before exiting (window mode)
+          --validate          load every scene, template and asset and report every problem
+          --content DIR       read content from DIR instead of the game's content folder
+          --help              show this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"'{arg}' needs a value.");
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = PositiveInt(arg, Next()) },
+                "--seed" => options with { Seed = Int(arg, Next()) },
+                "--levels" => options with { Levels = PositiveInt(arg, Next()) },
+                "--screenshot" => options with { Screenshot = Next() },
+                "--validate" => options with { Validate = true },
+                "--content" => options with { ContentRoot = Next() },
+                "--help" or "-h" => options with { Help = true },
+                "--autoplay" => options with { AutoplayAccuracy = 1f },
+                _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
+                    options with { AutoplayAccuracy = Probability(arg[11..]) },
+                _ => throw new ArgumentException($"Unknown option '{arg}'."),
+            };
+        }
+        return options;
+    }
+
+    private static int Int(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ArgumentException($"'{name}' needs a whole number, not '{value}'.");
+
+    private static int PositiveInt(string name, string value)
+    {
+        var n = Int(name, value);
+        return n > 0 ? n : throw new ArgumentException($"'{name}' needs a number above 0, not '{value}'.");
+    }
+
+    private static float Probability(string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p is >= 0f and <= 1f
+            ? p
+            : throw new ArgumentException($"'--autoplay=' needs a probability from 0 to 1, not '{value}'.");
+}

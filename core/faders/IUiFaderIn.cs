@@ -1,0 +1,7 @@
+namespace Vantrel.Ostrel.UI.Faders;
+
+/// <summary>Makes a window appear; calls back when done.</summary>
+public interface IUiFaderIn
+{
+    void FadeIn(Action? onCompleted);
+}

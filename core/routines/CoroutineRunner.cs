@@ -1,0 +1,48 @@
+using System.Collections;
+using Vantrel.Engine;
+using Vantrel.Ostrel.Extensions;
+
+namespace Core;
+
+/// <summary>
+/// The one persistent routine runner: routines and delayed calls of code that is not a component, or that
+/// must outlive the scene that started them.
+/// </summary>
+[ContentType]
+public sealed class CoroutineRunner : Component
+{
+    // Per thread, so that hosts on different test threads each have their own runner.
+    [ThreadStatic] private static CoroutineRunner? _instance;
+
+    /// <summary>The registered runner, created (and kept across scene loads) on first use.</summary>
+    public static CoroutineRunner Instance
+    {
+        get
+        {
+            if (!_instance.Exists() || !ReferenceEquals(_instance.Host, EngineHost.Current))
+            {
+                _instance = null;
+                var obj = new SceneObject("CoroutineRunner");
+                var runner = obj.AddComponent<CoroutineRunner>();
+                _instance = runner;
+                EngineHost.Current.Scenes.MakePersistent(obj);
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Starts a routine on the runner; its first step runs within this call.</summary>
+    public static Routine RunCoroutine(IEnumerator routine) => Instance.StartRoutine(routine);
+
+    /// <summary>Runs the action once after the given seconds of scaled game time, on a later frame at the earliest.</summary>
+    public static void CallWithDelay(float delay, Action action) => Instance.CallWithDelay(delay, action);
+
+    protected override void OnCreated()
+    {
+        if (_instance.Exists() && !ReferenceEquals(_instance, this))
+        {
+            Host.Log.Error("WTF CoroutineRunner is already present.", this);
+            SceneObject.Destroy();
+        }
+    }
+}

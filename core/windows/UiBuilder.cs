@@ -1,0 +1,48 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Ostrel.UI.Windows;
+
+/// <summary>
+/// Creates windows from the templates at "UI/Windows/" + the window type's name, loading each template once,
+/// and keeps the windows that have not started closing, in creation order.
+/// </summary>
+public sealed class UiBuilder : IUiBuilder
+{
+    public const string TemplateFolder = "UI/Windows/";
+
+    private readonly Container _container;
+    private readonly Dictionary<Type, WindowBase?> _cachedTemplates = new();
+    private readonly List<WindowBase> _currentWindows = new();
+
+    public UiBuilder(Container container) => _container = container;
+
+    public IReadOnlyList<WindowBase> CurrentWindows => _currentWindows;
+
+    public T Create<T>() where T : WindowBase<T>
+    {
+        if (!_cachedTemplates.TryGetValue(typeof(T), out var template))
+        {
+            var content = EngineHost.Current.Content;
+            var root = content?.TryLoadTemplate(TemplateFolder + typeof(T).Name);
+            template = root?.GetComponent<T>();
+            _cachedTemplates[typeof(T)] = template;
+        }
+        if (template is null)
+            throw new InvalidOperationException(
+                $"Cannot create window '{typeof(T).Name}': no template with a '{typeof(T).Name}' at '{TemplateFolder}{typeof(T).Name}'.");
+
+        var copy = _container.Instantiate(template.SceneObject);
+        var window = copy.GetComponent<T>()!;
+        _currentWindows.Add(window);
+        window.Closing += () => _currentWindows.Remove(window);
+        window.Show();
+        return window;
+    }
+
+    public T? Get<T>() where T : WindowBase<T>
+    {
+        foreach (var window in _currentWindows)
+            if (window.GetType() == typeof(T)) return (T)window;
+        return null;
+    }
+}

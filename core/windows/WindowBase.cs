@@ -1,0 +1,41 @@
+using Vantrel.Engine;
+using Vantrel.Ostrel.Extensions;
+using Vantrel.Ostrel.UI.Faders;
+using Vantrel.Ostrel.UI.Faders.Impl;
+
+namespace Vantrel.Ostrel.UI.Windows;
+
+/// <summary>
+/// Root of every window: shown once with its fade-in fader, hidden once with its fade-out fader, then its
+/// object is destroyed. Each phase is an event here and a signal of the concrete window type.
+/// </summary>
+public abstract class WindowBase : Component
+{
+    public event Action? Opening;
+    public event Action? Opened;
+    public event Action? Closing;
+    public event Action? Closed;
+
+    public virtual void Show()
+    {
+        var fader = GetComponent<IUiFaderIn>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
+        OnOpening();
+        fader.FadeIn(OnOpened);
+    }
+
+    public virtual void Hide()
+    {
+        var fader = GetComponent<IUiFaderOut>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
+        OnClosing();
+        fader.FadeOut(() =>
+        {
+            OnClosed();
+            SceneObject.Destroy();
+        });
+    }
+
+    protected virtual void OnOpening() => Opening?.Invoke();
+    protected virtual void OnOpened() => Opened?.Invoke();
+    protected virtual void OnClosing() => Closing?.Invoke();
+    protected virtual void OnClosed() => Closed?.Invoke();
+}

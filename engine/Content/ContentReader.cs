@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Turns JSON values into field values of the field's declared type. References are resolved through the
+/// file's scope: ids within the file, assets and templates by path. Problems go to the file's error list.
+/// </summary>
+internal sealed class ContentReader
+{
+    private readonly ContentStore _store;
+    private readonly FileScope _file;
+
+    public ContentReader(ContentStore store, FileScope file)
+    {
+        _store = store;
+        _file = file;
+    }
+
+    /// <summary>Sets the designer fields of a target from a JSON object.</summary>
+    public void SetFields(object target, JsonElement fields, string objectPath, string owner)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            _file.Error(objectPath, owner, "\"fields\" must be an object");
+            return;
+        }
+        var known = DesignerFields.Of(target.GetType());
+        foreach (var property in fields.EnumerateObject())
+        {
+            var label = owner.Length > 0 ? $"{owner}.{property.Name}" : property.Name;
+            if (property.Name == "$type") continue;
+            if (!known.TryGetValue(property.Name, out var field))
+            {
+                _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{property.Name}'");
+                continue;
+            }
+            if (TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value))
+                field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Reports required fields that are still empty.</summary>
+    public void CheckRequired(object target, string objectPath, string owner)
+    {
+        foreach (var field in DesignerFields.Of(target.GetType()).Values)
+        {
+            if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;
+            var value = field.GetValue(target);
+            if (value is null || value is string { Length: 0 })
+                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field.Name}" : field.Name, "required field is not set");
+        }
+    }
+
+    public bool TryRead(Type type, JsonElement json, string path, string field, object? current, out object? value)
+    {
+        value = null;
+        try
+        {
+            value = Read(type, json, path, field, current);
+            return true;
+        }
+        catch (ContentReadException e)
+        {
+            _file.Error(path, field, e.Message);
+            return false;
+        }
+    }
+
+    private object? Read(Type type, JsonElement json, string path, string field, object? current)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+            return json.ValueKind == JsonValueKind.Null ? null : Read(underlying, json, path, field, null);
+
+        if (type == typeof(string))
+            return json.ValueKind == JsonValueKind.String ? json.GetString() : json.ValueKind == JsonValueKind.Null ? null : Fail("a string", json);
+        if (type == typeof(bool))
+            return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : Fail("true or false", json);
+        if (type == typeof(int))
+            return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? i : Fail("a whole number", json);
+        if (type == typeof(float))
+            return json.ValueKind == JsonValueKind.Number ? json.GetSingle() : Fail("a number", json);
+        if (type == typeof(double))
+            return json.ValueKind == JsonValueKind.Number ? json.GetDouble() : Fail("a number", json);
+        if (type.IsEnum) return ReadEnum(type, json);
+        if (type == typeof(Vector2)) return ReadVector2(json);
+        if (type == typeof(Vector3)) return ReadVector3(json);
+        if (type == typeof(Quaternion)) return MathUtil.FromEulerDegrees(ReadVector3(json));
+        if (type == typeof(Color)) return ReadColor(json);
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(type, json, path, field);
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = ReadList(elementType, json, path, field);
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var items = ReadList(type.GetGenericArguments()[0], json, path, field);
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+        if (IsReactiveProperty(type, out var valueType))
+            return Activator.CreateInstance(type, Read(valueType, json, path, field, null));
+        return ReadData(type, json, path, field, current);
+    }
+
+    internal static bool IsReactiveProperty(Type type, out Type valueType)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition().FullName == "R3.ReactiveProperty`1")
+            {
+                valueType = t.GetGenericArguments()[0];
+                return true;
+            }
+        }
+        valueType = typeof(object);
+        return false;
+    }
+
+    internal static object? ReactiveValue(object property) =>
+        property.GetType().GetProperty("Value", BindingFlags.Public | BindingFlags.Instance)!.GetValue(property);
+
+    private List<object?> ReadList(Type elementType, JsonElement json, string path, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Array) Fail("an array", json);
+        var items = new List<object?>();
+        var index = 0;
+        foreach (var element in json.EnumerateArray())
+        {
+            items.Add(Read(elementType, element, path, $"{field}[{index}]", null));
+            index++;
+        }
+        return items;
+    }
+
+    private object ReadData(Type type, JsonElement json, string path, string field, object? current)
+    {
+        if (json.ValueKind != JsonValueKind.Object) return Fail($"an object of '{type.Name}' fields", json);
+        var concrete = type;
+        if (json.TryGetProperty("$type", out var typeName))
+        {
+            var name = typeName.GetString() ?? "";
+            if (!ContentTypes.TryGet(name, out concrete!))
+                throw new ContentReadException($"unknown or unregistered type '{name}'");
+            if (!type.IsAssignableFrom(concrete))
+                throw new ContentReadException($"type '{name}' is not a '{type.Name}'");
+        }
+        if (concrete.IsAbstract || concrete.IsInterface)
+            throw new ContentReadException($"'{type.Name}' is abstract: name a registered type with \"$type\"");
+        if (!ContentTypes.IsRegistered(concrete) && !(concrete.IsGenericType && DesignerFields.Of(concrete).Count > 0))
+            throw new ContentReadException($"type '{concrete.Name}' is not a registered content type");
+        var target = current is not null && current.GetType() == concrete && !concrete.IsValueType ? current : Activator.CreateInstance(concrete)!;
+        SetFields(target, json, path, field);
+        return target;
+    }
+
+    private object? ReadReference(Type type, JsonElement json, string path, string field)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.Object)
+            return Fail("a reference ({\"ref\": id}, {\"asset\": path} or {\"template\": path})", json);
+        if (json.TryGetProperty("ref", out var id))
+        {
+            var key = id.GetString() ?? "";
+            _file.DeferReference(key, type, path, field);
+            return _file.Resolve(key, type, path, field, report: false);
+        }
+        if (json.TryGetProperty("asset", out var assetPath))
+        {
+            var assetPathText = assetPath.GetString() ?? "";
+            var asset = _store.TryLoadAssetFor(assetPathText, type, _file, path, field);
+            return asset;
+        }
+        if (json.TryGetProperty("template", out var templatePath))
+        {
+            var template = _store.TryLoadTemplateFor(templatePath.GetString() ?? "", _file, path, field);
+            if (template is null) return null;
+            if (type.IsInstanceOfType(template)) return template;
+            if (type == typeof(Transform) || type == typeof(RectTransform)) return template.Transform;
+            var component = template.GetComponent(type);
+            if (component is null) throw new ContentReadException($"template has no '{type.Name}' on its root");
+            return component;
+        }
+        return Fail("a reference ({\"ref\": id}, {\"asset\": path} or {\"template\": path})", json);
+    }
+
+    private static object ReadEnum(Type type, JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out var parsed) &&
+            Enum.IsDefined(type, parsed!))
+            return parsed!;
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n) && Enum.IsDefined(type, n))
+            return Enum.ToObject(type, n);
+        throw new ContentReadException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(json)}");
+    }
+
+    internal static Vector2 ReadVector2(JsonElement json)
+    {
+        var v = ReadNumbers(json, 2);
+        return new Vector2(v[0], v[1]);
+    }
+
+    internal static Vector3 ReadVector3(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            var s = json.GetSingle();
+            return new Vector3(s);
+        }
+        var v = ReadNumbers(json, 3);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    private static Color ReadColor(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw new ContentReadException($"expected a colour \"#RRGGBB\", got {Describe(json)}");
+        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3)
+        {
+            var v = ReadNumbers(json, 3);
+            return new Color(v[0], v[1], v[2]);
+        }
+        var w = ReadNumbers(json, 4);
+        return new Color(w[0], w[1], w[2], w[3]);
+    }
+
+    private static float[] ReadNumbers(JsonElement json, int count)
+    {
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
+            throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
+        var values = new float[count];
+        var i = 0;
+        foreach (var e in json.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number) throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
+            values[i++] = e.GetSingle();
+        }
+        return values;
+    }
+
+    private static object Fail(string expected, JsonElement json) =>
+        throw new ContentReadException($"expected {expected}, got {Describe(json)}");
+
+    internal static string Describe(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Shorten(json.GetString() ?? "")}\"",
+        JsonValueKind.Number => $"the number {json.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => $"an array of {json.GetArrayLength()}",
+        _ => "an object",
+    };
+
+    private static string Shorten(string s) => s.Length > 40 ? s[..40] + "…" : s;
+}
+
+/// <summary>A value that does not fit its field; becomes a content error with the field's location.</summary>
+internal sealed class ContentReadException(string message) : Exception(message);

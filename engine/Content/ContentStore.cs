@@ -1,0 +1,416 @@
+using System.Text.Json;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Loads content by path from one root folder: the build list, scenes, templates and data assets. Assets and
+/// templates are loaded once and shared. Every error names the file, the object path and the field.
+/// </summary>
+public sealed class ContentStore
+{
+    public const string SceneExtension = ".scene.json";
+    public const string TemplateExtension = ".template.json";
+    public const string AssetExtension = ".asset.json";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<ContentStore, string, string, DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    private List<ContentError> _errors = new();
+
+    public ContentStore(EngineHost host, string root)
+    {
+        Host = host;
+        Root = Path.GetFullPath(root);
+        RegisterFileLoader(".wav", static (_, name, file) => WavFile.Read(name, file));
+        RegisterFileLoader(".png", static (_, name, file) => Sprite.FromPngFile(name, file));
+    }
+
+    public EngineHost Host { get; }
+    public string Root { get; }
+
+    /// <summary>Runs the scene's installers and injects its components; supplied by the injection layer.</summary>
+    internal Action<Scene, SceneContextRequest>? SceneInjector { get; set; }
+
+    /// <summary>Loads files of one extension (".png", ".wav") as assets.</summary>
+    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, DataAsset> loader) =>
+        _fileLoaders[extension] = loader;
+
+    /// <summary>Finds the content root: the nearest "content" folder above the app's base directory, or the working directory.</summary>
+    public static string FindDefaultRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            }
+        }
+        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+    }
+
+    public IReadOnlyList<string> LoadBuildList()
+    {
+        var file = DisplayName("build.json");
+        var errors = new List<ContentError>();
+        var scenes = new List<string>();
+        using (var doc = ReadJson("build.json", file, errors))
+        {
+            if (doc is not null)
+            {
+                if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+                    errors.Add(new ContentError(file, "", "scenes", "expected an array of scene paths"));
+                else
+                    foreach (var s in list.EnumerateArray())
+                    {
+                        var path = s.GetString() ?? "";
+                        if (!IsSafePath(path)) errors.Add(new ContentError(file, "", "scenes", $"'{path}' is not a content path"));
+                        else if (!File.Exists(FullPath(path + SceneExtension)))
+                            errors.Add(new ContentError(file, "", "scenes", $"no scene file '{path}{SceneExtension}'"));
+                        scenes.Add(path);
+                    }
+            }
+        }
+        if (errors.Count > 0) throw new ContentException(errors);
+        return scenes;
+    }
+
+    /// <summary>Loads a data asset (".asset.json", or a registered file type such as ".png").</summary>
+    public T LoadAsset<T>(string path) where T : DataAsset
+    {
+        var errors = Begin();
+        var asset = TryLoadAssetFor(path, typeof(T), new FileScope(DisplayName(path), errors), "", "");
+        End(errors);
+        return (T)asset!;
+    }
+
+    /// <summary>Loads a template's root (dormant, never active itself). Throws when the file is missing or broken.</summary>
+    public SceneObject LoadTemplate(string path)
+    {
+        var errors = Begin();
+        var template = TryLoadTemplateFor(path, new FileScope(DisplayName(path + TemplateExtension), errors), "", "");
+        End(errors);
+        return template!;
+    }
+
+    /// <summary>A resource load: the template at the path, or null when there is no such file.</summary>
+    public SceneObject? TryLoadTemplate(string path)
+    {
+        if (!IsSafePath(path) || !File.Exists(FullPath(path + TemplateExtension))) return null;
+        return LoadTemplate(path);
+    }
+
+    /// <summary>Builds a scene from its file (the scene's path in the build list); throws on any content error.</summary>
+    public void BuildScene(Scene scene) => BuildScene(scene, activate: true);
+
+    internal void BuildScene(Scene scene, bool activate)
+    {
+        var errors = Begin();
+        var file = DisplayName(scene.Path + SceneExtension);
+        var scope = new FileScope(file, errors);
+        var roots = new List<SceneObject>();
+        var request = new SceneContextRequest(scope);
+        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors))
+        {
+            if (doc is not null)
+            {
+                var builder = new ObjectBuilder(this, scope);
+                if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                    errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
+                else
+                    foreach (var o in objects.EnumerateArray())
+                        if (builder.Build(o, null, scene, "") is { } root) roots.Add(root);
+                builder.ApplyFields();
+                if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
+            }
+        }
+        try
+        {
+            if (errors.Count == 0 && SceneInjector is not null && activate) SceneInjector(scene, request);
+        }
+        catch (ContentException e)
+        {
+            errors.AddRange(e.Errors);
+        }
+        if (errors.Count > 0)
+            foreach (var root in roots) root.Destroy();
+        End(errors);
+        if (!activate) return;
+        foreach (var root in roots)
+            if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
+    }
+
+    private static void ReadContext(JsonElement context, FileScope scope, SceneContextRequest request)
+    {
+        request.HasContext = true;
+        if (!context.TryGetProperty("installers", out var installers) || installers.ValueKind != JsonValueKind.Array)
+        {
+            scope.Error("context", "installers", "expected an array of installer type names or {\"ref\": id} entries");
+            return;
+        }
+        var index = 0;
+        foreach (var entry in installers.EnumerateArray())
+        {
+            var field = $"installers[{index++}]";
+            if (entry.ValueKind == JsonValueKind.String)
+            {
+                var name = entry.GetString()!;
+                if (!ContentTypes.TryGet(name, out var type) || !typeof(IInstaller).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
+                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'");
+                else request.Installers.Add(type);
+            }
+            else if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("ref", out var id))
+            {
+                try
+                {
+                    var installer = scope.Resolve(id.GetString() ?? "", typeof(Component), "context", field, report: true);
+                    if (installer is IInstaller i) request.Installers.Add(i);
+                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer");
+                }
+                catch (ContentReadException e)
+                {
+                    scope.Error("context", field, e.Message);
+                }
+            }
+            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}");
+        }
+    }
+
+    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field)
+    {
+        if (!IsSafePath(path))
+        {
+            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            return null;
+        }
+        if (!_assets.TryGetValue(path, out var asset))
+        {
+            asset = LoadAssetFile(path, referrer, objectPath, field);
+            if (asset is not null) _assets[path] = asset;
+        }
+        if (asset is null) return null;
+        if (!expected.IsInstanceOfType(asset))
+        {
+            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'");
+            return null;
+        }
+        return asset;
+    }
+
+    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field)
+    {
+        var extension = Path.GetExtension(path);
+        if (extension.Length > 0 && _fileLoaders.TryGetValue(extension, out var loader))
+        {
+            var full = FullPath(path);
+            if (!File.Exists(full))
+            {
+                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'");
+                return null;
+            }
+            try
+            {
+                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), full);
+                loaded.Path = path;
+                return loaded;
+            }
+            catch (Exception e)
+            {
+                _errors.Add(new ContentError(DisplayName(path), "", "", $"cannot read the file: {e.Message}"));
+                return null;
+            }
+        }
+
+        var file = DisplayName(path + AssetExtension);
+        if (!File.Exists(FullPath(path + AssetExtension)))
+        {
+            referrer.Error(objectPath, field, $"no asset file '{file}'");
+            return null;
+        }
+        var scope = new FileScope(file, _errors);
+        using var doc = ReadJson(path + AssetExtension, file, _errors);
+        if (doc is null) return null;
+        var root = doc.RootElement;
+        if (!root.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        {
+            scope.Error("", "type", "an asset file needs a \"type\" name");
+            return null;
+        }
+        var typeName = typeJson.GetString()!;
+        if (!ContentTypes.TryGet(typeName, out var type) || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'");
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.Name = root.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
+            ? name.GetString()!
+            : Path.GetFileName(path);
+        asset.Path = path;
+        _assets[path] = asset; // registered before its fields, so assets may refer to each other
+        var reader = new ContentReader(this, scope);
+        if (root.TryGetProperty("fields", out var fields)) reader.SetFields(asset, fields, "", "");
+        reader.CheckRequired(asset, "", "");
+        foreach (var property in root.EnumerateObject())
+            if (property.Name is not ("type" or "name" or "fields")) scope.Error("", property.Name, "unknown asset property");
+        return asset;
+    }
+
+    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field)
+    {
+        if (!IsSafePath(path))
+        {
+            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            return null;
+        }
+        if (_templates.TryGetValue(path, out var cached)) return cached;
+        var file = DisplayName(path + TemplateExtension);
+        if (_loadingTemplates.Contains(path))
+        {
+            referrer.Error(objectPath, field, $"template '{path}' contains itself");
+            return null;
+        }
+        if (!File.Exists(FullPath(path + TemplateExtension)))
+        {
+            referrer.Error(objectPath, field, $"no template file '{file}'");
+            return null;
+        }
+        _loadingTemplates.Add(path);
+        try
+        {
+            var scope = new FileScope(file, _errors);
+            using var doc = ReadJson(path + TemplateExtension, file, _errors);
+            if (doc is null) return null;
+            if (!doc.RootElement.TryGetProperty("root", out var rootJson))
+            {
+                scope.Error("", "root", "a template needs a \"root\" object");
+                return null;
+            }
+            var before = _errors.Count;
+            var builder = new ObjectBuilder(this, scope);
+            var root = builder.Build(rootJson, null, null, "");
+            if (root is not null) _templates[path] = root;
+            builder.ApplyFields();
+            if (_errors.Count > before && root is not null)
+            {
+                _templates[path] = null;
+                root.Destroy();
+                return null;
+            }
+            return root;
+        }
+        finally
+        {
+            _loadingTemplates.Remove(path);
+        }
+    }
+
+    /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var all = new List<ContentError>();
+        IReadOnlyList<string> scenes = Array.Empty<string>();
+        try
+        {
+            scenes = LoadBuildList();
+        }
+        catch (ContentException e)
+        {
+            all.AddRange(e.Errors);
+        }
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            if (!File.Exists(FullPath(scenes[i] + SceneExtension))) continue;
+            var scene = new Scene(Path.GetFileName(scenes[i]), i, scenes[i]) { IsLoaded = true };
+            try
+            {
+                BuildScene(scene, activate: false);
+            }
+            catch (ContentException e)
+            {
+                all.AddRange(e.Errors);
+            }
+            catch (Exception e)
+            {
+                all.Add(new ContentError(DisplayName(scenes[i] + SceneExtension), "", "", e.Message));
+            }
+            for (var j = scene.Roots.Count - 1; j >= 0; j--) scene.Roots[j].Destroy();
+            scene.Context?.Dispose();
+        }
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            try
+            {
+                if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
+                    TryLoadTemplate(relative[..^TemplateExtension.Length]);
+                else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
+                    LoadAsset<DataAsset>(relative[..^AssetExtension.Length]);
+                else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
+                    LoadAsset<DataAsset>(relative);
+            }
+            catch (ContentException e)
+            {
+                foreach (var error in e.Errors)
+                    if (!all.Contains(error)) all.Add(error);
+            }
+        }
+        return all;
+    }
+
+    private List<ContentError> Begin()
+    {
+        if (_depth++ == 0) _errors = new List<ContentError>();
+        return _errors;
+    }
+
+    private int _depth;
+
+    private void End(List<ContentError> errors)
+    {
+        _depth--;
+        if (_depth > 0) return;
+        if (errors.Count > 0) throw new ContentException(errors.ToList());
+    }
+
+    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors)
+    {
+        var full = FullPath(relative);
+        if (!File.Exists(full))
+        {
+            errors.Add(new ContentError(file, "", "", "file not found"));
+            return null;
+        }
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split(". ")[0]}"));
+            return null;
+        }
+    }
+
+    /// <summary>A relative path inside the root: no rooted paths and no ".." segments.</summary>
+    public static bool IsSafePath(string path) =>
+        path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') &&
+        !path.Split('/').Any(segment => segment is ".." or "." or "");
+
+    private string FullPath(string relative) => Path.Combine(Root, relative);
+
+    private static string DisplayName(string relative) => "content/" + relative;
+}
+
+/// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>
+internal sealed class SceneContextRequest(FileScope file)
+{
+    public FileScope File { get; } = file;
+    public bool HasContext { get; set; }
+
+    /// <summary>Installer types (plain installers) and installer components, in the file's order.</summary>
+    public List<object> Installers { get; } = new();
+}

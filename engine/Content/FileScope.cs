@@ -1,0 +1,47 @@
+namespace Vantrel.Engine;
+
+/// <summary>One content file being read: its ids, the components it binds and where its errors go.</summary>
+internal sealed class FileScope
+{
+    private readonly List<ContentError> _errors;
+
+    public FileScope(string file, List<ContentError> errors)
+    {
+        File = file;
+        _errors = errors;
+    }
+
+    public string File { get; }
+    public Dictionary<string, EngineObject> Ids { get; } = new(StringComparer.Ordinal);
+    public List<Component> Bound { get; } = new();
+
+    public void Error(string objectPath, string field, string message) =>
+        _errors.Add(new ContentError(File, objectPath, field, message));
+
+    public void DeferReference(string id, Type type, string path, string field)
+    {
+        // References are resolved after every object of the file exists; nothing to defer.
+    }
+
+    /// <summary>The object or component an id names, as the field's type.</summary>
+    public object? Resolve(string id, Type type, string path, string field, bool report)
+    {
+        if (!Ids.TryGetValue(id, out var target))
+            throw new ContentReadException($"no object or component with id '{id}' in this file");
+        if (type.IsInstanceOfType(target)) return target;
+        switch (target)
+        {
+            case SceneObject obj when typeof(Transform).IsAssignableFrom(type):
+                return type.IsInstanceOfType(obj.Transform)
+                    ? obj.Transform
+                    : throw new ContentReadException($"object '{obj.Name}' (id '{id}') has no '{type.Name}'");
+            case SceneObject obj when typeof(Component).IsAssignableFrom(type):
+                return obj.GetComponent(type) ?? throw new ContentReadException($"object '{obj.Name}' (id '{id}') has no component '{type.Name}'");
+            case Component c when type == typeof(SceneObject):
+                return c.SceneObject;
+            case Component c when typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(c.Transform):
+                return c.Transform;
+        }
+        throw new ContentReadException($"id '{id}' names a '{target.GetType().Name}', not a '{type.Name}'");
+    }
+}

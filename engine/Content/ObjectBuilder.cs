@@ -1,0 +1,207 @@
+using System.Text.Json;
+
+namespace Vantrel.Engine;
+
+/// <summary>Builds object trees from the "objects"/"root" entries of scene and template files.</summary>
+internal sealed class ObjectBuilder
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "id", "name", "active", "tag", "layer", "position", "rotation", "scale", "rect", "components", "children", "template",
+    };
+
+    private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "bind", "fields" };
+
+    private readonly ContentStore _store;
+    private readonly FileScope _file;
+    private readonly List<(object Target, JsonElement Fields, string Path, string Owner)> _pending = new();
+    private readonly List<(object Target, string Path, string Owner)> _created = new();
+
+    public ObjectBuilder(ContentStore store, FileScope file)
+    {
+        _store = store;
+        _file = file;
+    }
+
+    public FileScope File => _file;
+
+    /// <summary>Builds one object and its children, dormant. Returns null when the entry is unusable.</summary>
+    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _file.Error(parentPath, "", $"expected an object entry, got {ContentReader.Describe(json)}");
+            return null;
+        }
+        var name = "Object";
+        if (json.TryGetProperty("name", out var nameJson))
+        {
+            if (nameJson.ValueKind == JsonValueKind.String) name = nameJson.GetString() ?? name;
+            else _file.Error(parentPath, "name", $"expected a string, got {ContentReader.Describe(nameJson)}");
+        }
+        var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        foreach (var property in json.EnumerateObject())
+            if (!ObjectKeys.Contains(property.Name)) _file.Error(path, property.Name, "unknown object property");
+
+        SceneObject obj;
+        if (json.TryGetProperty("template", out var templateJson))
+        {
+            var template = templateJson.ValueKind == JsonValueKind.String
+                ? _store.TryLoadTemplateFor(templateJson.GetString() ?? "", _file, path, "template")
+                : null;
+            if (templateJson.ValueKind != JsonValueKind.String)
+                _file.Error(path, "template", $"expected a template path, got {ContentReader.Describe(templateJson)}");
+            if (template is null) return null;
+            obj = ObjectCloner.Clone(template, parent, scene, building: true);
+            if (nameJson.ValueKind == JsonValueKind.String) obj.Name = name;
+        }
+        else
+        {
+            obj = new SceneObject(name, _store.Host, parent is null ? scene : null, json.TryGetProperty("rect", out _), building: true);
+            if (parent is not null) obj.Transform.SetParentWhileBuilding(parent);
+        }
+
+        if (json.TryGetProperty("id", out var idJson)) Register(idJson.GetString() ?? "", obj, path);
+        if (json.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActiveSelfWhileBuilding(active.GetBoolean());
+            else _file.Error(path, "active", "expected true or false");
+        }
+        if (json.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "";
+        if (json.TryGetProperty("layer", out var layer))
+        {
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and < 32) obj.Layer = l;
+            else _file.Error(path, "layer", "expected a layer number from 0 to 31");
+        }
+        ReadTransform(json, obj, path);
+        if (json.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) _file.Error(path, "components", "expected an array");
+            else
+            {
+                var index = 0;
+                foreach (var c in components.EnumerateArray()) AddComponent(obj, c, path, index++);
+            }
+        }
+        if (json.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) _file.Error(path, "children", "expected an array");
+            else
+                foreach (var child in children.EnumerateArray())
+                    Build(child, obj.Transform, scene, path);
+        }
+        return obj;
+    }
+
+    /// <summary>Sets every component's designer fields, once all objects of the file exist.</summary>
+    public void ApplyFields()
+    {
+        var reader = new ContentReader(_store, _file);
+        foreach (var (target, fields, path, owner) in _pending)
+        {
+            reader.SetFields(target, fields, path, owner);
+        }
+        foreach (var (target, path, owner) in _created) reader.CheckRequired(target, path, owner);
+        _pending.Clear();
+        _created.Clear();
+    }
+
+    private void Register(string id, EngineObject target, string path)
+    {
+        if (id.Length == 0) _file.Error(path, "id", "an id must be a non-empty string");
+        else if (!_file.Ids.TryAdd(id, target)) _file.Error(path, "id", $"the id '{id}' is used twice in this file");
+    }
+
+    private void ReadTransform(JsonElement json, SceneObject obj, string path)
+    {
+        try
+        {
+            if (json.TryGetProperty("rect", out var rect))
+            {
+                if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element");
+                else ReadRect(rect, rt, path);
+            }
+            if (json.TryGetProperty("position", out var p)) obj.Transform.LocalPosition = ContentReader.ReadVector3(p);
+            if (json.TryGetProperty("rotation", out var r)) obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(ContentReader.ReadVector3(r));
+            if (json.TryGetProperty("scale", out var s)) obj.Transform.LocalScale = ContentReader.ReadVector3(s);
+        }
+        catch (ContentReadException e)
+        {
+            _file.Error(path, "transform", e.Message);
+        }
+    }
+
+    private void ReadRect(JsonElement rect, RectTransform rt, string path)
+    {
+        if (rect.ValueKind != JsonValueKind.Object)
+        {
+            _file.Error(path, "rect", "expected an object");
+            return;
+        }
+        foreach (var property in rect.EnumerateObject())
+        {
+            try
+            {
+                var v = ContentReader.ReadVector2(property.Value);
+                switch (property.Name)
+                {
+                    case "anchorMin": rt.AnchorMin = v; break;
+                    case "anchorMax": rt.AnchorMax = v; break;
+                    case "pivot": rt.Pivot = v; break;
+                    case "anchoredPosition": rt.AnchoredPosition = v; break;
+                    case "sizeDelta": rt.SizeDelta = v; break;
+                    default: _file.Error(path, $"rect.{property.Name}", "unknown rect property"); break;
+                }
+            }
+            catch (ContentReadException e)
+            {
+                _file.Error(path, $"rect.{property.Name}", e.Message);
+            }
+        }
+    }
+
+    private void AddComponent(SceneObject obj, JsonElement json, string path, int index)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        {
+            _file.Error(path, $"components[{index}]", "a component entry needs a \"type\" name");
+            return;
+        }
+        var typeName = typeJson.GetString()!;
+        foreach (var property in json.EnumerateObject())
+            if (!ComponentKeys.Contains(property.Name)) _file.Error(path, $"{typeName}.{property.Name}", "unknown component property");
+        if (!ContentTypes.TryGet(typeName, out var type))
+        {
+            _file.Error(path, $"components[{index}]", $"unknown or unregistered component type '{typeName}'");
+            return;
+        }
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
+        {
+            _file.Error(path, $"components[{index}]", $"'{typeName}' is not a component type");
+            return;
+        }
+        Component component;
+        try
+        {
+            component = obj.AddComponent((Component)Activator.CreateInstance(type)!);
+        }
+        catch (Exception e)
+        {
+            _file.Error(path, typeName, $"cannot create the component: {e.Message}");
+            return;
+        }
+        if (json.TryGetProperty("id", out var id)) Register(id.GetString() ?? "", component, path);
+        if (json.TryGetProperty("enabled", out var enabled))
+        {
+            if (enabled.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = enabled.GetBoolean();
+            else _file.Error(path, $"{typeName}.enabled", "expected true or false");
+        }
+        if (json.TryGetProperty("bind", out var bind))
+        {
+            if (bind.ValueKind == JsonValueKind.True) _file.Bound.Add(component);
+            else if (bind.ValueKind != JsonValueKind.False) _file.Error(path, $"{typeName}.bind", "expected true or false");
+        }
+        _created.Add((component, path, typeName));
+        if (json.TryGetProperty("fields", out var fields)) _pending.Add((component, fields, path, typeName));
+    }
+}

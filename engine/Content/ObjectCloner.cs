@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Deep copies of object trees: every object, transform and component with its designer fields. References
+/// into the copied tree point at the copies; references elsewhere (assets, other objects) are kept.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static SceneObject Clone(SceneObject source, Transform? parent, Scene? scene, bool building)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, parent, scene, map);
+        foreach (var (original, clone) in map)
+            if (original is Component c && clone is Component cc && c is not Transform)
+                CopyFields(c, cc, map);
+        if (!building) Lifecycle.ActivateBuild(copy);
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject source, Transform? parent, Scene? scene, Dictionary<EngineObject, EngineObject> map)
+    {
+        var host = source.Host;
+        var isRect = source.Transform is RectTransform;
+        var copy = new SceneObject(source.Name, host, parent is null ? scene : null, isRect, building: true)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        if (!source.ActiveSelf) copy.SetActiveSelfWhileBuilding(false);
+        if (parent is not null) copy.Transform.SetParentWhileBuilding(parent);
+        CopyTransform(source.Transform, copy.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var c in source.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            cc.Enabled = c.Enabled;
+            copy.AddComponent(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.Transform.Children)
+            if (!child.IsDestroyed) CopyTree(child.SceneObject, copy.Transform, scene, map);
+        return copy;
+    }
+
+    private static void CopyTransform(Transform from, Transform to)
+    {
+        if (from is RectTransform rf && to is RectTransform rt)
+        {
+            rt.AnchorMin = rf.AnchorMin;
+            rt.AnchorMax = rf.AnchorMax;
+            rt.Pivot = rf.Pivot;
+            rt.SizeDelta = rf.SizeDelta;
+            rt.AnchoredPosition = rf.AnchoredPosition;
+        }
+        to.LocalRotation = from.LocalRotation;
+        to.LocalScale = from.LocalScale;
+        if (from is not RectTransform) to.LocalPosition = from.LocalPosition;
+    }
+
+    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in DesignerFields.Of(from.GetType()).Values)
+            field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
+    }
+
+    private static object? CopyValue(object? value, Type type, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject obj:
+                return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            case string:
+                return value;
+        }
+        var valueType = value.GetType();
+        if (valueType.IsPrimitive || valueType.IsEnum) return value;
+        if (valueType.IsArray)
+        {
+            var array = (Array)value;
+            var elementType = valueType.GetElementType()!;
+            var copy = Array.CreateInstance(elementType, array.Length);
+            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
+            return copy;
+        }
+        if (value is IList list && valueType.IsGenericType && valueType.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = valueType.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(valueType)!;
+            foreach (var item in list) copy.Add(CopyValue(item, elementType, map));
+            return copy;
+        }
+        if (ContentReader.IsReactiveProperty(valueType, out var inner))
+            return Activator.CreateInstance(valueType, ContentReader.ReactiveValue(value));
+        if (DesignerFields.Of(valueType).Count > 0 || valueType.IsDefined(typeof(ContentTypeAttribute), false))
+        {
+            var copy = Activator.CreateInstance(valueType)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        _ = inner;
+        return value; // immutable values (vectors, colours, records)
+    }
+}

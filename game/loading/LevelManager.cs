@@ -1,0 +1,71 @@
+using System.Collections;
+using Core;
+using Vantrel.Engine;
+
+namespace Vantrel;
+
+/// <summary>The current level and loading a level by number (level N is at build index N + 2).</summary>
+public static class LevelManager
+{
+    public const int LevelCount = 2;
+    public const int SharedSceneIndex = 1;
+    public const int FirstLevelSceneIndex = 2;
+
+    // Per thread, so that hosts on different test threads each keep their own level.
+    [ThreadStatic] private static int _currentLevel;
+
+    public static int CurrentLevel => _currentLevel;
+
+    public static void LoadLevel(int levelNumber)
+    {
+        if (levelNumber < 0)
+            throw new ArgumentOutOfRangeException(nameof(levelNumber),
+                string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
+        _currentLevel = levelNumber;
+        CoroutineRunner.RunCoroutine(LoadRoutine(levelNumber));
+    }
+
+    public static void LoadNextLevel()
+    {
+        var next = unchecked(_currentLevel + 1);
+        LoadLevel(next >= LevelCount ? 0 : next);
+    }
+
+    /// <summary>Puts the level number back to its start value, for a fresh run in the same process.</summary>
+    internal static void ResetForNewRun() => _currentLevel = 0;
+
+    private static IEnumerator LoadRoutine(int levelNumber)
+    {
+        var host = EngineHost.Current;
+        var scenes = host.Scenes;
+        var loader = scenes.CreateScene("Loader");
+        scenes.SetActiveScene(loader);
+
+        var unloads = new List<SceneOperation>();
+        for (var index = 0; index < scenes.Count - 1; index++)
+        {
+            var scene = scenes.GetSceneAt(index);
+            var operation = scenes.UnloadAsync(scene);
+            if (operation is not null) unloads.Add(operation);
+            else host.Log.Info("Can't unload scene '" + scene.Name + "'");
+        }
+
+        while (AnyPending(unloads))
+        {
+            host.Log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
+            yield return null;
+        }
+
+        yield return scenes.LoadAdditiveAsync(levelNumber + FirstLevelSceneIndex);
+        yield return scenes.LoadAdditiveAsync(SharedSceneIndex);
+        scenes.SetActiveScene(scenes.GetSceneAt(scenes.Count - 1));
+        scenes.UnloadAsync(loader);
+    }
+
+    private static bool AnyPending(List<SceneOperation> operations)
+    {
+        foreach (var operation in operations)
+            if (!operation.IsDone) return true;
+        return false;
+    }
+}

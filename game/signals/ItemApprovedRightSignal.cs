@@ -1,0 +1,10 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Signals;
+
+public sealed class ItemApprovedRightSignal : ItemSignalBase
+{
+    public ItemApprovedRightSignal(SceneObject sceneObject) : base(sceneObject)
+    {
+    }
+}

@@ -1,0 +1,10 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Signals;
+
+public sealed class ItemSelectedSignal : ItemSignalBase
+{
+    public ItemSelectedSignal(SceneObject sceneObject) : base(sceneObject)
+    {
+    }
+}

@@ -1,0 +1,5 @@
+namespace Vantrel.Signals.GameFlow;
+
+public sealed class LevelCompletedSignal
+{
+}

@@ -1,0 +1,46 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Tests.Engine.Content;
+
+/// <summary>A temporary content folder with files written by the test, and a host reading it.</summary>
+public sealed class ContentFixture : IDisposable
+{
+    public ContentFixture()
+    {
+        ContentTypes.RegisterAssembly(typeof(ContentFixture).Assembly);
+        Root = Path.Combine(Path.GetTempPath(), "vantrel-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Host = new EngineHost(1);
+        Host.Log.AddSink(Log);
+    }
+
+    public string Root { get; }
+    public EngineHost Host { get; }
+    public MemoryLogSink Log { get; } = new();
+
+    public ContentFixture Write(string relative, string text)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    public ContentStore Open(params string[] scenes)
+    {
+        Write("build.json", "{ \"scenes\": [" + string.Join(", ", scenes.Select(s => $"\"{s}\"")) + "] }");
+        return Host.UseContent(Root);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
