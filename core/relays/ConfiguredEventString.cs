@@ -1,0 +1,9 @@
+using Vantrel.Engine;
+
+namespace Core.ConfiguredEvents;
+
+/// <summary>A configured event with one string argument.</summary>
+[ContentType]
+public class ConfiguredEventString : ConfiguredEvent<string>
+{
+}

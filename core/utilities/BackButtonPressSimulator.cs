@@ -1,0 +1,42 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Ostrel.Core.Utilities;
+
+/// <summary>
+/// Turns a back-key press into a click on exactly one button, the one of highest priority. In the update phase
+/// every simulator claims the press with its priority; in the late phase the first simulator holding the
+/// maximum resets it and clicks its button (whatever the button's interactable state).
+/// </summary>
+[ContentType]
+public sealed class BackButtonPressSimulator : Component
+{
+    // Stored plus one so that the default of every thread's copy is the resting value -1.
+    // Thread-static: each host runs on its own thread (tests run hosts in parallel), and a press is per host.
+    [ThreadStatic] private static int _currentMaxPriorityPlusOne;
+
+    /// <summary>Highest priority that claimed the current back press; -1 when no press is pending.</summary>
+    public static int CurrentMaxPriority
+    {
+        get => _currentMaxPriorityPlusOne - 1;
+        set => _currentMaxPriorityPlusOne = value + 1;
+    }
+
+    /// <summary>0 or greater: -1 would match the resting value and click every frame.</summary>
+    [Designer] private int _priority = 0;
+
+    [Designer] private Button _button = null!;
+
+    protected override void OnFrameUpdate()
+    {
+        if (!Host.Fingers.BackKeyDown) return;
+        if (_priority == CurrentMaxPriority) Host.Log.Error("Same priority!", this);
+        if (CurrentMaxPriority < _priority) CurrentMaxPriority = _priority;
+    }
+
+    protected override void OnLateFrameUpdate()
+    {
+        if (_priority != CurrentMaxPriority) return;
+        CurrentMaxPriority = -1;
+        _button.InvokeClick();
+    }
+}

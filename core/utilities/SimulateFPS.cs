@@ -1,0 +1,19 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Ostrel.Core.Utilities;
+
+/// <summary>
+/// Caps the frame rate while running inside an editing build. The app tells by
+/// <see cref="EngineHost.IsEditingBuild"/>, which the app never sets, so in the app this does nothing.
+/// </summary>
+[ContentType]
+public sealed class SimulateFPS : Component
+{
+    /// <summary>Frames per second, 1 to 120.</summary>
+    [Designer] private int _targetFPS = 60;
+
+    protected override void OnFrameUpdate()
+    {
+        if (Host.IsEditingBuild) Host.TargetFrameRate = _targetFPS;
+    }
+}

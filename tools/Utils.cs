@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace GitIntegration;
+
+/// <summary>Runs the version-control command line.</summary>
+public static class Utils
+{
+    /// <summary>
+    /// Runs "git" (found on the search path, no shell) with the given argument string in the current directory
+    /// and blocks until it exits. Returns the first line of its standard output without the line break, or null
+    /// when it printed nothing. A non-zero exit raises an exception carrying the first line of standard error.
+    /// </summary>
+    public static string? ExecuteGitWithParams(string param) =>
+        ExecuteGitWithParams(param, Directory.GetCurrentDirectory());
+
+    internal static string? ExecuteGitWithParams(string param, string workingDirectory)
+    {
+        var startInfo = new ProcessStartInfo("git")
+        {
+            Arguments = param,
+            WorkingDirectory = workingDirectory,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(startInfo)
+                            ?? throw new InvalidOperationException("The git process could not be started.");
+
+        // Both streams are drained while the tool runs, so a long output cannot fill a pipe and block it.
+        var output = FirstLineThenDrainAsync(process.StandardOutput);
+        var error = FirstLineThenDrainAsync(process.StandardError);
+        process.WaitForExit();
+        var firstOutputLine = output.GetAwaiter().GetResult();
+        var firstErrorLine = error.GetAwaiter().GetResult();
+
+        if (process.ExitCode != 0)
+            throw new Exception(firstErrorLine ?? $"git exited with code {process.ExitCode} and wrote no error.");
+        return firstOutputLine;
+    }
+
+    private static async Task<string?> FirstLineThenDrainAsync(StreamReader reader)
+    {
+        var firstLine = await reader.ReadLineAsync().ConfigureAwait(false);
+        var buffer = new char[4096];
+        while (await reader.ReadAsync(buffer).ConfigureAwait(false) > 0)
+        {
+        }
+        return firstLine;
+    }
+}
