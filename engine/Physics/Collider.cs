@@ -1,26 +1,82 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Vantrel.Engine;
 
-/// <summary>Base of the box, sphere and capsule colliders. (Placeholder until the physics layer lands.)</summary>
+/// <summary>
+/// Base of the box, sphere and capsule colliders. A collider belongs to the <see cref="RigidBody"/> on its own
+/// object, or is static when there is none. Its shape follows the transform's scale. Changes of the trigger
+/// flag, the enabled flag or the shape values take effect on the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger reports overlaps and never pushes bodies.</summary>
     [Designer] public bool IsTrigger;
-}
 
-/// <summary>
-/// Trigger notifications, delivered to every component on a trigger collider's object that implements it:
-/// enter, stay (every physics step while overlapping) and exit, with the other collider.
-/// </summary>
-public interface ITriggerListener
-{
-    void OnTriggerEntered(Collider other)
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    [Designer] public Vector3 Center;
+
+    internal int WorldIndex = -1;
+    internal bool IsPending;
+    internal RigidBodyShape? Shape;
+    internal JBody? Body;          // the Jitter body holding Shape
+    internal RigidBody? Owner;     // null when the collider is static
+    internal bool AppliedTrigger;
+    private Vector4 _appliedParameters;
+    private Vector3 _appliedCenter;
+    private Vector3 _appliedScale;
+
+    /// <summary>The body that carries this collider, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => Owner;
+
+    public abstract ColliderKind Kind { get; }
+
+    /// <summary>The current world shape (for debug drawing).</summary>
+    public ColliderShape WorldShape
     {
+        get
+        {
+            var scale = Abs(Transform.LossyScale);
+            var rotation = Transform.Rotation;
+            var centre = Transform.TransformPoint(Center);
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);
+            var (size, radius, height) = ScaledSize(scale);
+            return new ColliderShape(Kind, world, size, radius, height, IsTrigger, Owner is null);
+        }
     }
 
-    void OnTriggerStayed(Collider other)
+    /// <summary>The shape's values (box size, radius, height) that a rebuild depends on.</summary>
+    private protected abstract Vector4 ShapeParameters { get; }
+
+    /// <summary>Full extents, radius and height after scaling.</summary>
+    private protected abstract (Vector3 Size, float Radius, float Height) ScaledSize(Vector3 scale);
+
+    /// <summary>A new Jitter shape centred on the body origin, with the scale applied.</summary>
+    private protected abstract RigidBodyShape CreateBaseShape(Vector3 scale);
+
+    protected override void OnEnabled() => Host.Physics.AddCollider(this);
+
+    protected override void OnDisabled() => Host.Physics.RemoveCollider(this);
+
+    internal RigidBodyShape BuildShape()
     {
+        var scale = Abs(Transform.LossyScale);
+        _appliedParameters = ShapeParameters;
+        _appliedCenter = Center;
+        _appliedScale = scale;
+        AppliedTrigger = IsTrigger;
+        var shape = CreateBaseShape(scale);
+        var offset = Center * scale;
+        if (offset == Vector3.Zero) return shape;
+        return new TransformedShape(shape, (JVector)offset);
     }
 
-    void OnTriggerExited(Collider other)
-    {
-    }
+    internal bool ShapeChanged() =>
+        _appliedParameters != ShapeParameters || _appliedCenter != Center || _appliedScale != Abs(Transform.LossyScale);
+
+    private protected static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -1,18 +1,360 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Vantrel.Engine;
 
-/// <summary>The rigid-body world of a host. (Placeholder until the physics layer lands.)</summary>
+/// <summary>
+/// The rigid-body world of a host, on Jitter2. Each physics step: pending colliders join their bodies, settings
+/// and transforms are pushed (kinematic follow, placements), the world steps, dynamic bodies write their poses
+/// back, and the triggers report enter, stay and exit.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
     private readonly EngineHost _host;
+    private World? _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pending = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly TriggerTracker _triggers;
+    private Vector3 _gravity = DefaultGravity;
 
-    internal PhysicsWorld(EngineHost host) => _host = host;
+    internal PhysicsWorld(EngineHost host)
+    {
+        _host = host;
+        _triggers = new TriggerTracker(this, host);
+    }
 
-    /// <summary>Advances the world by one step and reports triggers and contacts.</summary>
+    /// <summary>Whether ray casts hit trigger colliders (project-wide default: true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null) _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Enabled colliders on active objects, for debug drawing (index them; see <see cref="Collider.WorldShape"/>).</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Bodies in the world.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
+    internal World World => _world ??= CreateWorld();
+
+    internal List<Collider> ColliderList => _colliders;
+
+    internal static World CreateWorld(Vector3 gravity, IBroadPhaseFilter? filter)
+    {
+        var world = new World
+        {
+            Gravity = gravity,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+        };
+        if (filter is not null) world.BroadPhaseFilter = filter;
+        return world;
+    }
+
+    private World CreateWorld() => CreateWorld(_gravity, new TriggerContactFilter(this));
+
+    /// <summary>Advances the world by one step and reports triggers.</summary>
     public void Step(float deltaTime)
     {
+        if (_world is null && _pending.Count == 0 && _bodies.Count == 0) return;
+        if (!(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
+        var world = World;
+        Prepare(deltaTime);
+        world.Step(deltaTime, multiThread: false);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].WritePose();
+        _triggers.Update();
+    }
+
+    private void Prepare(float dt)
+    {
+        ResolvePending();
+        for (var i = 0; i < _colliders.Count; i++) PrepareCollider(_colliders[i]);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].PrepareStep(dt);
+    }
+
+    private void PrepareCollider(Collider c)
+    {
+        if (c.ShapeChanged())
+        {
+            Detach(c);
+            Attach(c);
+            return;
+        }
+        if (c.IsTrigger != c.AppliedTrigger)
+        {
+            c.AppliedTrigger = c.IsTrigger;
+            if (c.Owner is { } owner) owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
+            var body = c.Body!;
+            body.ClearContactCache();
+            body.SetActivationState(true);
+        }
+        if (c.Owner is null)
+        {
+            // A static collider follows its transform.
+            var body = c.Body!;
+            var position = c.Transform.Position;
+            var rotation = c.Transform.Rotation;
+            if ((Vector3)body.Position != position) body.Position = position;
+            if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+        }
+    }
+
+    // ---- membership -------------------------------------------------------------------------------------------
+
+    internal void AddBody(RigidBody body)
+    {
+        if (body.WorldIndex >= 0) return;
+        body.WorldIndex = _bodies.Count;
+        _bodies.Add(body);
+        body.Create(World, _host.Time.FixedDeltaTime);
+        // Colliders already on the object (static until now) move onto the body.
+        var components = body.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { WorldIndex: >= 0 } c) MarkPending(c);
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (body.WorldIndex < 0) return;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!ReferenceEquals(c.Owner, body)) continue;
+            Detach(c);
+            MarkPending(c); // still enabled: becomes static
+        }
+        RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
+        body.WorldIndex = -1;
+        body.Release(World);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.WorldIndex < 0) return;
+        Detach(c);
+        if (c.IsPending)
+        {
+            _pending.Remove(c);
+            c.IsPending = false;
+        }
+        RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
+        c.WorldIndex = -1;
+    }
+
+    private void MarkPending(Collider c)
+    {
+        if (c.IsPending) return;
+        c.IsPending = true;
+        _pending.Add(c);
+    }
+
+    private void ResolvePending()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.IsPending = false;
+            if (c.WorldIndex < 0) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _pending.Clear();
+    }
+
+    private void Attach(Collider c)
+    {
+        var shape = c.BuildShape();
+        var owner = FindBody(c.SceneObject);
+        JBody body;
+        if (owner is not null)
+        {
+            body = owner.Body!;
+            owner.ShapeCount++;
+            if (c.AppliedTrigger) owner.TriggerShapeCount++;
+            owner.ShapesChanged = true;
+        }
+        else
+        {
+            body = World.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = c.Transform.Position;
+            body.Orientation = c.Transform.Rotation;
+        }
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.Body = body;
+        c.Owner = owner;
+        _shapeOwners[shape] = c;
+        body.SetActivationState(true);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape is null) return;
+        var body = c.Body!;
+        _shapeOwners.Remove(c.Shape);
+        if (c.Owner is { } owner)
+        {
+            if (owner.Body is not null && body.IsValid)
+            {
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                body.SetActivationState(true);
+            }
+            owner.ShapeCount--;
+            if (c.AppliedTrigger) owner.TriggerShapeCount--;
+            owner.ShapesChanged = true;
+        }
+        else if (body.IsValid) World.Remove(body);
+        c.Shape = null;
+        c.Body = null;
+        c.Owner = null;
+    }
+
+    private static RigidBody? FindBody(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RigidBody { Body: not null } body) return body;
+        return null;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && _shapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    // ---- queries ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Casts a ray and writes every hit within <paramref name="maxDistance"/> on the layers of <paramref name="mask"/>
+    /// into <paramref name="buffer"/>, in no particular order. Returns the number of hits written.
+    /// </summary>
+    public int RaycastAll(Ray ray, float maxDistance, RaycastHit[] buffer, LayerMask mask)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (buffer.Length == 0 || !TryBeginRay(ray, out var origin, out var direction)) return 0;
+        var count = 0;
+        for (var i = 0; i < _candidates.Count && count < buffer.Length; i++)
+            if (TryHit(_candidates[i], origin, direction, maxDistance, mask, out var hit))
+                buffer[count++] = hit;
+        _candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The nearest hit of a ray within <paramref name="maxDistance"/> on the layers of <paramref name="mask"/>.</summary>
+    public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RaycastHit nearest)
+    {
+        nearest = default;
+        if (!TryBeginRay(ray, out var origin, out var direction)) return false;
+        var found = false;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (!TryHit(_candidates[i], origin, direction, maxDistance, mask, out var hit)) continue;
+            if (found && hit.Distance >= nearest.Distance) continue;
+            nearest = hit;
+            found = true;
+        }
+        _candidates.Clear();
+        return found;
+    }
+
+    private bool TryBeginRay(Ray ray, out JVector origin, out JVector direction)
+    {
+        origin = ray.Origin;
+        direction = JVector.Zero;
+        var length = ray.Direction.Length();
+        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length)) return false;
+        ResolvePending();
+        direction = ray.Direction / length;
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        World.DynamicTree.Query(ref sink, origin, direction);
+        return true;
+    }
+
+    private bool TryHit(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, float maxDistance, LayerMask mask,
+        out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var c)) return false;
+        if (!mask.Contains(c.SceneObject.Layer) || c.IsTrigger && !QueriesHitTriggers) return false;
+        if (!shape.RayCast(origin, direction, out var normal, out var lambda) || lambda > maxDistance) return false;
+        hit = new RaycastHit(origin + lambda * direction, lambda, normal, c);
+        return true;
+    }
+
+    /// <summary>Appends the colliders whose bounding boxes overlap the given world box to the candidate list.</summary>
+    internal List<IDynamicTreeProxy> QueryBox(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        World.DynamicTree.Query(ref sink, box);
+        return _candidates;
     }
 
     public void Dispose()
     {
+        _triggers.Clear();
+        _pending.Clear();
+        _shapeOwners.Clear();
+        _world?.Dispose();
+        _world = null;
+        foreach (var b in _bodies)
+        {
+            b.Body = null;
+            b.WorldIndex = -1;
+        }
+        foreach (var c in _colliders)
+        {
+            c.Shape = null;
+            c.Body = null;
+            c.Owner = null;
+            c.WorldIndex = -1;
+        }
+        _bodies.Clear();
+        _colliders.Clear();
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// A simulated body; its colliders are the collider components on the same object (one compound shape).
+/// A dynamic body writes its world pose to the transform after each physics step and ignores the motion of its
+/// parents; a transform set by code (a placement) teleports it on the next step. A kinematic body follows its
+/// transform: it moves there within each step, so bodies it touches are pushed. A body on an inactive object, or
+/// a disabled or destroyed one, is out of the world; enabling it again puts it back at the transform's pose.
+/// </summary>
+[ContentType]
+public sealed class RigidBody : Component
+{
+    [Designer] public float Mass = 1f;
+    [Designer] public bool IsKinematic;
+    [Designer] public bool UseGravity = true;
+
+    /// <summary>Coulomb friction coefficient of contacts.</summary>
+    [Designer] public float Friction = 0.5f;
+
+    /// <summary>Restitution of contacts, 0 (no bounce) to 1.</summary>
+    [Designer] public float Bounciness;
+
+    /// <summary>Fraction of linear velocity lost per second.</summary>
+    [Designer] public float LinearDamping = 0.05f;
+
+    /// <summary>Fraction of angular velocity lost per second.</summary>
+    [Designer] public float AngularDamping = 0.1f;
+
+    /// <summary>Sweeps fast bodies (thrown items) so that they do not pass through thin colliders.</summary>
+    [Designer] public bool ContinuousCollision;
+
+    internal JBody? Body;
+    internal int WorldIndex = -1;
+    internal int ShapeCount;
+    internal int TriggerShapeCount;
+    internal bool ShapesChanged;
+
+    private Settings _applied;
+    private Vector3 _writtenLocalPosition;
+    private Quaternion _writtenLocalRotation;
+
+    /// <summary>In the world: enabled, on an active object.</summary>
+    public bool IsInWorld => Body is not null;
+
+    /// <summary>Linear velocity in world space (m/s). Setting it wakes the body.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is null ? Vector3.Zero : (Vector3)Body.Velocity;
+        set
+        {
+            if (Body is null) return;
+            ApplySettings();
+            Body.Velocity = value;
+            if (value != Vector3.Zero) Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Angular velocity in world space (rad/s). Setting it wakes the body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? Vector3.Zero : (Vector3)Body.AngularVelocity;
+        set
+        {
+            if (Body is null) return;
+            ApplySettings();
+            Body.AngularVelocity = value;
+            if (value != Vector3.Zero) Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The body's world position as simulated (the transform's pose between steps when teleported).</summary>
+    public Vector3 Position => Body is null ? Transform.Position : (Vector3)Body.Position;
+
+    public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
+
+    /// <summary>The point the body turns about, in world space: the object's origin.</summary>
+    public Vector3 WorldCenterOfMass => Position;
+
+    /// <summary>True while the body rests and is not simulated; a body out of the world counts as asleep.</summary>
+    public bool IsSleeping => Body is null || !Body.IsActive;
+
+    /// <summary>Puts the body to rest from the next step; contacts or a wake-up start it again.</summary>
+    public void Sleep() => Body?.SetActivationState(false);
+
+    /// <summary>Simulates the body again from the next step.</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    protected override void OnEnabled() => Host.Physics.AddBody(this);
+
+    protected override void OnDisabled() => Host.Physics.RemoveBody(this);
+
+    internal void Create(Jitter2.World world, float fixedDeltaTime)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = this;
+        body.Position = Transform.Position;
+        body.Orientation = Transform.Rotation;
+        Body = body;
+        _applied = default;
+        _applied.Mass = -1f;
+        ShapeCount = 0;
+        TriggerShapeCount = 0;
+        ApplySettings(fixedDeltaTime);
+        body.SetMassInertia(SafeMass);
+        RememberTransform();
+    }
+
+    internal void Release(Jitter2.World world)
+    {
+        if (Body is null) return;
+        world.Remove(Body);
+        Body = null;
+    }
+
+    private float SafeMass => float.IsFinite(Mass) ? MathF.Max(Mass, 1e-4f) : 1f;
+
+    private void ApplySettings() => ApplySettings(Host.Time.FixedDeltaTime);
+
+    /// <summary>Pushes changed designer values to the Jitter body.</summary>
+    internal void ApplySettings(float fixedDeltaTime)
+    {
+        var body = Body!;
+        var wanted = new Settings
+        {
+            Mass = SafeMass,
+            IsKinematic = IsKinematic,
+            UseGravity = UseGravity,
+            Friction = MathF.Max(0f, Friction),
+            Bounciness = Math.Clamp(Bounciness, 0f, 1f),
+            LinearDamping = LinearDamping,
+            AngularDamping = AngularDamping,
+            FixedDeltaTime = fixedDeltaTime,
+            ContinuousCollision = ContinuousCollision,
+        };
+        if (wanted.Equals(_applied) && !ShapesChanged) return;
+        if (wanted.IsKinematic != _applied.IsKinematic || _applied.Mass < 0f)
+        {
+            var wasKinematic = body.MotionType == MotionType.Kinematic;
+            body.MotionType = wanted.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (wasKinematic && !wanted.IsKinematic)
+            {
+                // The follow velocity of a kinematic body is not a motion to keep.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            body.SetActivationState(true);
+        }
+        if (wanted.UseGravity != _applied.UseGravity || _applied.Mass < 0f)
+        {
+            body.AffectedByGravity = wanted.UseGravity;
+            body.SetActivationState(true);
+        }
+        body.Friction = wanted.Friction;
+        body.Restitution = wanted.Bounciness;
+        body.Damping = (PerStep(wanted.LinearDamping, fixedDeltaTime), PerStep(wanted.AngularDamping, fixedDeltaTime));
+        body.EnableCcd = wanted.ContinuousCollision;
+        if (wanted.Mass != _applied.Mass || ShapesChanged)
+        {
+            body.SetMassInertia(wanted.Mass);
+            ShapesChanged = false;
+        }
+        _applied = wanted;
+    }
+
+    private static float PerStep(float perSecond, float dt) =>
+        Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, perSecond) * dt), 0f, 1f);
+
+    /// <summary>Before a step: settings, then a kinematic body aims at its transform, a placed dynamic one jumps.</summary>
+    internal void PrepareStep(float dt)
+    {
+        ApplySettings(dt);
+        var body = Body!;
+        if (IsKinematic)
+        {
+            FollowTransform(body, dt);
+            RememberTransform();
+            return;
+        }
+        if (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation)
+        {
+            body.Position = Transform.Position;
+            body.Orientation = Transform.Rotation;
+            body.SetActivationState(true);
+            RememberTransform();
+        }
+    }
+
+    private void FollowTransform(JBody body, float dt)
+    {
+        var target = Transform.Position;
+        var targetRotation = Transform.Rotation;
+        var current = (Vector3)body.Position;
+        var currentRotation = (Quaternion)body.Orientation;
+        var linear = (target - current) / dt;
+        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(currentRotation));
+        if (delta.W < 0f) delta = -delta;
+        var angular = Vector3.Zero;
+        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+        if (sinHalf > 1e-6f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+        }
+        if (linear.LengthSquared() < 1e-10f) linear = Vector3.Zero;
+        if (angular.LengthSquared() < 1e-10f) angular = Vector3.Zero;
+        body.Velocity = linear;
+        body.AngularVelocity = angular;
+        if (linear != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
+    }
+
+    /// <summary>After a step: a dynamic body writes its world pose into the transform.</summary>
+    internal void WritePose()
+    {
+        if (IsKinematic) return;
+        var body = Body!;
+        Transform.Position = body.Position;
+        Transform.Rotation = body.Orientation;
+        RememberTransform();
+    }
+
+    private void RememberTransform()
+    {
+        _writtenLocalPosition = Transform.LocalPosition;
+        _writtenLocalRotation = Transform.LocalRotation;
+    }
+
+    private record struct Settings(
+        float Mass,
+        bool IsKinematic,
+        bool UseGravity,
+        float Friction,
+        float Bounciness,
+        float LinearDamping,
+        float AngularDamping,
+        float FixedDeltaTime,
+        bool ContinuousCollision);
+}

@@ -1,0 +1,127 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Finds, after each step, the enabled colliders that overlap each trigger (exact shape tests, bodies awake or
+/// asleep) and reports enter, stay and exit to the trigger listeners, each call guarded.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld _physics;
+    private readonly EngineHost _host;
+    private List<Pair> _currentList = new();
+    private List<Pair> _previousList = new();
+    private HashSet<Pair> _current = new();
+    private HashSet<Pair> _previous = new();
+    private readonly Action<Component> _enter;
+    private readonly Action<Component> _stay;
+    private readonly Action<Component> _exit;
+    private Collider? _other;
+
+    public TriggerTracker(PhysicsWorld physics, EngineHost host)
+    {
+        _physics = physics;
+        _host = host;
+        _enter = c => ((ITriggerListener)c).OnTriggerEntered(_other!);
+        _stay = c => ((ITriggerListener)c).OnTriggerStayed(_other!);
+        _exit = c => ((ITriggerListener)c).OnTriggerExited(_other!);
+    }
+
+    public void Update()
+    {
+        Collect();
+        for (var i = 0; i < _previousList.Count; i++)
+        {
+            var pair = _previousList[i];
+            if (!_current.Contains(pair)) Deliver(pair, _exit);
+        }
+        for (var i = 0; i < _currentList.Count; i++)
+        {
+            var pair = _currentList[i];
+            var live = pair.Trigger.IsLive && pair.Other.IsLive; // an earlier callback may have switched one off
+            if (_previous.Contains(pair))
+            {
+                if (live) Deliver(pair, _stay);
+            }
+            else if (live) Deliver(pair, _enter);
+            else _current.Remove(pair);
+        }
+        (_previousList, _currentList) = (_currentList, _previousList);
+        (_previous, _current) = (_current, _previous);
+        _currentList.Clear();
+        _current.Clear();
+        _other = null;
+    }
+
+    public void Clear()
+    {
+        _currentList.Clear();
+        _previousList.Clear();
+        _current.Clear();
+        _previous.Clear();
+    }
+
+    private void Collect()
+    {
+        var colliders = _physics.ColliderList;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.AppliedTrigger || trigger.Shape is not { } shape) continue;
+            var body = trigger.Body!;
+            var box = shape.WorldBoundingBox;
+            var candidates = _physics.QueryBox(box);
+            for (var j = 0; j < candidates.Count; j++)
+            {
+                var other = _physics.ColliderOf(candidates[j]);
+                if (other?.Shape is not { } otherShape || ReferenceEquals(other, trigger)) continue;
+                if (ReferenceEquals(other.SceneObject, trigger.SceneObject) || ReferenceEquals(other.Body, body)) continue;
+                var otherBody = other.Body!;
+                var orientationA = body.Orientation;
+                var orientationB = otherBody.Orientation;
+                var positionA = body.Position;
+                var positionB = otherBody.Position;
+                if (!NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB)) continue;
+                var pair = new Pair(trigger, other);
+                if (_current.Add(pair)) _currentList.Add(pair);
+            }
+            candidates.Clear();
+        }
+    }
+
+    private void Deliver(Pair pair, Action<Component> call)
+    {
+        _other = pair.Other;
+        DeliverTo(pair.Trigger.SceneObject, call);
+        if (pair.Other.AppliedTrigger) return; // a trigger reports on its own
+        _other = pair.Trigger;
+        DeliverTo(pair.Other.SceneObject, call);
+    }
+
+    private void DeliverTo(SceneObject obj, Action<Component> call)
+    {
+        var components = obj.Components;
+        var other = _other;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not ITriggerListener || !c.IsLive) continue;
+            _other = other;
+            _host.Guard(c, call);
+        }
+    }
+
+    private readonly struct Pair(Collider trigger, Collider other) : IEquatable<Pair>
+    {
+        public Collider Trigger { get; } = trigger;
+        public Collider Other { get; } = other;
+
+        public bool Equals(Pair o) => ReferenceEquals(Trigger, o.Trigger) && ReferenceEquals(Other, o.Other);
+        public override bool Equals(object? obj) => obj is Pair o && Equals(o);
+
+        public override int GetHashCode() =>
+            RuntimeHelpers.GetHashCode(Trigger) * 397 ^ RuntimeHelpers.GetHashCode(Other);
+    }
+}
