@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// The scene's light: a directional light shining along its object's forward, plus the ambient light that
+/// lifts the shaded sides. The renderer uses the first live one.
+/// </summary>
+[ContentType]
+public sealed class Light : Component
+{
+    [Designer] public Color Color = Color.White;
+    [Designer] public float Intensity = 1f;
+    [Designer] public Color AmbientColor = new(0.75f, 0.8f, 0.9f);
+    [Designer] public float AmbientIntensity = 0.45f;
+
+    /// <summary>Unit direction in which the light travels (world space).</summary>
+    public Vector3 Direction => MathUtil.NormalizeSafe(Transform.Forward);
+
+    protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
+    protected override void OnDisabled() => RenderWorld.For(Host).Remove(this);
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>Draws a built-in mesh in a colour at its object's world transform, with a local offset and size.</summary>
+[ContentType]
+public sealed class MeshRenderer : Component
+{
+    [Designer] public PrimitiveMesh Mesh = PrimitiveMesh.Box;
+    [Designer] public Color Color = Color.White;
+
+    /// <summary>Centre of the mesh in the object's local space.</summary>
+    [Designer] public Vector3 Offset;
+
+    /// <summary>Size of the mesh in the object's local space (multiplied by the object's scale).</summary>
+    [Designer] public Vector3 Size = Vector3.One;
+
+    /// <summary>Mesh-to-world matrix (System.Numerics convention: row vectors, translation in the last row).</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+
+    protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
+    protected override void OnDisabled() => RenderWorld.For(Host).Remove(this);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// An explosion burst: when it starts it throws <see cref="Count"/> particles outward from its object's
+/// position; they slow down, fall, shrink and fade over their lifetime. Simulated every frame in game time.
+/// </summary>
+[ContentType]
+public sealed class ParticleBurst : Component
+{
+    [Designer] public int Count = 48;
+    [Designer] public float Speed = 6f;
+
+    /// <summary>Each particle's speed varies by up to this fraction of <see cref="Speed"/>.</summary>
+    [Designer] public float SpeedVariation = 0.6f;
+
+    [Designer] public float Lifetime = 1.2f;
+
+    /// <summary>Each particle's lifetime varies by up to this fraction of <see cref="Lifetime"/>.</summary>
+    [Designer] public float LifetimeVariation = 0.4f;
+
+    [Designer] public Color StartColor = new(1f, 0.75f, 0.2f);
+    [Designer] public Color EndColor = new(0.25f, 0.22f, 0.2f, 0f);
+    [Designer] public float StartSize = 0.3f;
+    [Designer] public float EndSize = 0.05f;
+    [Designer] public float Gravity = 6f;
+
+    /// <summary>Fraction of its velocity a particle loses per second.</summary>
+    [Designer] public float Drag = 2.5f;
+
+    [Designer] public bool PlayOnStart = true;
+    [Designer] public int Seed = 1;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private int _emissions;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>True while any particle is alive.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public int AliveCount
+    {
+        get
+        {
+            var alive = 0;
+            for (var i = 0; i < _count; i++)
+                if (_particles[i].IsAlive) alive++;
+            return alive;
+        }
+    }
+
+    public float SizeAt(in Particle p) => MathUtil.Lerp(StartSize, EndSize, p.LifeFraction);
+    public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.LifeFraction);
+
+    /// <summary>Throws a new set of particles from the object's current position.</summary>
+    public void Emit()
+    {
+        var count = Math.Max(0, Count);
+        if (_particles.Length < count) _particles = new Particle[count];
+        var random = new SplitMix((uint)(Seed * 7919 + _emissions++));
+        var origin = Transform.Position;
+        for (var i = 0; i < count; i++)
+        {
+            var direction = random.OnUnitSphere();
+            direction.Y = MathF.Abs(direction.Y) * 0.8f + 0.2f; // mostly upward and outward
+            direction = Vector3.Normalize(direction);
+            var speed = Speed * (1f - SpeedVariation * random.Next01());
+            _particles[i] = new Particle
+            {
+                Position = origin,
+                Velocity = direction * speed,
+                Age = 0f,
+                Lifetime = Lifetime * (1f - LifetimeVariation * random.Next01()),
+            };
+        }
+        _count = count;
+        IsPlaying = count > 0;
+    }
+
+    /// <summary>Advances every particle by the given seconds.</summary>
+    public void Simulate(float seconds)
+    {
+        if (!IsPlaying || seconds <= 0f) return;
+        var damping = MathF.Max(0f, 1f - Drag * seconds);
+        var alive = false;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            if (!p.IsAlive) continue;
+            p.Velocity *= damping;
+            p.Velocity.Y -= Gravity * seconds;
+            p.Position += p.Velocity * seconds;
+            p.Age += seconds;
+            alive |= p.IsAlive;
+        }
+        IsPlaying = alive;
+    }
+
+    protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
+    protected override void OnDisabled() => RenderWorld.For(Host).Remove(this);
+
+    protected override void OnStarted()
+    {
+        if (PlayOnStart) Emit();
+    }
+
+    protected override void OnFrameUpdate() => Simulate(Host.Time.DeltaTime);
+
+    /// <summary>A small deterministic generator, so bursts do not draw from the game's random sequence.</summary>
+    private struct SplitMix(uint seed)
+    {
+        private ulong _state = seed;
+
+        public float Next01()
+        {
+            _state += 0x9E3779B97F4A7C15UL;
+            var z = _state;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            z ^= z >> 31;
+            return (z >> 40) / (float)(1UL << 24);
+        }
+
+        public Vector3 OnUnitSphere()
+        {
+            var y = Next01() * 2f - 1f;
+            var angle = Next01() * MathF.Tau;
+            var r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+            return new Vector3(MathF.Cos(angle) * r, y, MathF.Sin(angle) * r);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// What a host has to draw: the live mesh renderers, lights, trails and particle bursts, and the camera
+/// impulses in flight. One per host; components add themselves while enabled on an active object.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<EngineHost, RenderWorld> Worlds = new();
+
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<CameraImpulse> _impulses = new();
+
+    public static RenderWorld For(EngineHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
+    public IReadOnlyList<CameraImpulse> Impulses => _impulses;
+
+    /// <summary>The first live light, or null (the renderer then uses a default light).</summary>
+    public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    internal void Add(MeshRenderer r) => _meshes.Add(r);
+    internal void Remove(MeshRenderer r) => _meshes.Remove(r);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(TrailRenderer t) => _trails.Add(t);
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Add(ParticleBurst b) => _bursts.Add(b);
+    internal void Remove(ParticleBurst b) => _bursts.Remove(b);
+
+    internal void AddImpulse(CameraImpulse impulse) => _impulses.Add(impulse);
+
+    /// <summary>Drops the impulses that have run out at the given game time.</summary>
+    internal void PruneImpulses(float now)
+    {
+        for (var i = _impulses.Count - 1; i >= 0; i--)
+            if (_impulses[i].IsOver(now)) _impulses.RemoveAt(i);
+    }
+}
