@@ -84,8 +84,19 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests and is not simulated; a body out of the world counts as asleep.</summary>
     public bool IsSleeping => Body is null || !Body.IsActive;
 
-    /// <summary>Puts the body to rest from the next step; contacts or a wake-up start it again.</summary>
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>
+    /// Stops the body and puts it to rest from the next step; it stays where it is until a wake-up, a new velocity,
+    /// a placement or a touching body starts it again.
+    /// </summary>
+    public void Sleep()
+    {
+        if (Body is not { } body) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Data.DeltaVelocity = JVector.Zero;
+        body.Data.DeltaAngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+    }
 
     /// <summary>Simulates the body again from the next step.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
@@ -138,6 +149,8 @@ public sealed class RigidBody : Component
             ContinuousCollision = ContinuousCollision,
         };
         if (wanted.Equals(_applied) && !ShapesChanged) return;
+        var motionChanged = wanted.IsKinematic != _applied.IsKinematic || wanted.UseGravity != _applied.UseGravity ||
+            _applied.Mass < 0f;
         if (wanted.IsKinematic != _applied.IsKinematic || _applied.Mass < 0f)
         {
             var wasKinematic = body.MotionType == MotionType.Kinematic;
@@ -165,6 +178,18 @@ public sealed class RigidBody : Component
             ShapesChanged = false;
         }
         _applied = wanted;
+        if (motionChanged) PrepareGravity(body, fixedDeltaTime);
+    }
+
+    /// <summary>
+    /// Jitter prepares the gravity of a step at the end of the step before; a body just created or switched in
+    /// motion type or gravity gets the change it should have from its very next step.
+    /// </summary>
+    private void PrepareGravity(JBody body, float fixedDeltaTime)
+    {
+        var world = body.World;
+        var perSubstep = !IsKinematic && UseGravity ? world.Gravity * (fixedDeltaTime / world.SubstepCount) : JVector.Zero;
+        body.Data.DeltaVelocity = perSubstep;
     }
 
     private static float PerStep(float perSecond, float dt) =>
