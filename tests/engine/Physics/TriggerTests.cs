@@ -9,19 +9,24 @@ public class TriggerTests
     /// <summary>A zone on the table with an item resting inside it after one second.</summary>
     private static (TriggerLog Zone, RigidBody Item) ItemInZone(PhysicsFixture f)
     {
-        f.Table(topY: 1f);
-        var zone = f.Zone("Zone", new Vector3(1f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var zone = ZoneOnTable(f, x: 1f);
         var item = f.Box("Item", new Vector3(1f, 1.4f, 0f));
         f.StepSeconds(1f);
         return (zone, item);
+    }
+
+    /// <summary>A table with a zone just above its middle (not touching it).</summary>
+    private static TriggerLog ZoneOnTable(PhysicsFixture f, float x = 0f)
+    {
+        f.Table(topY: 1f);
+        return f.Zone("Zone", new Vector3(x, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
     }
 
     [Fact]
     public void Enter_stay_every_step_and_exit_also_while_the_item_sleeps()
     {
         using var f = new PhysicsFixture();
-        f.Table(topY: 1f);
-        var zone = f.Zone("Zone", new Vector3(1f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var zone = ZoneOnTable(f, x: 1f);
         var item = f.Box("Item", new Vector3(-1f, 1.1f, 0f));
         f.StepSeconds(0.5f);
         Assert.Empty(zone.Take());
@@ -82,8 +87,7 @@ public class TriggerTests
     public void Switching_the_trigger_flag_at_run_time_acts_on_the_next_step()
     {
         using var f = new PhysicsFixture();
-        f.Table(topY: 1f);
-        var zone = f.Zone("Zone", new Vector3(0f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var zone = ZoneOnTable(f);
         var zoneCollider = zone.Collider;
         var item = f.Box("Item", new Vector3(0f, 1.8f, 0f));
         f.Step();
@@ -146,8 +150,7 @@ public class TriggerTests
     public void A_failing_listener_is_logged_and_the_next_one_runs()
     {
         using var f = new PhysicsFixture();
-        f.Table(topY: 1f);
-        var zone = f.Zone("Zone", new Vector3(0f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var zone = ZoneOnTable(f);
         zone.SceneObject.AddComponent<Thrower>();
         var second = zone.SceneObject.AddComponent<TriggerLog>();
         f.Box("Item", new Vector3(0f, 1.1f, 0f));
@@ -166,8 +169,7 @@ public class TriggerTests
     public void An_object_destroyed_by_an_enter_callback_gets_no_further_calls()
     {
         using var f = new PhysicsFixture();
-        f.Table(topY: 1f);
-        var zone = f.Zone("Zone", new Vector3(0f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var zone = ZoneOnTable(f);
         zone.SceneObject.AddComponent<Remover>();
         var later = zone.SceneObject.AddComponent<TriggerLog>();
         var item = f.Box("Item", new Vector3(0f, 1.1f, 0f));
