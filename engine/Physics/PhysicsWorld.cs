@@ -104,7 +104,11 @@ public sealed class PhysicsWorld : IDisposable
         if (c.IsTrigger != c.AppliedTrigger)
         {
             c.AppliedTrigger = c.IsTrigger;
-            if (c.Owner is { } owner) owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
+            if (c.Owner is { } owner)
+            {
+                owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
+                owner.ShapesChanged = true; // its centre of mass counts solid colliders only
+            }
             var body = c.Body!;
             body.ClearContactCache();
             body.SetActivationState(true);

@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal bool ShapesChanged;
 
     private Settings _applied;
+    private Vector3 _localCenterOfMass;
     private Vector3 _writtenLocalPosition;
     private Quaternion _writtenLocalRotation;
 
@@ -78,8 +79,11 @@ public sealed class RigidBody : Component
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
 
-    /// <summary>The point the body turns about, in world space: the object's origin.</summary>
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>
+    /// The centre of the body's solid colliders (weighted by volume) in world space; the object's origin when it
+    /// has none. The simulation turns the body about its origin.
+    /// </summary>
+    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(_localCenterOfMass, Rotation);
 
     /// <summary>True while the body rests and is not simulated; a body out of the world counts as asleep.</summary>
     public bool IsSleeping => Body is null || !Body.IsActive;
@@ -175,6 +179,7 @@ public sealed class RigidBody : Component
         if (wanted.Mass != _applied.Mass || ShapesChanged)
         {
             body.SetMassInertia(wanted.Mass);
+            UpdateCenterOfMass();
             ShapesChanged = false;
         }
         _applied = wanted;
@@ -190,6 +195,21 @@ public sealed class RigidBody : Component
         var world = body.World;
         var perSubstep = !IsKinematic && UseGravity ? world.Gravity * (fixedDeltaTime / world.SubstepCount) : JVector.Zero;
         body.Data.DeltaVelocity = perSubstep;
+    }
+
+    private void UpdateCenterOfMass()
+    {
+        var sum = Vector3.Zero;
+        var total = 0f;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { Shape: { } shape, AppliedTrigger: false } c || !ReferenceEquals(c.Owner, this)) continue;
+            shape.CalculateMassInertia(out _, out var center, out var mass);
+            sum += (Vector3)center * mass;
+            total += mass;
+        }
+        _localCenterOfMass = total > 0f ? sum / total : Vector3.Zero;
     }
 
     private static float PerStep(float perSecond, float dt) =>

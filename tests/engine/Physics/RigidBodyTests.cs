@@ -132,4 +132,29 @@ public class RigidBodyTests
         f.World.Step(f.Host.Time.FixedDeltaTime);
         Assert.True(item.Transform.Position.Y < 5f);
     }
+
+    [Fact]
+    public void Centre_of_mass_and_world_shape_follow_centre_scale_and_rotation()
+    {
+        using var f = new PhysicsFixture();
+        var item = f.Body<BoxCollider>("item", new Vector3(1f, 2f, 3f), b => (b.Size, b.Center) = (new Vector3(0.2f), new Vector3(0f, 0.5f, 0f)));
+        item.UseGravity = false;
+        item.Transform.LocalScale = new Vector3(2f);
+        item.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var trigger = item.SceneObject.AddComponent<SphereCollider>();
+        (trigger.IsTrigger, trigger.Center) = (true, new Vector3(5f, 0f, 0f)); // triggers carry no mass
+        f.Step();
+
+        var expected = new Vector3(0f, 2f, 3f); // (0, 0.5, 0) scaled by 2, turned a quarter about Z
+        Assert.True(Vector3.Distance(expected, item.WorldCenterOfMass) < 1e-4f, item.WorldCenterOfMass.ToString());
+        var shape = item.GetComponent<BoxCollider>()!.WorldShape;
+        Assert.Equal(new Vector3(0.4f), shape.Size);
+        Assert.True(Vector3.Distance(expected, shape.World.Translation) < 1e-4f);
+        Assert.False(shape.IsStatic);
+        Assert.Equal(2, f.World.Colliders.Count);
+
+        trigger.IsTrigger = false;
+        f.Step();
+        Assert.True(item.WorldCenterOfMass.Y > 2.5f, item.WorldCenterOfMass.ToString()); // the sphere now counts
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 using Vantrel.Engine;
 using Xunit;
 
@@ -178,5 +179,57 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Item", "exit Item" }, zone.Take());
         Assert.Equal(new[] { "enter Item", "exit Item" }, later.Take());
         Assert.Empty(itemLog.Take());
+    }
+
+    [Fact]
+    public void Trigger_streams_report_enter_and_stay_and_end_with_the_object()
+    {
+        using var f = new PhysicsFixture();
+        var zone = ZoneOnTable(f);
+        var seen = new List<string>();
+        var completed = false;
+        Observable.Merge(zone.Collider.TriggerEntered(), zone.Collider.TriggerStayed())
+            .Subscribe(c => seen.Add(c.SceneObject.Name), _ => completed = true)
+            .AddTo(zone);
+        zone.Collider.TriggerExited().Subscribe(c => seen.Add("exit " + c.SceneObject.Name));
+        var item = f.Box("Item", new Vector3(0f, 1.1f, 0f));
+        f.Step(3);
+        item.SceneObject.Destroy();
+        f.Step();
+        Assert.Equal(new[] { "Item", "Item", "Item", "exit Item" }, seen);
+        zone.SceneObject.Destroy();
+        Assert.True(completed);
+    }
+
+    private sealed class OrderProbe : Component, ITriggerListener
+    {
+        public readonly List<string> Calls = new();
+        public RigidBody? Item;
+        protected override void OnFixedStep() => Calls.Add($"fixed {Item!.Transform.Position.Y:0.0000}");
+        public void OnTriggerStayed(Collider other) => Calls.Add($"stay {other.Transform.Position.Y:0.0000}");
+        public void OnTriggerEntered(Collider other) => Calls.Add("enter");
+    }
+
+    [Fact]
+    public void A_physics_step_runs_ticks_then_the_world_step_then_the_trigger_reports()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Zone("Zone", Vector3.Zero, new Vector3(10f));
+        var probe = zone.SceneObject.AddComponent<OrderProbe>();
+        probe.Item = f.Box("Item", new Vector3(0f, 1f, 0f));
+        f.Step();
+        probe.Calls.Clear();
+        f.Host.PhysicsStepTicks().Subscribe(_ => probe.Calls.Add("tick")).AddTo(probe);
+        f.Host.Frame(2f / 60f);
+
+        Assert.Equal(6, probe.Calls.Count);
+        for (var step = 0; step < 2; step++)
+        {
+            var calls = probe.Calls.Skip(step * 3).ToArray();
+            Assert.Equal("tick", calls[0]);
+            Assert.StartsWith("fixed", calls[1]);
+            Assert.StartsWith("stay", calls[2]);
+            Assert.NotEqual(calls[1][6..], calls[2][5..]); // the world stepped in between
+        }
     }
 }
