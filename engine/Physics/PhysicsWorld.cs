@@ -118,8 +118,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             // A static collider follows its transform.
             var body = c.Body!;
-            var position = c.Transform.Position;
-            var rotation = c.Transform.Rotation;
+            if (!FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation)) return;
             if ((Vector3)body.Position == position && (Quaternion)body.Orientation == rotation) return;
             WakeNeighbours(c.Shape!);
             body.Position = position;
@@ -230,8 +229,11 @@ public sealed class PhysicsWorld : IDisposable
             body = World.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
-            body.Position = c.Transform.Position;
-            body.Orientation = c.Transform.Rotation;
+            if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
+            {
+                body.Position = position;
+                body.Orientation = rotation;
+            }
         }
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;

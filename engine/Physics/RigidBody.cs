@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal bool ShapesChanged;
 
     private Settings _applied;
+    private bool _reportedBadPose;
     private Vector3 _localCenterOfMass;
     private Vector3 _writtenLocalPosition;
     private Quaternion _writtenLocalRotation;
@@ -54,6 +55,7 @@ public sealed class RigidBody : Component
         get => Body is null ? Vector3.Zero : (Vector3)Body.Velocity;
         set
         {
+            if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Velocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
             Body.Velocity = value;
@@ -67,6 +69,7 @@ public sealed class RigidBody : Component
         get => Body is null ? Vector3.Zero : (Vector3)Body.AngularVelocity;
         set
         {
+            if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(AngularVelocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
             Body.AngularVelocity = value;
@@ -113,8 +116,11 @@ public sealed class RigidBody : Component
     {
         var body = world.CreateRigidBody();
         body.Tag = this;
-        body.Position = Transform.Position;
-        body.Orientation = Transform.Rotation;
+        if (FinitePose.TryRead(this, ref _reportedBadPose, out var position, out var rotation))
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+        }
         Body = body;
         _applied = default;
         _applied.Mass = -1f;
@@ -145,8 +151,8 @@ public sealed class RigidBody : Component
             Mass = SafeMass,
             IsKinematic = IsKinematic,
             UseGravity = UseGravity,
-            Friction = MathF.Max(0f, Friction),
-            Bounciness = Math.Clamp(Bounciness, 0f, 1f),
+            Friction = float.IsFinite(Friction) ? MathF.Max(0f, Friction) : 0f,
+            Bounciness = float.IsFinite(Bounciness) ? Math.Clamp(Bounciness, 0f, 1f) : 0f,
             LinearDamping = LinearDamping,
             AngularDamping = AngularDamping,
             FixedDeltaTime = fixedDeltaTime,
@@ -213,13 +219,14 @@ public sealed class RigidBody : Component
     }
 
     private static float PerStep(float perSecond, float dt) =>
-        Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, perSecond) * dt), 0f, 1f);
+        float.IsFinite(perSecond) ? Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, perSecond) * dt), 0f, 1f) : 0f;
 
     /// <summary>Before a step: settings, then a kinematic body aims at its transform, a placed dynamic one jumps.</summary>
     internal void PrepareStep(float dt)
     {
         ApplySettings(dt);
         var body = Body!;
+        if (!FinitePose.Check(this, ref _reportedBadPose)) return;
         if (IsKinematic)
         {
             FollowTransform(body, dt);

@@ -157,4 +157,22 @@ public class RigidBodyTests
         f.Step();
         Assert.True(item.WorldCenterOfMass.Y > 2.5f, item.WorldCenterOfMass.ToString()); // the sphere now counts
     }
+
+    [Fact]
+    public void Non_finite_values_are_logged_once_and_the_world_goes_on()
+    {
+        using var f = new PhysicsFixture();
+        var broken = f.Box("broken", new Vector3(0f, 5f, 0f));
+        var healthy = f.Box("healthy", new Vector3(3f, 5f, 0f));
+        f.Step();
+        broken.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        broken.GetComponent<BoxCollider>()!.Size = new Vector3(float.NaN);
+        f.Step(10);
+
+        Assert.Single(f.LogSink.Entries, e => e.Message.Contains("'broken' has a non-finite position", StringComparison.Ordinal));
+        Assert.Single(f.LogSink.Entries, e => e.Message.Contains("BoxCollider on 'broken' has a non-finite size", StringComparison.Ordinal));
+        Assert.True(float.IsFinite(broken.Transform.Position.X)); // back at the body's pose
+        Assert.True(healthy.Transform.Position.Y < 4.9f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => healthy.Velocity = new Vector3(float.NaN));
+    }
 }
