@@ -11,7 +11,7 @@ namespace Vantrel.Bench.Physics;
 /// <summary>
 /// One physics step of 60 boxes resting on a table (kept awake, so contacts are solved every step): through our
 /// components, with a drop zone whose stay stream sees a row of the boxes on every step, against raw Jitter2 stepping
-/// the same bodies with the same world settings in the same run.
+/// the same bodies with the same world settings (and the same length scale) in the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -38,15 +38,15 @@ public class PhysicsStepBenchmarks
         _raw = PhysicsWorld.CreateWorld(PhysicsWorld.DefaultGravity, filter: null);
         _raw.AllowDeactivation = false;
         var rawTable = _raw.CreateRigidBody();
-        rawTable.AddShape(new BoxShape(TableScene.TableSize));
-        rawTable.Position = TableScene.TableCentre;
+        rawTable.AddShape(new BoxShape(PhysicsUnits.ToJitter(TableScene.TableSize)));
+        rawTable.Position = PhysicsUnits.ToJitter(TableScene.TableCentre);
         rawTable.MotionType = MotionType.Static;
         for (var i = 0; i < TableScene.BodyCount; i++)
         {
             var ours = bodies[i].Body!;
             var raw = _raw.CreateRigidBody();
-            raw.AddShape(new BoxShape(TableScene.ItemSize));
-            raw.Position = TableScene.ItemPosition(i);
+            raw.AddShape(new BoxShape(TableScene.ItemSize * PhysicsUnits.Scale));
+            raw.Position = PhysicsUnits.ToJitter(TableScene.ItemPosition(i));
             raw.SetMassInertia(ours.Mass);
             raw.Friction = ours.Friction;
             raw.Restitution = ours.Restitution;

@@ -54,7 +54,7 @@ public abstract class Collider : Component
     /// <summary>Full extents, radius and height after scaling.</summary>
     private protected abstract (Vector3 Size, float Radius, float Height) ScaledSize(Vector3 scale);
 
-    /// <summary>A new Jitter shape centred on the body origin, with the scale applied.</summary>
+    /// <summary>A new Jitter shape centred on the body origin, with the scale (including <see cref="PhysicsUnits.Scale"/>) applied.</summary>
     private protected abstract RigidBodyShape CreateBaseShape(Vector3 scale);
 
     protected override void OnEnabled() => Host.Physics.AddCollider(this);
@@ -71,8 +71,8 @@ public abstract class Collider : Component
         if (!FinitePose.IsFinite(ShapeParameters.AsVector3()) || !float.IsFinite(ShapeParameters.W) || !FinitePose.IsFinite(Center) ||
             !FinitePose.IsFinite(scale))
             Host.Log.Error($"Physics: {GetType().Name} on '{Transform.Path}' has a non-finite size, centre or scale; it is built at the smallest size.", this);
-        var shape = CreateBaseShape(scale);
-        var offset = Center * scale;
+        var shape = CreateBaseShape(scale * PhysicsUnits.Scale);
+        var offset = Center * scale * PhysicsUnits.Scale;
         if (offset == Vector3.Zero || !FinitePose.IsFinite(offset)) return shape;
         return new TransformedShape(shape, (JVector)offset);
     }

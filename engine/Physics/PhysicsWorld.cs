@@ -45,7 +45,7 @@ public sealed class PhysicsWorld : IDisposable
         set
         {
             _gravity = value;
-            if (_world is not null) _world.Gravity = value;
+            if (_world is not null) _world.Gravity = PhysicsUnits.ToJitter(value);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var world = new World
         {
-            Gravity = gravity,
+            Gravity = PhysicsUnits.ToJitter(gravity),
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
@@ -119,9 +119,10 @@ public sealed class PhysicsWorld : IDisposable
             // A static collider follows its transform.
             var body = c.Body!;
             if (!FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation)) return;
-            if ((Vector3)body.Position == position && (Quaternion)body.Orientation == rotation) return;
+            var scaled = PhysicsUnits.ToJitter(position);
+            if (body.Position == scaled && (Quaternion)body.Orientation == rotation) return;
             WakeNeighbours(c.Shape!);
-            body.Position = position;
+            body.Position = scaled;
             body.Orientation = rotation;
             WakeNeighbours(c.Shape!);
         }
@@ -134,7 +135,7 @@ public sealed class PhysicsWorld : IDisposable
     private void WakeNeighbours(RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
-        var margin = new JVector(ContactMargin);
+        var margin = new JVector(ContactMargin * PhysicsUnits.Scale);
         var candidates = QueryBox(new JBoundingBox(box.Min - margin, box.Max + margin));
         for (var i = 0; i < candidates.Count; i++)
             if (candidates[i] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other })
@@ -231,7 +232,7 @@ public sealed class PhysicsWorld : IDisposable
             body.MotionType = MotionType.Static;
             if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
             {
-                body.Position = position;
+                body.Position = PhysicsUnits.ToJitter(position);
                 body.Orientation = rotation;
             }
         }
@@ -327,10 +328,11 @@ public sealed class PhysicsWorld : IDisposable
 
     private bool TryBeginRay(Ray ray, out JVector origin, out JVector direction)
     {
-        origin = ray.Origin;
+        origin = PhysicsUnits.ToJitter(ray.Origin);
         direction = JVector.Zero;
         var length = ray.Direction.Length();
-        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length)) return false;
+        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length) || !FinitePose.IsFinite(ray.Origin))
+            return false;
         ResolvePending();
         direction = ray.Direction / length;
         _candidates.Clear();
@@ -345,8 +347,10 @@ public sealed class PhysicsWorld : IDisposable
         hit = default;
         if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var c)) return false;
         if (!mask.Contains(c.SceneObject.Layer) || c.IsTrigger && !QueriesHitTriggers) return false;
-        if (!shape.RayCast(origin, direction, out var normal, out var lambda) || lambda > maxDistance) return false;
-        hit = new RaycastHit(origin + lambda * direction, lambda, normal, c);
+        if (!shape.RayCast(origin, direction, out var normal, out var lambda)) return false;
+        var distance = lambda / PhysicsUnits.Scale;
+        if (distance > maxDistance) return false;
+        hit = new RaycastHit(PhysicsUnits.FromJitter(origin + lambda * direction), distance, normal, c);
         return true;
     }
 

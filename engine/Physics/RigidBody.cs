@@ -52,13 +52,13 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity in world space (m/s). Setting it wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? Vector3.Zero : (Vector3)Body.Velocity;
+        get => Body is null ? Vector3.Zero : PhysicsUnits.FromJitter(Body.Velocity);
         set
         {
             if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Velocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
-            Body.Velocity = value;
+            Body.Velocity = PhysicsUnits.ToJitter(value);
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
     }
@@ -78,7 +78,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The body's world position as simulated (the transform's pose between steps when teleported).</summary>
-    public Vector3 Position => Body is null ? Transform.Position : (Vector3)Body.Position;
+    public Vector3 Position => Body is null ? Transform.Position : PhysicsUnits.FromJitter(Body.Position);
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
 
@@ -118,7 +118,7 @@ public sealed class RigidBody : Component
         body.Tag = this;
         if (FinitePose.TryRead(this, ref _reportedBadPose, out var position, out var rotation))
         {
-            body.Position = position;
+            body.Position = PhysicsUnits.ToJitter(position);
             body.Orientation = rotation;
         }
         Body = body;
@@ -212,7 +212,7 @@ public sealed class RigidBody : Component
         {
             if (components[i] is not Collider { Shape: { } shape, AppliedTrigger: false } c || !ReferenceEquals(c.Owner, this)) continue;
             shape.CalculateMassInertia(out _, out var center, out var mass);
-            sum += (Vector3)center * mass;
+            sum += PhysicsUnits.FromJitter(center) * mass;
             total += mass;
         }
         _localCenterOfMass = total > 0f ? sum / total : Vector3.Zero;
@@ -235,7 +235,7 @@ public sealed class RigidBody : Component
         }
         if (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation)
         {
-            body.Position = Transform.Position;
+            body.Position = PhysicsUnits.ToJitter(Transform.Position);
             body.Orientation = Transform.Rotation;
             body.SetActivationState(true);
             RememberTransform();
@@ -246,7 +246,7 @@ public sealed class RigidBody : Component
     {
         var target = Transform.Position;
         var targetRotation = Transform.Rotation;
-        var current = (Vector3)body.Position;
+        var current = PhysicsUnits.FromJitter(body.Position);
         var currentRotation = (Quaternion)body.Orientation;
         var linear = (target - current) / dt;
         var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(currentRotation));
@@ -260,7 +260,7 @@ public sealed class RigidBody : Component
         }
         if (linear.LengthSquared() < 1e-10f) linear = Vector3.Zero;
         if (angular.LengthSquared() < 1e-10f) angular = Vector3.Zero;
-        body.Velocity = linear;
+        body.Velocity = PhysicsUnits.ToJitter(linear);
         body.AngularVelocity = angular;
         if (linear != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
     }
@@ -270,7 +270,7 @@ public sealed class RigidBody : Component
     {
         if (IsKinematic) return;
         var body = Body!;
-        Transform.Position = body.Position;
+        Transform.Position = PhysicsUnits.FromJitter(body.Position);
         Transform.Rotation = body.Orientation;
         RememberTransform();
     }

@@ -11,7 +11,7 @@ public class RigidBodyTests
         // shape, expected height of the object's origin above the table top
         { "box", 0.1f },
         { "sphere", 0.1f },
-        { "capsule", 0.2f },
+        { "capsule lying", 0.1f },
         { "scaled box", 0.2f },
     };
 
@@ -19,10 +19,17 @@ public class RigidBodyTests
     {
         "box" => f.Box("item", position),
         "sphere" => f.Body<SphereCollider>("item", position, s => s.Radius = 0.1f),
-        "capsule" => f.Body<CapsuleCollider>("item", position, c => (c.Radius, c.Height) = (0.1f, 0.4f)),
+        "capsule lying" => LyingCapsule(f, position),
         "scaled box" => ScaledBox(f, position),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
+
+    private static RigidBody LyingCapsule(PhysicsFixture f, Vector3 position)
+    {
+        var body = f.Body<CapsuleCollider>("item", position, c => (c.Radius, c.Height) = (0.1f, 0.4f));
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        return body;
+    }
 
     private static RigidBody ScaledBox(PhysicsFixture f, Vector3 position)
     {
@@ -40,7 +47,7 @@ public class RigidBodyTests
         var item = Item(f, shape, new Vector3(0.3f, 1.6f, 0f));
         f.StepSeconds(2f);
         var settled = item.Transform.Position;
-        Assert.Equal(1f + restHeight, settled.Y, 0.01f);
+        Assert.Equal(1f + restHeight, settled.Y, 0.003f); // Jitter keeps a little penetration: 2 mm here
         Assert.Equal(0.3f, settled.X, 0.01f);
 
         // No jitter and no sinking while it rests; it falls asleep.
