@@ -59,6 +59,10 @@ public sealed class PhysicsWorld : IDisposable
 
     internal List<Collider> ColliderList => _colliders;
 
+    /// <summary>
+    /// A Jitter world with our settings: two substeps of eight solver and four relaxation iterations keep a stack of
+    /// light items under a heavy one upright (one substep, or fewer iterations, let it collapse); resting bodies sleep.
+    /// </summary>
     internal static World CreateWorld(Vector3 gravity, IBroadPhaseFilter? filter)
     {
         var world = new World

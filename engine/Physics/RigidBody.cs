@@ -25,10 +25,10 @@ public sealed class RigidBody : Component
     /// <summary>Restitution of contacts, 0 (no bounce) to 1.</summary>
     [Designer] public float Bounciness;
 
-    /// <summary>Fraction of linear velocity lost per second.</summary>
+    /// <summary>Decay rate of the linear velocity per second: it falls by the factor e^(−rate × seconds).</summary>
     [Designer] public float LinearDamping = 0.05f;
 
-    /// <summary>Fraction of angular velocity lost per second.</summary>
+    /// <summary>Decay rate of the angular velocity per second, as for <see cref="LinearDamping"/>.</summary>
     [Designer] public float AngularDamping = 0.1f;
 
     /// <summary>Sweeps fast bodies (thrown items) so that they do not pass through thin colliders.</summary>
