@@ -18,8 +18,13 @@ public sealed class Selector : Component
     /// <summary>Physics layers that the selection ray considers.</summary>
     [Designer] public LayerMask LayerMask = LayerMask.Everything;
 
-    /// <summary>Shared by every selector and overwritten by each selection; hits beyond it are not seen.</summary>
-    private static readonly RaycastHit[] raycastHits = new RaycastHit[1024];
+    private const int MaxHits = 1024;
+
+    /// <summary>
+    /// Shared by every selector and overwritten by each selection; hits beyond it are not seen. One per engine
+    /// thread, so that hosts running side by side (tests, tools) do not write into each other's hits.
+    /// </summary>
+    [ThreadStatic] private static RaycastHit[]? raycastHits;
 
     /// <summary>The item held now, or null.</summary>
     public ReactiveProperty<SceneObject?> CurrentSelected { get; } = new(null);
@@ -90,21 +95,23 @@ public sealed class Selector : Component
             return;
         }
         var ray = camera.ScreenPointToRay(screenPosition);
-        var count = Host.Physics.RaycastAll(ray, float.PositiveInfinity, raycastHits, LayerMask);
+        var hits = raycastHits ??= new RaycastHit[MaxHits];
+        var count = Host.Physics.RaycastAll(ray, float.PositiveInfinity, hits, LayerMask);
         if (count == 0) return;
-        var hit = raycastHits[GetClosestRaycastHitsIndex(count)];
+        var hit = hits[GetClosestRaycastHitsIndex(count)];
         component = hit.RigidBody is { } body ? body.Transform : hit.Collider.Transform;
     }
 
     /// <summary>The index of the nearest of the first <paramref name="count"/> hits; the earlier one wins a tie.</summary>
     private static int GetClosestRaycastHitsIndex(int count)
     {
+        var hits = raycastHits!;
         var closest = 0;
         var distance = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
         {
-            if (!(raycastHits[i].Distance < distance)) continue;
-            distance = raycastHits[i].Distance;
+            if (!(hits[i].Distance < distance)) continue;
+            distance = hits[i].Distance;
             closest = i;
         }
         return closest;
