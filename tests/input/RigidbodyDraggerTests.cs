@@ -167,4 +167,21 @@ public class RigidbodyDraggerTests
         Assert.Same(s.Item, s.Selector.CurrentSelected.Value);
         Assert.Single(s.Log.Messages(LogLevel.Error), m => m.Contains("found no main camera"));
     }
+
+    [Fact]
+    public void A_dragger_without_a_drag_plane_or_a_drag_speed_reports_both()
+    {
+        using var f = new Vantrel.Tests.Engine.HostFixture();
+        var selector = new SceneObject("Selector").AddComponent<Selector>();
+        var holder = new SceneObject("Dragger");
+        holder.SetActive(false);
+        var dragger = holder.AddComponent<RigidbodyDragger>();
+        dragger.Construct(selector);
+        holder.SetActive(true);
+
+        var errors = f.LogSink.Messages(LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("RigidbodyDragger on 'Dragger' has no drag plane transform; held items are not dragged.", errors);
+        Assert.Contains("RigidbodyDragger on 'Dragger': _dragSpeed is 0; it must be a positive number.", errors);
+    }
 }
