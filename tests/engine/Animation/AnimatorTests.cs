@@ -175,6 +175,14 @@ public class AnimatorTests
         Assert.Equal(new[] { "fail reached", "fail reached" }, second.Calls);
         Assert.Empty(childProbe.Calls);
         Assert.Equal(2, f.LogSink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("bad event x")));
+
+        // A receiver replaced by another of the same count is found anew.
+        probe.Destroy();
+        var replacement = obj.AddComponent<SecondProbe>();
+        second.Destroy();
+        obj.AddComponent<EventProbe>();
+        animator.Update(0.3f);
+        Assert.Equal(new[] { "fail reached" }, replacement.Calls);
     }
 
     [Theory]
