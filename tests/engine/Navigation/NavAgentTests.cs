@@ -116,6 +116,19 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_enabled_agent_moved_by_something_else_finds_its_way_from_where_it_is()
+    {
+        using var f = new HostFixture();
+        var table = Box(Vector3.Zero, new Vector3(2f, 1f, 2f));
+        var agent = Agent(new Vector3(-4f, 0, 3f));
+        agent.SetDestination(new Vector3(4f, 0, 3f)); // a straight walk past the table
+        Assert.Equal(1, agent.CornerCount);
+        f.Step(5);
+        agent.Transform.Position = new Vector3(-4f, 0, -3f); // now the table is in the way
+        WalkUntilArrived(f, agent, table);
+    }
+
+    [Fact]
     public void Warp_places_the_agent_at_once_and_replans()
     {
         using var f = new HostFixture();
