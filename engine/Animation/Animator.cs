@@ -93,7 +93,7 @@ public sealed class Animator : Component, IContentChecked
     {
         if (!Ensure()) return;
         if (_stateIndex.TryGetValue(stateName, out var index)) Enter(index);
-        else WarnOnce(stateName, $"Animator '{Transform.Path}' has no state '{stateName}'.");
+        else if (_warned.Add(stateName)) Host.Log.Warning($"Animator '{Transform.Path}' has no state '{stateName}'.", this);
     }
 
     /// <summary>
@@ -236,13 +236,9 @@ public sealed class Animator : Component, IContentChecked
     {
         if (!Ensure()) return -1;
         if (_parameterIndex.TryGetValue(name, out var i) && _kinds[i] == kind) return i;
-        WarnOnce(name, $"Animator '{Transform.Path}' has no {kind.ToString().ToLowerInvariant()} parameter '{name}'.");
+        // Warned once per name; the message is built only then, so repeated calls allocate nothing.
+        if (_warned.Add(name)) Host.Log.Warning($"Animator '{Transform.Path}' has no {kind.ToString().ToLowerInvariant()} parameter '{name}'.", this);
         return -1;
-    }
-
-    private void WarnOnce(string key, string message)
-    {
-        if (_warned.Add(key)) Host.Log.Warning(message, this);
     }
 
     private bool Ensure()

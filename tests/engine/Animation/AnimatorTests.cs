@@ -103,6 +103,10 @@ public class AnimatorTests
         Assert.True(plain.IsTriggerSet("Unused"));
         plain.ResetTrigger("Unused");
         Assert.False(plain.IsTriggerSet("Unused"));
+
+        for (var i = 0; i < 3; i++) plain.SetFloat("Speed", 1f, 0.1f, HostFixture.Frame);
+        var warning = Assert.Single(f.LogSink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("has no float parameter 'Speed'", warning.Message);
     }
 
     [Theory]
