@@ -41,6 +41,7 @@ public sealed class NavAgent : Component
     private bool _needsPath;
     private Vector3 _destination;
     private Vector2 _pathFrom;
+    private int _pathVersion;
     private float _speed;
 
     /// <summary>The requested destination; the object's position when there is none.</summary>
@@ -93,7 +94,7 @@ public sealed class NavAgent : Component
     /// <returns>Whether a path exists.</returns>
     public bool SetDestination(Vector3 destination)
     {
-        if (_hasDestination && !_needsPath && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
+        if (_hasDestination && !NeedsNewPath() && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
             return _cornerCount > 0;
         _destination = destination;
         _hasDestination = true;
@@ -124,7 +125,7 @@ public sealed class NavAgent : Component
 
     private void Step(float dt)
     {
-        if (_needsPath || HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway) FindPath();
+        if (NeedsNewPath()) FindPath();
         var wanted = UpdateDesiredVelocity();
         if (wanted <= 0f || dt <= 0f)
         {
@@ -182,9 +183,15 @@ public sealed class NavAgent : Component
         return wanted;
     }
 
+    /// <summary>After enabling, when obstacles came or went, or when something else moved the object.</summary>
+    private bool NeedsNewPath() =>
+        _hasDestination && (_needsPath || _pathVersion != Host.Navigation.Version ||
+                            HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway);
+
     private bool FindPath()
     {
         _needsPath = false;
+        _pathVersion = Host.Navigation.Version;
         _pathFrom = Flat(Transform.Position);
         var count = Host.Navigation.FindPath(_pathFrom, Flat(_destination), Radius, ref _corners);
         _cornerCount = Math.Max(count, 0);
