@@ -46,7 +46,7 @@ public class GoldOverlaysTests
     }
 
     [Fact]
-    public void Coins_start_scattered_around_the_items_screen_point()
+    public void Coins_start_scattered_around_the_items_screen_point_and_arc_down_the_screen()
     {
         using var level = new WindowsFixture();
         var reward = OpenGoldWindows(level);
@@ -54,8 +54,19 @@ public class GoldOverlaysTests
         // The camera looks down -z from (0, 0, 10): the world origin is the centre of the 1280 x 720 screen.
         reward.SpawnGold(10, Vector3.Zero);
         var centre = new Vector2(640, 360);
-        foreach (var coin in reward.Transform.Children.Where(c => c.SceneObject.ActiveSelf))
-            Assert.InRange(Vector2.Distance(new Vector2(coin.Position.X, coin.Position.Y), centre), 0f, 24.001f);
+        var coins = reward.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var starts = coins.Select(c => new Vector2(c.Position.X, c.Position.Y)).ToList();
+        Assert.All(starts, p => Assert.InRange(Vector2.Distance(p, centre), 0f, 24.001f));
+
+        // On the way the arc bows down the screen (y grows downwards), below the straight path to the counter.
+        level.StepSeconds(0.5f);
+        var target = level.Windows.Get<GoldCountOverlay>()!.GoldDestination;
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var p = coins[i].Position;
+            var along = (p.X - starts[i].X) / (target.X - starts[i].X);
+            Assert.True(p.Y > starts[i].Y + (target.Y - starts[i].Y) * along, $"coin {i} at {p}");
+        }
     }
 
     [Fact]
