@@ -13,7 +13,6 @@ namespace Vantrel.Engine;
 public sealed class NavAgent : Component
 {
     private const float SameDestination = 1e-4f;
-    private const float MovingSpeed = 1e-3f;
 
     /// <summary>Top speed in metres per second.</summary>
     [Designer] public float Speed = 3.5f;
@@ -48,7 +47,10 @@ public sealed class NavAgent : Component
     /// <summary>A path to the destination was found (it may end beside a destination inside an obstacle).</summary>
     public bool HasPath => _hasDestination && _cornerCount > 0;
 
-    /// <summary>The velocity the agent wants now: along its path, at top speed or slower while braking; zero once arrived.</summary>
+    /// <summary>
+    /// The velocity the agent wants from where it stands: toward its next corner, at top speed or slower while braking;
+    /// zero once arrived. Known as soon as a path is found.
+    /// </summary>
     public Vector3 DesiredVelocity { get; private set; }
 
     /// <summary>The velocity it actually moved with during the last update.</summary>
@@ -119,27 +121,18 @@ public sealed class NavAgent : Component
     private void Step(float dt)
     {
         if (_needsPath) FindPath();
-        if (!HasPath || dt <= 0f)
+        var wanted = UpdateDesiredVelocity();
+        if (wanted <= 0f || dt <= 0f)
         {
-            DesiredVelocity = Vector3.Zero;
+            if (wanted <= 0f) Stop();
             return;
         }
-        var position3 = Transform.Position;
-        var position = Flat(position3);
-        var allowed = RemainingDistance - StoppingDistance;
-        if (allowed <= 0f)
-        {
-            Stop();
-            return;
-        }
-
-        var wanted = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * allowed));
-        var direction = MathUtil.NormalizeSafe(new Vector3(_corners[_nextCorner].X - position.X, 0f, _corners[_nextCorner].Y - position.Y));
-        DesiredVelocity = direction * wanted;
         _speed = MoveTowards(_speed, wanted, Acceleration * dt);
 
+        var position3 = Transform.Position;
+        var position = Flat(position3);
         var start = position;
-        var walk = MathF.Min(_speed * dt, allowed);
+        var walk = MathF.Min(_speed * dt, RemainingDistance - StoppingDistance);
         while (walk > 0f && _nextCorner < _cornerCount)
         {
             var corner = _corners[_nextCorner];
@@ -154,21 +147,34 @@ public sealed class NavAgent : Component
             position += (corner - position) / toCorner * walk;
             walk = 0f;
         }
+        if (_nextCorner >= _cornerCount) _nextCorner = _cornerCount - 1;
         Transform.Position = new Vector3(position.X, position3.Y, position.Y);
         var moved = position - start;
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
-        if (_nextCorner >= _cornerCount) _nextCorner = _cornerCount - 1;
-        if (RemainingDistance <= StoppingDistance + 1e-3f)
-        {
-            _speed = 0f;
-            DesiredVelocity = Vector3.Zero;
-        }
 
-        if (UpdateRotation && wanted > MovingSpeed && direction != Vector3.Zero)
+        var direction = MathUtil.NormalizeSafe(DesiredVelocity);
+        if (UpdateDesiredVelocity() <= 0f) _speed = 0f;
+        if (UpdateRotation && direction != Vector3.Zero)
         {
             var facing = MathUtil.LookRotation(direction, Vector3.UnitY);
             Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, facing, AngularSpeed * dt);
         }
+    }
+
+    /// <summary>Sets <see cref="DesiredVelocity"/> from where the agent stands on its path; returns the desired speed.</summary>
+    private float UpdateDesiredVelocity()
+    {
+        var allowed = RemainingDistance - StoppingDistance;
+        if (!HasPath || allowed <= 1e-3f)
+        {
+            DesiredVelocity = Vector3.Zero;
+            return 0f;
+        }
+        var position = Flat(Transform.Position);
+        var corner = _corners[_nextCorner];
+        var wanted = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * allowed));
+        DesiredVelocity = MathUtil.NormalizeSafe(new Vector3(corner.X - position.X, 0f, corner.Y - position.Y)) * wanted;
+        return wanted;
     }
 
     private bool FindPath()
@@ -178,6 +184,7 @@ public sealed class NavAgent : Component
         _cornerCount = Math.Max(count, 0);
         _nextCorner = 0;
         if (count < 0) Stop();
+        else UpdateDesiredVelocity();
         return count >= 0;
     }
 
