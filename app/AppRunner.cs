@@ -40,7 +40,7 @@ public static class AppRunner
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
     public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
     {
-        if (!DisplayCheck.IsDisplayAvailable()) return NoWindow("no display is available (DISPLAY is not set)", error);
+        if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
         var settings = new DesktopSettings

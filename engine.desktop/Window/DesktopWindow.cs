@@ -54,8 +54,8 @@ public sealed class DesktopWindow : IDisposable
     /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
     public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
-        if (!DisplayCheck.IsDisplayAvailable())
-            throw new WindowUnavailableException("No display is available (DISPLAY and WAYLAND_DISPLAY are not set).");
+        if (DisplayCheck.Problem() is { } problem)
+            throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
