@@ -19,6 +19,12 @@ public sealed class GameContentFixture : IDisposable
     /// <summary>Game components that content refers to before their code is on this branch.</summary>
     public static readonly HashSet<string> LandingTypes = new(StringComparer.Ordinal) { "Person", "CharacterMover", "BombController", "Suitcase" };
 
+    /// <summary>
+    /// How deep a resting body settles into what carries it: the physics engine corrects no penetration below this.
+    /// Item colliders stand this far proud of their meshes on every side, so that a resting item touches its support.
+    /// </summary>
+    public const float RestingPenetration = 0.01f;
+
     private readonly ContentFixture _content = new();
 
     public GameContentFixture(params (string Path, string Text)[] extraFiles)
@@ -41,7 +47,7 @@ public sealed class GameContentFixture : IDisposable
         var scenes = new List<string>();
         foreach (var (path, text) in extraFiles)
         {
-            _content.Write(path, text);
+            _content.Write(path, path.EndsWith(".json", StringComparison.Ordinal) ? Defer(path, text) : text);
             if (path.EndsWith(ContentStore.SceneExtension, StringComparison.Ordinal))
                 scenes.Add(path[..^ContentStore.SceneExtension.Length]);
         }
@@ -71,6 +77,27 @@ public sealed class GameContentFixture : IDisposable
     public static JsonNode ReadSource(string relative) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(ContentStore.FindDefaultRoot(), relative)),
             documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })!;
+
+    /// <summary>The object at a path of child names ("Model/Body") beneath a transform; "" is the transform itself.</summary>
+    public static Transform? Resolve(Transform from, string path)
+    {
+        var current = from;
+        if (path.Length == 0) return current;
+        foreach (var name in path.Split('/'))
+        {
+            current = current.Find(name);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>Every curve path of the controller's clips that names no object beneath the animator.</summary>
+    public static IEnumerable<string> UnresolvedCurvePaths(Animator animator) =>
+        animator.ActiveController!.States
+            .Where(s => s.Clip is not null)
+            .SelectMany(s => s.Clip!.Curves)
+            .Select(c => c.Path)
+            .Where(p => Resolve(animator.Transform, p) is null);
 
     /// <summary>Runs whole frames of 1/60 s.</summary>
     public void Step(int frames)

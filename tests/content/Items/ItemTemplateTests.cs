@@ -10,8 +10,8 @@ public class ItemTemplateTests
     /// <summary>The layer of every item's root; the selector's mask is this layer alone.</summary>
     public const int ItemLayer = 8;
 
-    /// <summary>How far a mesh may reach past the collider, or the collider past the meshes, in metres.</summary>
-    private const float Fit = 0.006f;
+    /// <summary>How far the collider may differ from the meshes grown by the resting penetration, in metres.</summary>
+    private const float Fit = 0.003f;
 
     public static TheoryData<string, string[]> Types => new()
     {
@@ -63,16 +63,18 @@ public class ItemTemplateTests
         Assert.Single(bodies);
 
         // Table-top size: 5 to 40 cm at the longest side.
-        Assert.InRange(MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)), 0.05f, 0.40f);
-        Assert.True(MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) >= 0.005f, $"{path}: collider {box.Size} is too thin");
-
         var (min, max) = MeshBounds.Of(root);
-        var colliderMin = box.Center - box.Size / 2f;
-        var colliderMax = box.Center + box.Size / 2f;
+        var size = max - min;
+        Assert.InRange(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 0.05f, 0.40f);
+        Assert.True(MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= 0.005f, $"{path}: meshes {size} are too thin");
+
+        var margin = new Vector3(GameContentFixture.RestingPenetration);
+        var colliderMin = box.Center - box.Size / 2f + margin;
+        var colliderMax = box.Center + box.Size / 2f - margin;
         for (var axis = 0; axis < 3; axis++)
         {
             Assert.True(MathF.Abs(min[axis] - colliderMin[axis]) <= Fit && MathF.Abs(max[axis] - colliderMax[axis]) <= Fit,
-                $"{path}: meshes span {min}..{max}, collider {colliderMin}..{colliderMax} (axis {axis})");
+                $"{path}: meshes span {min}..{max}, collider less its margin {colliderMin}..{colliderMax} (axis {axis})");
         }
     }
 
@@ -96,7 +98,7 @@ public class ItemTemplateTests
     }
 
     [Fact]
-    public void Items_dropped_on_a_floor_come_to_rest_on_it_without_sinking()
+    public void Items_dropped_on_a_floor_come_to_rest_flat_on_it()
     {
         var items = GameContentFixture.PathsIn("Items", ContentStore.TemplateExtension).ToList();
         var objects = string.Join(",\n", items.Select((item, i) =>
@@ -110,12 +112,11 @@ public class ItemTemplateTests
         f.Step(180);
         foreach (var root in f.Host.Scenes.ActiveScene.Roots.Where(r => r.Name != "Floor"))
         {
-            var body = root.GetComponent<RigidBody>()!;
-            var box = root.GetComponent<BoxCollider>()!;
-            var lowest = MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) / 2f;
-            Assert.True(root.Transform.Position.Y >= lowest - 0.01f, $"{root.Name} sank to {root.Transform.Position}");
-            Assert.True(body.Velocity.Length() < 0.05f, $"{root.Name} still moves at {body.Velocity}");
-            Assert.InRange(MathF.Abs(root.Transform.Position.Z), 0f, 0.5f);
+            // The meshes' lowest point touches the floor, or floats at most the collider's margin above it.
+            var bottom = root.Transform.Position.Y + MeshBounds.Of(root).Min.Y;
+            Assert.True(bottom is > -0.003f and < GameContentFixture.RestingPenetration + 0.003f, $"{root.Name} rests at {root.Transform.Position}");
+            Assert.True(Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y > 0.99f, $"{root.Name} tipped over");
+            Assert.True(root.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{root.Name} still moves");
         }
     }
 }
