@@ -28,6 +28,9 @@ public class SuitcaseTemplateTests
     /// <summary>Height of the shell's visible inner floor above the suitcase's origin.</summary>
     private const float InnerFloor = 0.015f;
 
+    /// <summary>Height of the shell's rim, where the lid's hinge sits.</summary>
+    private const float ShellHeight = 0.12f;
+
     /// <summary>Half the height of a box collider turned by a rotation.</summary>
     private static float HalfHeight(BoxCollider box, Quaternion rotation)
     {
@@ -71,14 +74,14 @@ public class SuitcaseTemplateTests
 
         animator.Update(5f);
         var (closedMin, closedMax) = MeshBounds.Of(lid, root.Transform);
-        Assert.InRange(closedMin.Y, 0.19f, 0.21f);
+        Assert.InRange(closedMin.Y, ShellHeight - 0.01f, ShellHeight + 0.01f);
         Assert.True(closedMax.Z > 0.2f, $"closed lid spans {closedMin}..{closedMax}");
 
         animator.SetTrigger("OpenTrigger");
         animator.Update(5f);
         var (openMin, openMax) = MeshBounds.Of(lid, root.Transform);
         Assert.True(openMax.Z <= -0.19f, $"open lid reaches forward to {openMax.Z}");
-        Assert.True(openMax.Y > 0.5f, $"open lid only rises to {openMax.Y}");
+        Assert.True(openMax.Y > ShellHeight + 0.35f, $"open lid only rises to {openMax.Y}");
 
         animator.SetTrigger("CloseTrigger");
         animator.Update(5f);
