@@ -41,7 +41,11 @@ public sealed class GameContentFixture : IDisposable
                 if (relative.EndsWith(".json", StringComparison.Ordinal))
                     _content.Write(relative, Defer(relative, File.ReadAllText(file)));
                 else
-                    File.Copy(file, Path.Combine(_content.Root, relative), overwrite: true);
+                {
+                    var target = Path.Combine(_content.Root, relative);
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    File.Copy(file, target, overwrite: true);
+                }
             }
         }
         var scenes = new List<string>();
