@@ -29,10 +29,8 @@ public class CharacterTemplateTests
         Assert.Equal(passenger, animator.HasParameter("JumpAwayTrigger"));
         Assert.Empty(GameContentFixture.UnresolvedCurvePaths(animator));
 
-        var components = GameContentFixture.ReadSource(path + ContentStore.TemplateExtension)["root"]!["components"]!.AsArray()
-            .Select(c => c!["type"]!.GetValue<string>()).ToList();
-        Assert.Contains("CharacterMover", components);
-        Assert.Equal(passenger, components.Contains("Person"));
+        Assert.NotNull(root.GetComponent<CharacterMover>());
+        Assert.Equal(passenger, root.GetComponent<Person>() is not null);
     }
 
     [Theory]

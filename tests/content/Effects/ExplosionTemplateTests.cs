@@ -11,7 +11,7 @@ public class ExplosionTemplateTests
         using var f = new GameContentFixture(("Scenes/Boom.scene.json", """{ "objects": [ { "name": "Boom", "template": "Effects/Explosion" } ] }"""));
         f.Host.Scenes.LoadImmediately(0);
         var bursts = new List<ParticleBurst>();
-        f.Host.Scenes.ActiveScene.Roots.Single().GetComponentsInChildren(bursts);
+        f.Roots.Single().GetComponentsInChildren(bursts);
         Assert.True(bursts.Count >= 2);
         f.Step(2);
         Assert.All(bursts, b => Assert.True(b.IsPlaying && b.AliveCount > 0));

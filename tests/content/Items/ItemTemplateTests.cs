@@ -79,22 +79,21 @@ public class ItemTemplateTests
     }
 
     [Fact]
-    public void The_bomb_has_a_hidden_warning_light_of_its_own_and_an_impulse_source()
+    public void The_bomb_has_a_hidden_warning_light_of_its_own_that_blinking_shows_and_an_impulse_source()
     {
         using var f = new GameContentFixture(("Scenes/Bomb.scene.json", """{ "objects": [ { "name": "Bomb", "template": "Items/Bomb" } ] }"""));
-        var json = GameContentFixture.ReadSource("Items/Bomb.template.json")["root"]!;
-        var controller = json["components"]!.AsArray().Single(c => c!["type"]!.GetValue<string>() == "BombController");
-        Assert.Equal("bombLight", controller!["fields"]!["_light"]!["ref"]!.GetValue<string>());
-
         f.Host.Scenes.LoadImmediately(0);
-        var bomb = f.Host.Scenes.ActiveScene.Roots.Single();
+        var bomb = f.Roots.Single();
         Assert.NotNull(bomb.GetComponent<CameraImpulseSource>());
         var light = bomb.Transform.Find("Body")?.Find("Light");
         Assert.NotNull(light);
         var meshes = new List<MeshRenderer>();
         light.SceneObject.GetComponents(meshes);
         Assert.Contains(meshes, m => m.Mesh == PrimitiveMesh.Sphere && m.Color.R > 0.9f && m.Color.G < 0.2f);
-        if (ContentTypes.TryGet("BombController", out _)) Assert.False(light.SceneObject.ActiveSelf);
+        Assert.False(light.SceneObject.ActiveSelf);
+        bomb.GetComponent<BombController>()!.EnableLightBlinking();
+        Assert.True(light.SceneObject.ActiveInHierarchy);
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -110,7 +109,7 @@ public class ItemTemplateTests
             """));
         f.Host.Scenes.LoadImmediately(0);
         f.Step(180);
-        foreach (var root in f.Host.Scenes.ActiveScene.Roots.Where(r => r.Name != "Floor"))
+        foreach (var root in f.Roots.Where(r => r.Name != "Floor"))
         {
             // The meshes' lowest point touches the floor, or floats at most the collider's margin above it.
             var bottom = root.Transform.Position.Y + MeshBounds.Of(root).Min.Y;

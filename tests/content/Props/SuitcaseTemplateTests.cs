@@ -56,10 +56,7 @@ public class SuitcaseTemplateTests
         var container = root.Transform.Find("Container");
         Assert.NotNull(container);
         Assert.Empty(container.Children);
-
-        var suitcase = GameContentFixture.ReadSource(path + ContentStore.TemplateExtension)["root"]!["components"]!.AsArray()
-            .Single(c => c!["type"]!.GetValue<string>() == "Suitcase");
-        Assert.Equal("container", suitcase!["fields"]!["_container"]!["ref"]!.GetValue<string>());
+        Assert.NotNull(root.GetComponent<Suitcase>());
     }
 
     [Theory]
@@ -68,7 +65,7 @@ public class SuitcaseTemplateTests
     {
         using var f = new GameContentFixture(("Scenes/Lid.scene.json", $$"""{ "objects": [ { "name": "Case", "template": "{{path}}" } ] }"""));
         f.Host.Scenes.LoadImmediately(0);
-        var root = f.Host.Scenes.ActiveScene.Roots.Single();
+        var root = f.Roots.Single();
         var animator = root.GetComponent<Animator>()!;
         var lid = root.Transform.Find("Lid")!.SceneObject;
 
@@ -92,17 +89,23 @@ public class SuitcaseTemplateTests
 
     [Theory]
     [MemberData(nameof(Suitcases))]
-    public void Items_a_level_puts_into_the_container_rest_inside_the_suitcase(string path)
+    public void Items_a_level_puts_into_the_container_are_the_suitcase_s_and_rest_inside_it_once_opened(string path)
     {
         using var f = new GameContentFixture(("Scenes/Level.scene.json", Level(path)));
         f.Host.Scenes.LoadImmediately(0);
-        var suitcase = f.Host.Scenes.ActiveScene.Roots.Single(r => r.Name == "Case");
+        var suitcase = f.Roots.Single(r => r.Name == "Case");
         var container = suitcase.Transform.Find("Container")!;
         Assert.Equal(["Knife", "Book", "Phone", "Bottle", "Bomb"], container.Children.Select(c => c.Name));
         Assert.Single(suitcase.Transform.Children, c => c.Name == "Container");
+        var owner = suitcase.GetComponent<Suitcase>()!;
+        Assert.Equal(container.Children.Select(c => c.SceneObject), owner.Items.Select(i => i.SceneObject));
+        Assert.Same(f.Roots.Single(r => r.Name == "Owner").GetComponent<Person>(), owner.Person);
+        Assert.False(container.SceneObject.ActiveSelf);
 
         f.Step(90); // past the suitcase's own hiding of its contents
-        container.SceneObject.SetActive(true);
+        owner.Open(true);
+        f.Step(70);
+        Assert.True(container.SceneObject.ActiveInHierarchy, string.Join("\n", f.Log.Messages()));
         f.Step(90);
         foreach (var item in container.Children)
         {
@@ -112,5 +115,6 @@ public class SuitcaseTemplateTests
             Assert.True(MathF.Abs(p.X) < 0.285f && MathF.Abs(p.Z) < 0.195f, $"{item.Name} ended at {p}");
             Assert.True(item.SceneObject.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{item.Name} still moves");
         }
+        Assert.Empty(f.Log.Messages(LogLevel.Error).Concat(f.Log.Messages(LogLevel.Warning)));
     }
 }
