@@ -79,7 +79,7 @@ public class ItemTemplateTests
     }
 
     [Fact]
-    public void The_bomb_has_a_hidden_warning_light_of_its_own_that_blinking_shows_and_an_impulse_source()
+    public void The_bomb_has_a_hidden_warning_light_of_its_own_that_blinks_once_shown_and_an_impulse_source()
     {
         using var f = new GameContentFixture(("Scenes/Bomb.scene.json", """{ "objects": [ { "name": "Bomb", "template": "Items/Bomb" } ] }"""));
         f.Host.Scenes.LoadImmediately(0);
@@ -88,11 +88,21 @@ public class ItemTemplateTests
         var light = bomb.Transform.Find("Body")?.Find("Light");
         Assert.NotNull(light);
         var meshes = new List<MeshRenderer>();
-        light.SceneObject.GetComponents(meshes);
+        light.SceneObject.GetComponentsInChildren(meshes, includeInactive: true);
         Assert.Contains(meshes, m => m.Mesh == PrimitiveMesh.Sphere && m.Color.R > 0.9f && m.Color.G < 0.2f);
         Assert.False(light.SceneObject.ActiveSelf);
+
         bomb.GetComponent<BombController>()!.EnableLightBlinking();
         Assert.True(light.SceneObject.ActiveInHierarchy);
+        var bulb = light.Find("Bulb")!;
+        float shown = 0f, hidden = 1f;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Step(1);
+            shown = MathF.Max(shown, bulb.LocalScale.X);
+            hidden = MathF.Min(hidden, bulb.LocalScale.X);
+        }
+        Assert.True(shown > 0.9f && hidden < 0.1f, $"the light's scale only went from {hidden} to {shown}");
         Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
 
