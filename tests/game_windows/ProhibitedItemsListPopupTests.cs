@@ -34,9 +34,16 @@ public class ProhibitedItemsListPopupTests
         Assert.All(popup.Transform.Find("Panel")!.Find("Rows")!.Children, r => Assert.False(r.SceneObject.ActiveSelf));
 
         level.StepSeconds(0.5f);
-        popup.GetComponentInChildren<Button>()!.InvokeClick();
+        var closings = 0;
+        popup.Closing += () => closings++;
+        var close = popup.GetComponentInChildren<Button>()!;
+        close.InvokeClick();
         Assert.Null(level.Windows.Get<ProhibitedItemsListPopup>());
+        level.Step();
+        close.InvokeClick(); // a second click during the fade-out closes nothing again
         level.StepSeconds(0.5f);
         Assert.False(popup.Exists());
+        Assert.Equal(1, closings);
+        Assert.Empty(level.Errors);
     }
 }
