@@ -20,7 +20,7 @@ public sealed class AutoplayBot
     private const float RestSpeed = 0.002f;
     private const float ThrowChance = 0.08f;
 
-    private enum Phase { Looking, Dragging, Waiting }
+    private enum Phase { Looking, Pressing, Dragging, Waiting }
 
     private readonly EngineHost _host;
     private readonly float _accuracy;
@@ -63,6 +63,7 @@ public sealed class AutoplayBot
         switch (_phase)
         {
             case Phase.Looking: Look(camera, suitcase); break;
+            case Phase.Pressing: Pick(camera); break;
             case Phase.Dragging: Drag(); break;
             case Phase.Waiting: Wait(); break;
         }
@@ -77,18 +78,30 @@ public sealed class AutoplayBot
             if (_restFrames.GetValueOrDefault(item) < RestFramesNeeded) continue;
             var screen = camera.WorldToScreenPoint(item.Transform.Position);
             if (!OnScreen(screen)) continue;
-            var target = ChooseTarget(provider, out var frames);
-            if (target is null) return;
-            _item = item;
             _from = new Vector2(screen.X, screen.Y);
-            var to = camera.WorldToScreenPoint(target.Value);
-            _to = new Vector2(to.X, to.Y);
-            _frames = frames;
-            _frame = 0;
             _host.Fingers.Press(FingerId, _from);
-            _phase = Phase.Dragging;
+            _phase = Phase.Pressing;
             return;
         }
+    }
+
+    /// <summary>The finger is down: looks at what it picked up (another item may lie on top) and chooses where to take it.</summary>
+    private void Pick(Camera camera)
+    {
+        var held = _level.Selector?.CurrentSelected.CurrentValue;
+        var provider = held.Exists() ? held!.GetComponent<ItemTypeProvider>() : null;
+        var target = provider is null ? null : ChooseTarget(provider, out _frames);
+        if (target is null)
+        {
+            _host.Fingers.Release(FingerId);
+            _phase = Phase.Looking;
+            return;
+        }
+        _item = held;
+        var to = camera.WorldToScreenPoint(target.Value);
+        _to = new Vector2(to.X, to.Y);
+        _frame = 0;
+        _phase = Phase.Dragging;
     }
 
     private Vector3? ChooseTarget(ItemTypeProvider provider, out int frames)

@@ -8,6 +8,7 @@ internal sealed class LevelScan
     private readonly List<ItemReceiver> _receiverBuffer = new();
 
     public SortItemsGameHandler? Handler { get; private set; }
+    public Selector? Selector { get; private set; }
     public ItemReceiver? ApproveZone { get; private set; }
     public ItemReceiver? ProhibitZone { get; private set; }
     public ItemReceiver? MissedZone { get; private set; }
@@ -17,11 +18,13 @@ internal sealed class LevelScan
     {
         if (Handler.Exists()) return true;
         Handler = null;
+        Selector = null;
         foreach (var scene in host.Scenes.LoadedScenes)
         {
             foreach (var root in scene.Roots)
             {
                 Handler ??= root.GetComponentInChildren<SortItemsGameHandler>();
+                Selector ??= root.GetComponentInChildren<Selector>();
                 root.GetComponentsInChildren(_receiverBuffer);
                 foreach (var zone in _receiverBuffer)
                 {
