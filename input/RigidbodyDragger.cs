@@ -37,6 +37,8 @@ public sealed class RigidbodyDragger : Component
         if (!_dragPlaneTransform.Exists())
             Host.Log.Error($"RigidbodyDragger on '{Transform.Path}' has no drag plane transform; held items are not dragged.", this);
         else UpdateDragPlane();
+        if (!(_dragSpeed > 0f) || !float.IsFinite(_dragSpeed))
+            Host.Log.Error($"RigidbodyDragger on '{Transform.Path}': _dragSpeed is {_dragSpeed}; it must be a positive number.", this);
 
         if (_selector is null)
         {

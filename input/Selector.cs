@@ -15,10 +15,10 @@ public sealed class Selector : Component
     private const string MissingCameraMessage =
         "Failed to find camera. Either tag your cameras MainCamera, or set one in this component.";
 
+    private const int MaxHits = 1024;
+
     /// <summary>Physics layers that the selection ray considers.</summary>
     [Designer] public LayerMask LayerMask = LayerMask.Everything;
-
-    private const int MaxHits = 1024;
 
     /// <summary>
     /// Shared by every selector and overwritten by each selection; hits beyond it are not seen. One per engine

@@ -7,13 +7,15 @@ namespace Vantrel.Engine;
 /// update phase: it speeds up and brakes with <see cref="Acceleration"/> up to <see cref="Speed"/>, stops
 /// <see cref="StoppingDistance"/> short of the end and turns toward its walk at <see cref="AngularSpeed"/>.
 /// The height of the object is kept. While the component is disabled nothing moves it, so the object may be placed
-/// anywhere; enabled again, it walks on from there. Walking allocates nothing; a new path reuses buffers.
+/// anywhere; enabled again, it walks on from there. An object moved by something else is walked on from where it is. Walking allocates nothing; a new path reuses buffers.
 /// </summary>
 [ContentType]
 public sealed class NavAgent : Component
 {
     private const float SameDestination = 1e-4f;
-    private const float MovingSpeed = 1e-3f;
+
+    /// <summary>How far something else may move the object before the agent finds its path anew from where it is.</summary>
+    private const float MovedAway = 1e-3f;
 
     /// <summary>Top speed in metres per second.</summary>
     [Designer] public float Speed = 3.5f;
@@ -38,6 +40,8 @@ public sealed class NavAgent : Component
     private bool _hasDestination;
     private bool _needsPath;
     private Vector3 _destination;
+    private Vector2 _pathFrom;
+    private int _pathVersion;
     private float _speed;
 
     /// <summary>The requested destination; the object's position when there is none.</summary>
@@ -48,7 +52,10 @@ public sealed class NavAgent : Component
     /// <summary>A path to the destination was found (it may end beside a destination inside an obstacle).</summary>
     public bool HasPath => _hasDestination && _cornerCount > 0;
 
-    /// <summary>The velocity the agent wants now: along its path, at top speed or slower while braking; zero once arrived.</summary>
+    /// <summary>
+    /// The velocity the agent wants from where it stands: toward its next corner, at top speed or slower while braking;
+    /// zero once arrived. Known as soon as a path is found.
+    /// </summary>
     public Vector3 DesiredVelocity { get; private set; }
 
     /// <summary>The velocity it actually moved with during the last update.</summary>
@@ -87,7 +94,7 @@ public sealed class NavAgent : Component
     /// <returns>Whether a path exists.</returns>
     public bool SetDestination(Vector3 destination)
     {
-        if (_hasDestination && !_needsPath && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
+        if (_hasDestination && !NeedsNewPath() && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
             return _cornerCount > 0;
         _destination = destination;
         _hasDestination = true;
@@ -118,28 +125,19 @@ public sealed class NavAgent : Component
 
     private void Step(float dt)
     {
-        if (_needsPath) FindPath();
-        if (!HasPath || dt <= 0f)
+        if (NeedsNewPath()) FindPath();
+        var wanted = UpdateDesiredVelocity();
+        if (wanted <= 0f || dt <= 0f)
         {
-            DesiredVelocity = Vector3.Zero;
+            if (wanted <= 0f) Stop();
             return;
         }
-        var position3 = Transform.Position;
-        var position = Flat(position3);
-        var allowed = RemainingDistance - StoppingDistance;
-        if (allowed <= 0f)
-        {
-            Stop();
-            return;
-        }
-
-        var wanted = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * allowed));
-        var direction = MathUtil.NormalizeSafe(new Vector3(_corners[_nextCorner].X - position.X, 0f, _corners[_nextCorner].Y - position.Y));
-        DesiredVelocity = direction * wanted;
         _speed = MoveTowards(_speed, wanted, Acceleration * dt);
 
+        var position3 = Transform.Position;
+        var position = Flat(position3);
         var start = position;
-        var walk = MathF.Min(_speed * dt, allowed);
+        var walk = MathF.Min(_speed * dt, RemainingDistance - StoppingDistance);
         while (walk > 0f && _nextCorner < _cornerCount)
         {
             var corner = _corners[_nextCorner];
@@ -154,30 +152,52 @@ public sealed class NavAgent : Component
             position += (corner - position) / toCorner * walk;
             walk = 0f;
         }
+        if (_nextCorner >= _cornerCount) _nextCorner = _cornerCount - 1;
         Transform.Position = new Vector3(position.X, position3.Y, position.Y);
+        _pathFrom = position;
         var moved = position - start;
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
-        if (_nextCorner >= _cornerCount) _nextCorner = _cornerCount - 1;
-        if (RemainingDistance <= StoppingDistance + 1e-3f)
-        {
-            _speed = 0f;
-            DesiredVelocity = Vector3.Zero;
-        }
 
-        if (UpdateRotation && wanted > MovingSpeed && direction != Vector3.Zero)
+        var direction = MathUtil.NormalizeSafe(DesiredVelocity);
+        if (UpdateDesiredVelocity() <= 0f) _speed = 0f;
+        if (UpdateRotation && direction != Vector3.Zero)
         {
             var facing = MathUtil.LookRotation(direction, Vector3.UnitY);
             Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, facing, AngularSpeed * dt);
         }
     }
 
+    /// <summary>Sets <see cref="DesiredVelocity"/> from where the agent stands on its path; returns the desired speed.</summary>
+    private float UpdateDesiredVelocity()
+    {
+        var allowed = RemainingDistance - StoppingDistance;
+        if (!HasPath || allowed <= 1e-3f)
+        {
+            DesiredVelocity = Vector3.Zero;
+            return 0f;
+        }
+        var position = Flat(Transform.Position);
+        var corner = _corners[_nextCorner];
+        var wanted = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * allowed));
+        DesiredVelocity = MathUtil.NormalizeSafe(new Vector3(corner.X - position.X, 0f, corner.Y - position.Y)) * wanted;
+        return wanted;
+    }
+
+    /// <summary>After enabling, when obstacles came or went, or when something else moved the object.</summary>
+    private bool NeedsNewPath() =>
+        _hasDestination && (_needsPath || _pathVersion != Host.Navigation.Version ||
+                            HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway);
+
     private bool FindPath()
     {
         _needsPath = false;
-        var count = Host.Navigation.FindPath(Flat(Transform.Position), Flat(_destination), Radius, ref _corners);
+        _pathVersion = Host.Navigation.Version;
+        _pathFrom = Flat(Transform.Position);
+        var count = Host.Navigation.FindPath(_pathFrom, Flat(_destination), Radius, ref _corners);
         _cornerCount = Math.Max(count, 0);
         _nextCorner = 0;
         if (count < 0) Stop();
+        else UpdateDesiredVelocity();
         return count >= 0;
     }
 

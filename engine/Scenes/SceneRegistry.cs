@@ -117,7 +117,11 @@ public sealed class SceneRegistry
         for (var i = 0; i < _pending.Count; i++)
             if (_pending[i].RequestFrame < frame) _ready.Add(_pending[i]);
         if (_ready.Count == 0) return;
-        _pending.RemoveAll(op => op.RequestFrame < frame);
+        // Not RemoveAll with a lambda: capturing the frame would allocate on every call, even with nothing pending.
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+            if (_pending[i].RequestFrame >= frame) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var op in _ready)
         {
             try

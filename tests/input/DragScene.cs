@@ -37,7 +37,7 @@ internal sealed class DragScene : IDisposable
                 {{moreComponents}} ] },
             { "name": "Zone", "position": [1.3, 0.9, 0], "components": [
                 { "type": "BoxCollider", "fields": { "IsTrigger": true, "Size": [0.8, 0.6, 0.8] } },
-                { "type": "ZoneProbe" } ] },
+                { "type": "ItemReceiver", "fields": { "_type": "Approve" } } ] },
             {{ItemJson("Item", -1.2f, 0f)}}{{moreObjects}}
           ]
         }
@@ -47,7 +47,9 @@ internal sealed class DragScene : IDisposable
         Host.Scenes.LoadImmediately(0);
         Selector = Find("Selector").GetComponent<Selector>()!;
         Dragger = Find("Selector").GetComponent<RigidbodyDragger>()!;
-        Zone = Find("Zone").GetComponent<ZoneProbe>()!;
+        Zone = Find("Zone").GetComponent<ItemReceiver>()!;
+        Host.PhysicsStepTicks().Subscribe(_ => PhysicsSteps++);
+        Zone.Received.Subscribe(item => Received.Add((PhysicsSteps, item)));
         Item = Find("Item");
         Selector.ObjectSelected.Subscribe(Selected.Add);
         Selector.ObjectDeselected.Subscribe(Deselected.Add);
@@ -66,7 +68,13 @@ internal sealed class DragScene : IDisposable
     public MemoryLogSink Log => _content.Log;
     public Selector Selector { get; }
     public RigidbodyDragger Dragger { get; }
-    public ZoneProbe Zone { get; }
+    public ItemReceiver Zone { get; }
+
+    /// <summary>Physics steps run since the scene was loaded.</summary>
+    public int PhysicsSteps { get; private set; }
+
+    /// <summary>What the zone received, with the physics step in which it did.</summary>
+    public List<(int Step, SceneObject Item)> Received { get; } = new();
     public SceneObject Item { get; }
     public List<SceneObject> Selected { get; } = new();
     public List<SceneObject> Deselected { get; } = new();
