@@ -58,11 +58,17 @@ public class WarningAndHelpTests
     }
 
     [Fact]
-    public void The_help_window_closes_from_its_close_button()
+    public void The_help_window_shows_the_drag_and_closes_from_its_close_button()
     {
         using var level = new WindowsFixture();
         var help = level.Windows.Create<ItemSelectedHelpOverlay>();
-        level.StepSeconds(0.6f);
+        var hand = (RectTransform)help.Transform.Find("Panel")!.Find("Hand")!;
+        var middle = hand.AnchoredPosition.X;
+        level.Step();
+        Assert.Equal(middle - 150f, hand.AnchoredPosition.X, 0); // the hand shows the drag from side to side
+        level.StepSeconds(1.2f);
+        Assert.Equal(middle + 150f, hand.AnchoredPosition.X, 0);
+
         var button = help.GetComponentInChildren<Button>()!;
         button.InvokeClick();
         Assert.Null(level.Windows.Get<ItemSelectedHelpOverlay>());

@@ -12,8 +12,8 @@ public class WindowTemplatesTests
         var data = new TheoryData<string, int, int>();
         foreach (var window in new[]
                  {
-                     nameof(GoldCountOverlay), nameof(GoldRewardOverlay), nameof(ItemSelectedHelpOverlay),
-                     nameof(ItemApprovedWrongOverlay),
+                     nameof(IngameOverlay), nameof(GoldCountOverlay), nameof(GoldRewardOverlay),
+                     nameof(ProhibitedItemsListPopup), nameof(ItemSelectedHelpOverlay), nameof(ItemApprovedWrongOverlay),
                  })
         {
             data.Add(window, 1280, 720);
@@ -33,7 +33,8 @@ public class WindowTemplatesTests
     [MemberData(nameof(WindowsAndScreens))]
     public void Each_window_loads_from_its_template_and_fits_the_screen_readably(string window, int width, int height)
     {
-        using var level = new WindowsFixture();
+        using var level = IngameOverlayTests.Level(WindowsFixture.Type("Knife"), WindowsFixture.Type("Gun"),
+            WindowsFixture.Type("Lighter"), WindowsFixture.Type("Scissors"), WindowsFixture.Type("Dangerous"));
         level.Host.ScreenWidth = width;
         level.Host.ScreenHeight = height;
         level.Host.Content!.LoadTemplate(UiBuilder.TemplateFolder + window);
