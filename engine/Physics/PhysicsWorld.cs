@@ -17,6 +17,12 @@ public sealed class PhysicsWorld : IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// How deep, in metres, a body may settle into what carries it: contacts correct no penetration below this
+    /// (Jitter's 0.01 units at our length scale).
+    /// </summary>
+    public const float RestingPenetration = 0.01f / PhysicsUnits.Scale;
+
     /// <summary>Gap within which bodies count as touching a collider that changes (to wake them).</summary>
     private const float ContactMargin = 0.02f;
 

@@ -47,7 +47,7 @@ public class RigidBodyTests
         var item = Item(f, shape, new Vector3(0.3f, 1.6f, 0f));
         f.StepSeconds(2f);
         var settled = item.Transform.Position;
-        Assert.Equal(1f + restHeight, settled.Y, 0.003f); // Jitter keeps a little penetration: 2.5 mm here
+        Assert.InRange(settled.Y, 1f + restHeight - PhysicsWorld.RestingPenetration - 5e-4f, 1f + restHeight + 5e-4f);
         Assert.Equal(0.3f, settled.X, 0.02f);
 
         // No jitter and no sinking while it rests; a shape that cannot roll stands still and falls asleep.
