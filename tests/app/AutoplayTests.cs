@@ -20,6 +20,7 @@ public class AutoplayTests
         Assert.Contains("Approved Right", first);
         Assert.Contains("Prohibited Right", first);
         Assert.DoesNotContain("Wrong", first);
+        Assert.Contains("Stars COunt 3", first); // the level's item count lets a perfect run pass every threshold
         Assert.Equal(first, Play());
     }
 
