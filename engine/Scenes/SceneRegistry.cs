@@ -142,9 +142,21 @@ public sealed class SceneRegistry
     {
         var path = _buildList[buildIndex];
         var scene = new Scene(System.IO.Path.GetFileName(path), buildIndex, path) { IsLoaded = true };
-        _loaded.Add(scene);
         if (Builder is null) throw new InvalidOperationException("No scene builder is set.");
-        Builder(scene);
+        _loaded.Add(scene);
+        try
+        {
+            Builder(scene);
+        }
+        catch
+        {
+            // A scene that failed to build is not loaded: it leaves no trace in the list.
+            _loaded.Remove(scene);
+            scene.Context?.Dispose();
+            scene.Context = null;
+            scene.IsLoaded = false;
+            throw;
+        }
         return scene;
     }
 
