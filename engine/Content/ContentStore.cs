@@ -19,7 +19,12 @@ public sealed class ContentStore
 
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false, // a property given twice would silently lose one of its values
+    };
 
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
@@ -133,8 +138,11 @@ public sealed class ContentStore
                 if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                     errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
                 else
+                {
+                    var index = 0;
                     foreach (var o in objects.EnumerateArray())
-                        if (builder.Build(o, null, scene, "") is { } root) roots.Add(root);
+                        if (builder.Build(o, null, scene, "", $"objects[{index++}]") is { } root) roots.Add(root);
+                }
                 builder.ApplyFields();
                 if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
             }
@@ -332,7 +340,7 @@ public sealed class ContentStore
             return null;
         }
         var builder = new ObjectBuilder(this, scope);
-        var root = builder.Build(rootJson, null, null, "");
+        var root = builder.Build(rootJson, null, null, "", "root");
         if (root is not null) CacheTemplate(path, root); // its own fields may refer to it
         builder.ApplyFields();
         if (_errors.Count == before) return root;
@@ -457,7 +465,8 @@ public sealed class ContentStore
         }
         catch (JsonException e)
         {
-            errors.Add(new ContentError(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split(". ")[0]}"));
+            var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+            errors.Add(new ContentError(file, "", "", $"not valid JSON{line}: {e.Message.Split(". ")[0].TrimEnd('.')}"));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -26,15 +26,15 @@ internal sealed class ObjectBuilder
 
     public FileScope File => _file;
 
-    /// <summary>Builds one object and its children, dormant. Returns null when the entry is unusable.</summary>
-    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath) =>
-        Build(json, parent, scene, parentPath, existing: null);
+    /// <summary>Builds one object and its children, dormant. Returns null when the entry (named for errors) is unusable.</summary>
+    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, string entry) =>
+        Build(json, parent, scene, parentPath, entry, existing: null);
 
-    private SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, SceneObject? existing)
+    private SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, string entry, SceneObject? existing)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(parentPath, "", $"expected an object entry, got {ContentReader.Describe(json)}");
+            _file.Error(parentPath, entry, $"expected an object entry, got {ContentReader.Describe(json)}");
             return null;
         }
         var name = "Object";
@@ -99,8 +99,9 @@ internal sealed class ObjectBuilder
             else
             {
                 var inherited = obj.Transform.Children.Count;
+                var index = 0;
                 foreach (var child in children.EnumerateArray())
-                    Build(child, obj.Transform, scene, path, FindInheritedChild(obj.Transform, inherited, child));
+                    Build(child, obj.Transform, scene, path, $"children[{index++}]", FindInheritedChild(obj.Transform, inherited, child));
             }
         }
         return obj;

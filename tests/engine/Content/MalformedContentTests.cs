@@ -45,6 +45,11 @@ public class MalformedContentTests
         { "Kinds/Broken.asset.json", "\"Knife\"", $"{Asset}: expected a JSON object, got the string \"Knife\"" },
         { "Things/Broken.template.json", """{ "root": 5 }""", $"{Template}, field 'root': expected an object, got the number 5" },
         { "build.json", """{ "scenes": "Scenes/Main" }""", $"{Build}, field 'scenes': expected an array of scene paths" },
+        { "Scenes/Main.scene.json", "{ }", $"{Scene}, field 'objects': a scene needs an \"objects\" array" },
+        { "Scenes/Main.scene.json", """{ "objects": [ 5 ] }""", $"{Scene}, field 'objects[0]': expected an object entry, got the number 5" },
+        { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "children": [ "B" ] } ] }""", $"{Scene}: object 'A', field 'children[0]': expected an object entry, got the string \"B\"" },
+        { "Kinds/Broken.asset.json", """{ "fields": { "Weight": 1 } }""", $"{Asset}, field 'type': an asset file needs a \"type\" name" },
+        { "Scenes/Main.scene.json", HolderScene("\"Label\": \"again\""), $"{Scene}: not valid JSON: Duplicate property 'Label'" },
 
         // Values of the wrong type.
         { "Kinds/Broken.asset.json", """{ "type": "TestKind", "fields": { "Weight": "heavy" } }""", $"{Asset}, field 'Weight': expected a whole number, got the string \"heavy\"" },
@@ -85,6 +90,8 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", HolderScene("\"Template\": { \"template\": \"Things/Missing\" }"), $"{Scene}: object 'A', field 'TestHolder.Template': no template file 'content/Things/Missing.template.json'" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "template": "Things/Missing" } ] }""", $"{Scene}: object 'A', field 'template': no template file 'content/Things/Missing.template.json'" },
         { "Scenes/Main.scene.json", HolderScene("\"Peer\": { \"template\": \"Things/Coin\" }"), $"{Scene}: object 'A', field 'TestHolder.Peer': template has no 'TestHolder' on its root" },
+        { "Scenes/Main.scene.json", HolderScene("\"Kinds\": [ { \"template\": \"Things/Coin\" } ]"), $"{Scene}: object 'A', field 'TestHolder.Kinds[0]': template has no 'TestKind' on its root" },
+        { "Scenes/Main.scene.json", HolderScene("\"Target\": { \"asset\": \"Kinds/Knife\" }"), $"{Scene}: object 'A', field 'TestHolder.Target': asset 'Kinds/Knife' is a 'TestKind', not a 'Transform'" },
         { "Sprites/Broken.png", "not a picture", "content/Sprites/Broken.png: cannot read the file" },
         { "Sounds/Broken.wav", "RIFF", "content/Sounds/Broken.wav: cannot read the file" },
 
