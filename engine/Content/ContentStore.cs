@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Vantrel.Engine;
 
@@ -352,6 +355,11 @@ public sealed class ContentStore
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
+        if (!Directory.Exists(Root))
+        {
+            all.Add(new ContentError("content", "", "", $"there is no content folder at '{Root}'"));
+            return all;
+        }
         IReadOnlyList<string> scenes = Array.Empty<string>();
         Collect(all, "build.json", () => scenes = LoadBuildList());
         for (var i = 0; i < scenes.Count; i++)
@@ -461,6 +469,11 @@ public sealed class ContentStore
             var bytes = File.ReadAllBytes(full);
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
+            if (!Utf8.IsValid(utf8.Span))
+            {
+                errors.Add(new ContentError(file, "", "", $"not valid UTF-8 text (line {FirstInvalidUtf8Line(utf8.Span)})"));
+                return null;
+            }
             doc = JsonDocument.Parse(utf8, JsonOptions);
         }
         catch (JsonException e)
@@ -478,6 +491,17 @@ public sealed class ContentStore
         errors.Add(new ContentError(file, "", "", $"expected a JSON object, got {ContentReader.Describe(doc.RootElement)}"));
         doc.Dispose();
         return null;
+    }
+
+    private static int FirstInvalidUtf8Line(ReadOnlySpan<byte> utf8)
+    {
+        var line = 1;
+        while (Rune.DecodeFromUtf8(utf8, out var rune, out var consumed) == OperationStatus.Done)
+        {
+            if (rune.Value == '\n') line++;
+            utf8 = utf8[consumed..];
+        }
+        return line;
     }
 
     private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)

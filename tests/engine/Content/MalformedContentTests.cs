@@ -146,16 +146,20 @@ public class MalformedContentTests
     }
 
     [Fact]
-    public void A_file_saved_with_a_byte_order_mark_loads()
+    public void A_byte_order_mark_is_read_past_and_bytes_that_are_not_utf8_are_refused_with_their_line()
     {
         using var f = GoodContent();
         var store = f.Open("Scenes/Main", "Scenes/Good");
         f.Write("Kinds/Marked.asset.json", "\uFEFF{ \"type\": \"TestKind\", \"fields\": { \"Weight\": 7 } }");
         Assert.Equal(7, store.LoadAsset<TestKind>("Kinds/Marked").Weight);
+
+        File.WriteAllBytes(Path.Combine(f.Root, "Kinds/Broken.asset.json"), [.. "{ \"type\": \"TestKind\",\n  \"name\": \""u8, 0xFF, .. "\" }"u8]);
+        var e = Assert.Throws<ContentException>(() => store.LoadAsset<TestKind>("Kinds/Broken"));
+        Assert.Equal($"{Asset}: not valid UTF-8 text (line 2)", Assert.Single(e.Errors).ToString());
     }
 
     [Fact]
-    public void The_validator_exits_with_1_and_the_problem_on_broken_content_and_0_on_good_content()
+    public void The_validator_exits_with_1_and_the_problem_on_broken_or_missing_content_and_0_on_good_content()
     {
         using var f = GoodContent();
         f.Open("Scenes/Main", "Scenes/Good");
@@ -169,6 +173,11 @@ public class MalformedContentTests
         var lines = output.ToString().Split(Environment.NewLine);
         Assert.Contains($"{Asset}, field 'Weight': expected a whole number, got the string \"heavy\"", lines);
         Assert.Contains("1 content problem(s).", lines);
+
+        var missing = Path.Combine(f.Root, "Missing");
+        output = new StringWriter();
+        Assert.Equal(1, AppRunner.Run(["--validate", "--content", missing], output, TextWriter.Null));
+        Assert.Contains($"content: there is no content folder at '{missing}'", output.ToString());
     }
 
     private static void Load(ContentFixture f, string file)
