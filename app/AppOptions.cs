@@ -55,6 +55,12 @@ public sealed record AppOptions
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
+        if (options.Screenshot is { } shot)
+        {
+            if (options.Headless) throw new ArgumentException("'--screenshot' needs the window; it cannot be used with '--headless'.");
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new ArgumentException($"'--screenshot' needs a file name ending in .png, not '{shot}'.");
+        }
         return options;
     }
 

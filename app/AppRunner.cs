@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Engine.Desktop;
 
 namespace Vantrel.App;
 
@@ -6,6 +7,9 @@ namespace Vantrel.App;
 public static class AppRunner
 {
     public const float HeadlessFrame = 1f / 60f;
+
+    /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
+    private const int MaxFramesPerLevel = 60 * 60 * 10;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -28,7 +32,43 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        return RunHeadless(options, root, output, error);
+        return options.Headless ? RunHeadless(options, root, output, error) : RunWindow(options, root, output, error);
+    }
+
+    /// <summary>Exit code when the window cannot open (no display or no graphics driver).</summary>
+    public const int NoWindowExitCode = 3;
+
+    public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
+
+    /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
+    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
+    {
+        if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
+        using var session = GameSession.Start(options, root, output, error);
+        if (session is null) return 1;
+        var settings = new DesktopSettings
+        {
+            Scripted = options.Scripted,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(session.Host, settings, output);
+        }
+        catch (WindowUnavailableException e)
+        {
+            return NoWindow(e.Message.TrimEnd('.'), error);
+        }
+        using (window) window.Run(() => session.Finished);
+        return session.ExitCode;
+    }
+
+    private static int NoWindow(string reason, TextWriter error)
+    {
+        error.WriteLine($"Cannot open the game window: {char.ToLowerInvariant(reason[0])}{reason[1..]}. {HeadlessHint}");
+        return NoWindowExitCode;
     }
 
     private static int Validate(string root, TextWriter output)
@@ -45,8 +85,13 @@ public static class AppRunner
     {
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
-        var limit = options.Frames ?? (options.Levels is not null ? int.MaxValue : 600);
-        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Host.Frame(HeadlessFrame);
+        var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        if (options.Levels is not null && !session.Finished)
+        {
+            error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");
+            return 1;
+        }
         return session.ExitCode;
     }
 }

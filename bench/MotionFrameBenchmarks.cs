@@ -20,6 +20,7 @@ public class MotionFrameBenchmarks
     private static readonly Vector3 East = new(6f, 0, 0);
 
     private EngineHost _host = null!;
+    private EngineHost _emptyHost = null!;
     private CharacterMover[] _movers = null!;
     private NavAgent[] _agents = null!;
     private Animator[] _animators = null!;
@@ -30,6 +31,8 @@ public class MotionFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        _emptyHost = new EngineHost(1);
+        _emptyHost.Scenes.CreateScene("Empty");
         _host = new EngineHost(1);
         _host.Scenes.CreateScene("Checkpoint");
         var controller = new ContentStore(_host, ContentStore.FindDefaultRoot()).LoadAsset<AnimatorControllerAsset>("Animation/Passenger");
@@ -64,7 +67,19 @@ public class MotionFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _emptyHost.Dispose();
+    }
+
+    /// <summary>The floor: a frame of a host with an empty scene.</summary>
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame()
+    {
+        _emptyHost.MakeCurrent();
+        _emptyHost.Frame(Frame);
+    }
 
     /// <summary>One frame of the whole scene, turning arrived walkers around and moving the guide.</summary>
     [Benchmark]
@@ -88,6 +103,7 @@ public class MotionFrameBenchmarks
 
     private void FrameWithTurns()
     {
+        _host.MakeCurrent();
         _time += Frame;
         _guide.Position = new Vector3(5f * MathF.Sin(_time * 0.5f), 0, 3f);
         for (var i = Followers; i < Walkers; i++)

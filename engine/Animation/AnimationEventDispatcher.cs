@@ -4,7 +4,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Delivers animation events by name to the components of one object that have a public method of that name taking
-/// a string or nothing. Receivers are looked up once per name and again when the object's components change.
+/// a string or nothing. Receivers are looked up once per name, and again when the object's component count changes
+/// or a receiver has been destroyed.
 /// </summary>
 internal sealed class AnimationEventDispatcher
 {
@@ -18,7 +19,7 @@ internal sealed class AnimationEventDispatcher
             _receivers.Clear();
             _componentCount = obj.Components.Count;
         }
-        if (!_receivers.TryGetValue(function, out var receivers))
+        if (!_receivers.TryGetValue(function, out var receivers) || AnyDestroyed(receivers))
         {
             receivers = Find(obj, function);
             _receivers[function] = receivers;
@@ -36,6 +37,14 @@ internal sealed class AnimationEventDispatcher
                 obj.Host.Log.Exception(e, r.Component);
             }
         }
+    }
+
+    private static bool AnyDestroyed(Receiver[] receivers)
+    {
+        foreach (var r in receivers)
+            if (r.Component.IsDestroyed)
+                return true;
+        return false;
     }
 
     private static Receiver[] Find(SceneObject obj, string function)

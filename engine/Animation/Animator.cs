@@ -8,7 +8,7 @@ namespace Vantrel.Engine;
 /// while it is off they are ignored.
 /// </summary>
 [ContentType]
-public sealed class Animator : Component
+public sealed class Animator : Component, IContentChecked
 {
     private const float MaxStep = 1f / 60f;
     private const int MaxTransitionsPerStep = 4;
@@ -93,7 +93,7 @@ public sealed class Animator : Component
     {
         if (!Ensure()) return;
         if (_stateIndex.TryGetValue(stateName, out var index)) Enter(index);
-        else WarnOnce(stateName, $"Animator '{Transform.Path}' has no state '{stateName}'.");
+        else if (_warned.Add(stateName)) Host.Log.Warning($"Animator '{Transform.Path}' has no state '{stateName}'.", this);
     }
 
     /// <summary>
@@ -113,6 +113,12 @@ public sealed class Animator : Component
             EvaluateTransitions();
         }
         _states[_current].Clip?.Apply(_stateTime);
+    }
+
+    /// <summary>Checks an inline controller; an asset's is checked when the asset loads.</summary>
+    public void CheckContent(Action<string, string> report)
+    {
+        if (ControllerAsset is null) Controller?.CheckContent((field, message) => report("Controller." + field, message));
     }
 
     /// <summary>Rebuilds from the controller (after changing it or the hierarchy), keeping nothing of the old playback.</summary>
@@ -230,13 +236,9 @@ public sealed class Animator : Component
     {
         if (!Ensure()) return -1;
         if (_parameterIndex.TryGetValue(name, out var i) && _kinds[i] == kind) return i;
-        WarnOnce(name, $"Animator '{Transform.Path}' has no {kind.ToString().ToLowerInvariant()} parameter '{name}'.");
+        // Warned once per name; the message is built only then, so repeated calls allocate nothing.
+        if (_warned.Add(name)) Host.Log.Warning($"Animator '{Transform.Path}' has no {kind.ToString().ToLowerInvariant()} parameter '{name}'.", this);
         return -1;
-    }
-
-    private void WarnOnce(string key, string message)
-    {
-        if (_warned.Add(key)) Host.Log.Warning(message, this);
     }
 
     private bool Ensure()
@@ -251,6 +253,7 @@ public sealed class Animator : Component
     private void Build(AnimatorController controller)
     {
         _built = controller;
+        controller.CheckContent((field, message) => Host.Log.Warning($"Animator '{Transform.Path}': {field}: {message}.", this));
         _parameterIndex.Clear();
         _stateIndex.Clear();
         var count = controller.Parameters.Count;
@@ -275,10 +278,7 @@ public sealed class Animator : Component
             var speedParameter = -1;
             if (s.SpeedParameter.Length > 0 && !(_parameterIndex.TryGetValue(s.SpeedParameter, out speedParameter) &&
                                                  _kinds[speedParameter] == AnimatorParameterKind.Float))
-            {
-                Host.Log.Warning($"Animator '{Transform.Path}': state '{s.Name}' has no float parameter '{s.SpeedParameter}'.", this);
                 speedParameter = -1;
-            }
             var clip = s.Clip is null ? null : new BoundClip(s.Clip, Transform, Host.Log, this);
             _states[i] = new StateRuntime(s.Name, clip, s.Speed, speedParameter, []);
         }
@@ -303,36 +303,18 @@ public sealed class Animator : Component
             Enter(controller.DefaultState.Length > 0 && _stateIndex.TryGetValue(controller.DefaultState, out var d) ? d : 0);
     }
 
+    /// <summary>Compiles a transition; one that <see cref="AnimatorController.CheckContent"/> reports is left out.</summary>
     private bool TryCompile(AnimatorTransition t, out TransitionRuntime compiled, out int from)
     {
         compiled = default;
         from = -1;
-        var label = $"Animator '{Transform.Path}': transition {(t.FromAnyState ? "(any state)" : t.From)} -> {t.To}";
-        if (!_stateIndex.TryGetValue(t.To, out var to) || !t.FromAnyState && !_stateIndex.TryGetValue(t.From, out from))
-        {
-            Host.Log.Warning($"{label} names a missing state.", this);
-            return false;
-        }
-        if (t.Conditions.Count == 0 && !t.HasExitTime)
-        {
-            Host.Log.Warning($"{label} has neither a condition nor an exit time.", this);
-            return false;
-        }
+        if (!_stateIndex.TryGetValue(t.To, out var to) || !t.FromAnyState && !_stateIndex.TryGetValue(t.From, out from)) return false;
+        if (t.Conditions.Count == 0 && !t.HasExitTime) return false;
         var conditions = new ConditionRuntime[t.Conditions.Count];
         for (var i = 0; i < conditions.Length; i++)
         {
             var c = t.Conditions[i];
-            var wanted = c.Mode switch
-            {
-                AnimatorConditionMode.Trigger => AnimatorParameterKind.Trigger,
-                AnimatorConditionMode.IsTrue or AnimatorConditionMode.IsFalse => AnimatorParameterKind.Bool,
-                _ => AnimatorParameterKind.Float,
-            };
-            if (!_parameterIndex.TryGetValue(c.Parameter, out var p) || _kinds[p] != wanted)
-            {
-                Host.Log.Warning($"{label} tests '{c.Parameter}', which is not a {wanted.ToString().ToLowerInvariant()} parameter.", this);
-                return false;
-            }
+            if (!_parameterIndex.TryGetValue(c.Parameter, out var p) || _kinds[p] != AnimatorController.KindTestedBy(c.Mode)) return false;
             conditions[i] = new ConditionRuntime(p, c.Mode, c.Threshold);
         }
         compiled = new TransitionRuntime(to, conditions, t.HasExitTime, t.ExitTime);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using R3;
 
 namespace Vantrel.Engine;
@@ -107,6 +108,9 @@ public sealed class EngineHost : IDisposable
     internal UpdateLists Updates { get; }
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>How long the last <see cref="Frame"/> took, split into its fixed steps and the rest.</summary>
+    public FrameTimings LastFrameTimings { get; private set; }
+
     /// <summary>Live scene objects, for leak checks.</summary>
     public int LiveObjectCount => Objects.LiveCount;
 
@@ -121,6 +125,7 @@ public sealed class EngineHost : IDisposable
     public void Frame(float unscaledDeltaSeconds)
     {
         MakeCurrent();
+        var frameStart = Stopwatch.GetTimestamp();
         Time.BeginFrame(unscaledDeltaSeconds);
         Updates.RunStarts();
 
@@ -135,6 +140,7 @@ public sealed class EngineHost : IDisposable
             FixedStep();
         }
         if (steps == 8) _fixedAccumulator = 0;
+        var fixedEnd = Stopwatch.GetTimestamp();
 
         // 2. Input.
         Guard(this, static h => h.Fingers.ProcessFrame());
@@ -158,6 +164,10 @@ public sealed class EngineHost : IDisposable
         Scenes.CompletePending();
         Objects.RemovePending();
         Updates.Compact();
+
+        LastFrameTimings = new FrameTimings(steps,
+            Stopwatch.GetElapsedTime(frameStart, fixedEnd).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(fixedEnd).TotalMilliseconds);
     }
 
     /// <summary>One physics step: ticks and component fixed steps, then the world steps.</summary>

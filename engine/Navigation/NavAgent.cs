@@ -7,12 +7,15 @@ namespace Vantrel.Engine;
 /// update phase: it speeds up and brakes with <see cref="Acceleration"/> up to <see cref="Speed"/>, stops
 /// <see cref="StoppingDistance"/> short of the end and turns toward its walk at <see cref="AngularSpeed"/>.
 /// The height of the object is kept. While the component is disabled nothing moves it, so the object may be placed
-/// anywhere; enabled again, it walks on from there. Walking allocates nothing; a new path reuses buffers.
+/// anywhere; enabled again, it walks on from there. An object moved by something else is walked on from where it is. Walking allocates nothing; a new path reuses buffers.
 /// </summary>
 [ContentType]
 public sealed class NavAgent : Component
 {
     private const float SameDestination = 1e-4f;
+
+    /// <summary>How far something else may move the object before the agent finds its path anew from where it is.</summary>
+    private const float MovedAway = 1e-3f;
 
     /// <summary>Top speed in metres per second.</summary>
     [Designer] public float Speed = 3.5f;
@@ -37,6 +40,8 @@ public sealed class NavAgent : Component
     private bool _hasDestination;
     private bool _needsPath;
     private Vector3 _destination;
+    private Vector2 _pathFrom;
+    private int _pathVersion;
     private float _speed;
 
     /// <summary>The requested destination; the object's position when there is none.</summary>
@@ -89,7 +94,7 @@ public sealed class NavAgent : Component
     /// <returns>Whether a path exists.</returns>
     public bool SetDestination(Vector3 destination)
     {
-        if (_hasDestination && !_needsPath && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
+        if (_hasDestination && !NeedsNewPath() && Vector3.DistanceSquared(destination, _destination) < SameDestination * SameDestination)
             return _cornerCount > 0;
         _destination = destination;
         _hasDestination = true;
@@ -120,7 +125,7 @@ public sealed class NavAgent : Component
 
     private void Step(float dt)
     {
-        if (_needsPath) FindPath();
+        if (NeedsNewPath()) FindPath();
         var wanted = UpdateDesiredVelocity();
         if (wanted <= 0f || dt <= 0f)
         {
@@ -149,6 +154,7 @@ public sealed class NavAgent : Component
         }
         if (_nextCorner >= _cornerCount) _nextCorner = _cornerCount - 1;
         Transform.Position = new Vector3(position.X, position3.Y, position.Y);
+        _pathFrom = position;
         var moved = position - start;
         Velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
 
@@ -177,10 +183,17 @@ public sealed class NavAgent : Component
         return wanted;
     }
 
+    /// <summary>After enabling, when obstacles came or went, or when something else moved the object.</summary>
+    private bool NeedsNewPath() =>
+        _hasDestination && (_needsPath || _pathVersion != Host.Navigation.Version ||
+                            HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway);
+
     private bool FindPath()
     {
         _needsPath = false;
-        var count = Host.Navigation.FindPath(Flat(Transform.Position), Flat(_destination), Radius, ref _corners);
+        _pathVersion = Host.Navigation.Version;
+        _pathFrom = Flat(Transform.Position);
+        var count = Host.Navigation.FindPath(_pathFrom, Flat(_destination), Radius, ref _corners);
         _cornerCount = Math.Max(count, 0);
         _nextCorner = 0;
         if (count < 0) Stop();

@@ -29,12 +29,20 @@ public sealed class NavigationWorld
 
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
+    /// <summary>Changes whenever an obstacle comes or goes, so that agents find their paths anew.</summary>
+    public int Version { get; private set; }
+
     internal void AddObstacle(NavObstacle obstacle)
     {
-        if (!_obstacles.Contains(obstacle)) _obstacles.Add(obstacle);
+        if (_obstacles.Contains(obstacle)) return;
+        _obstacles.Add(obstacle);
+        Version++;
     }
 
-    internal void RemoveObstacle(NavObstacle obstacle) => _obstacles.Remove(obstacle);
+    internal void RemoveObstacle(NavObstacle obstacle)
+    {
+        if (_obstacles.Remove(obstacle)) Version++;
+    }
 
     /// <summary>Whether a point of the floor lies inside an obstacle's footprint grown by <paramref name="radius"/>.</summary>
     public bool IsBlocked(Vector3 point, float radius)

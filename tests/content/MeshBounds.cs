@@ -6,13 +6,16 @@ namespace Vantrel.Tests.Content;
 /// <summary>Bounds of the meshes of an object tree, in the root's space (the root at the origin).</summary>
 public static class MeshBounds
 {
-    public static (Vector3 Min, Vector3 Max) Of(SceneObject root)
+    public static (Vector3 Min, Vector3 Max) Of(SceneObject root) => Of(root, root.Transform);
+
+    /// <summary>Bounds of the meshes of <paramref name="obj"/> and beneath it, in the space of <paramref name="space"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) Of(SceneObject obj, Transform space)
     {
         var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers, includeInactive: true);
+        obj.GetComponentsInChildren(renderers, includeInactive: true);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+        var toRoot = Matrix4x4.Invert(space.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
         foreach (var renderer in renderers)
         {
             var (lo, hi) = UnitExtents(renderer.Mesh);

@@ -19,9 +19,8 @@ public class ItemTypeAssetTests
     {
         using var f = new GameContentFixture();
         var asset = f.Store.LoadAsset<ItemTypeAsset>("ItemTypes/" + type);
-        var icon = GameContentFixture.ReadSource($"ItemTypes/{type}.asset.json")["fields"]!["_icon"]!["asset"]!.GetValue<string>();
-        Assert.Equal($"Sprites/Items/{sprite}.png", icon);
-        if (File.Exists(Path.Combine(f.SourceRoot, icon))) Assert.Equal(icon, asset.Icon?.Path);
+        Assert.NotNull(asset.Icon);
+        Assert.Equal($"Sprites/Items/{sprite}.png", asset.Icon.Path);
     }
 
     [Fact]

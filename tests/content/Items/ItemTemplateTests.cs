@@ -10,8 +10,8 @@ public class ItemTemplateTests
     /// <summary>The layer of every item's root; the selector's mask is this layer alone.</summary>
     public const int ItemLayer = 8;
 
-    /// <summary>How far a mesh may reach past the collider, or the collider past the meshes, in metres.</summary>
-    private const float Fit = 0.006f;
+    /// <summary>How far the collider may differ from the meshes grown by the resting penetration, in metres.</summary>
+    private const float Fit = 0.003f;
 
     public static TheoryData<string, string[]> Types => new()
     {
@@ -63,40 +63,51 @@ public class ItemTemplateTests
         Assert.Single(bodies);
 
         // Table-top size: 5 to 40 cm at the longest side.
-        Assert.InRange(MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)), 0.05f, 0.40f);
-        Assert.True(MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) >= 0.005f, $"{path}: collider {box.Size} is too thin");
-
         var (min, max) = MeshBounds.Of(root);
-        var colliderMin = box.Center - box.Size / 2f;
-        var colliderMax = box.Center + box.Size / 2f;
+        var size = max - min;
+        Assert.InRange(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 0.05f, 0.40f);
+        Assert.True(MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= 0.005f, $"{path}: meshes {size} are too thin");
+
+        var margin = new Vector3(GameContentFixture.RestingPenetration);
+        var colliderMin = box.Center - box.Size / 2f + margin;
+        var colliderMax = box.Center + box.Size / 2f - margin;
         for (var axis = 0; axis < 3; axis++)
         {
             Assert.True(MathF.Abs(min[axis] - colliderMin[axis]) <= Fit && MathF.Abs(max[axis] - colliderMax[axis]) <= Fit,
-                $"{path}: meshes span {min}..{max}, collider {colliderMin}..{colliderMax} (axis {axis})");
+                $"{path}: meshes span {min}..{max}, collider less its margin {colliderMin}..{colliderMax} (axis {axis})");
         }
     }
 
     [Fact]
-    public void The_bomb_has_a_hidden_warning_light_of_its_own_and_an_impulse_source()
+    public void The_bomb_has_a_hidden_warning_light_of_its_own_that_blinks_once_shown_and_an_impulse_source()
     {
         using var f = new GameContentFixture(("Scenes/Bomb.scene.json", """{ "objects": [ { "name": "Bomb", "template": "Items/Bomb" } ] }"""));
-        var json = GameContentFixture.ReadSource("Items/Bomb.template.json")["root"]!;
-        var controller = json["components"]!.AsArray().Single(c => c!["type"]!.GetValue<string>() == "BombController");
-        Assert.Equal("bombLight", controller!["fields"]!["_light"]!["ref"]!.GetValue<string>());
-
         f.Host.Scenes.LoadImmediately(0);
-        var bomb = f.Host.Scenes.ActiveScene.Roots.Single();
+        var bomb = f.Roots.Single();
         Assert.NotNull(bomb.GetComponent<CameraImpulseSource>());
         var light = bomb.Transform.Find("Body")?.Find("Light");
         Assert.NotNull(light);
         var meshes = new List<MeshRenderer>();
-        light.SceneObject.GetComponents(meshes);
+        light.SceneObject.GetComponentsInChildren(meshes, includeInactive: true);
         Assert.Contains(meshes, m => m.Mesh == PrimitiveMesh.Sphere && m.Color.R > 0.9f && m.Color.G < 0.2f);
-        if (ContentTypes.TryGet("BombController", out _)) Assert.False(light.SceneObject.ActiveSelf);
+        Assert.False(light.SceneObject.ActiveSelf);
+
+        bomb.GetComponent<BombController>()!.EnableLightBlinking();
+        Assert.True(light.SceneObject.ActiveInHierarchy);
+        var bulb = light.Find("Bulb")!;
+        float shown = 0f, hidden = 1f;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Step(1);
+            shown = MathF.Max(shown, bulb.LocalScale.X);
+            hidden = MathF.Min(hidden, bulb.LocalScale.X);
+        }
+        Assert.True(shown > 0.9f && hidden < 0.1f, $"the light's scale only went from {hidden} to {shown}");
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
 
     [Fact]
-    public void Items_dropped_on_a_floor_come_to_rest_on_it_without_sinking()
+    public void Items_dropped_on_a_floor_come_to_rest_flat_on_it()
     {
         var items = GameContentFixture.PathsIn("Items", ContentStore.TemplateExtension).ToList();
         var objects = string.Join(",\n", items.Select((item, i) =>
@@ -108,14 +119,13 @@ public class ItemTemplateTests
             """));
         f.Host.Scenes.LoadImmediately(0);
         f.Step(180);
-        foreach (var root in f.Host.Scenes.ActiveScene.Roots.Where(r => r.Name != "Floor"))
+        foreach (var root in f.Roots.Where(r => r.Name != "Floor"))
         {
-            var body = root.GetComponent<RigidBody>()!;
-            var box = root.GetComponent<BoxCollider>()!;
-            var lowest = MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) / 2f;
-            Assert.True(root.Transform.Position.Y >= lowest - 0.01f, $"{root.Name} sank to {root.Transform.Position}");
-            Assert.True(body.Velocity.Length() < 0.05f, $"{root.Name} still moves at {body.Velocity}");
-            Assert.InRange(MathF.Abs(root.Transform.Position.Z), 0f, 0.5f);
+            // The meshes' lowest point touches the floor, or floats at most the collider's margin above it.
+            var bottom = root.Transform.Position.Y + MeshBounds.Of(root).Min.Y;
+            Assert.True(bottom is > -0.003f and < GameContentFixture.RestingPenetration + 0.003f, $"{root.Name} rests at {root.Transform.Position}");
+            Assert.True(Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y > 0.99f, $"{root.Name} tipped over");
+            Assert.True(root.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{root.Name} still moves");
         }
     }
 }

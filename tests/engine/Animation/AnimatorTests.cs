@@ -103,6 +103,10 @@ public class AnimatorTests
         Assert.True(plain.IsTriggerSet("Unused"));
         plain.ResetTrigger("Unused");
         Assert.False(plain.IsTriggerSet("Unused"));
+
+        for (var i = 0; i < 3; i++) plain.SetFloat("Speed", 1f, 0.1f, HostFixture.Frame);
+        var warning = Assert.Single(f.LogSink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("has no float parameter 'Speed'", warning.Message);
     }
 
     [Theory]
@@ -175,6 +179,14 @@ public class AnimatorTests
         Assert.Equal(new[] { "fail reached", "fail reached" }, second.Calls);
         Assert.Empty(childProbe.Calls);
         Assert.Equal(2, f.LogSink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("bad event x")));
+
+        // A receiver replaced by another of the same count is found anew.
+        probe.Destroy();
+        var replacement = obj.AddComponent<SecondProbe>();
+        second.Destroy();
+        obj.AddComponent<EventProbe>();
+        animator.Update(0.3f);
+        Assert.Equal(new[] { "fail reached" }, replacement.Calls);
     }
 
     [Theory]
@@ -248,5 +260,31 @@ public class AnimatorTests
         animator.Update(0f);
         Assert.Equal(expected, animator.CurrentStateName);
         Assert.Equal(value, animator.GetBool("Lit"));
+    }
+
+    [Fact]
+    public void A_controller_with_names_that_do_not_match_is_a_content_error_naming_file_and_field()
+    {
+        using var f = new Content.ContentFixture()
+            .Write("Animation/Broken.asset.json", """
+                { "type": "AnimatorControllerAsset", "fields": { "Controller": {
+                  "Parameters": [ { "Name": "Go", "Kind": "Trigger" }, { "Name": "Go", "Kind": "Float" } ],
+                  "DefaultState": "Missing",
+                  "States": [ { "Name": "Idle", "SpeedParameter": "Go" } ],
+                  "Transitions": [
+                    { "From": "Idle", "To": "Run", "Conditions": [ { "Parameter": "Go", "Mode": "Greater" } ] },
+                    { "From": "Idle", "To": "Idle" } ] } } }
+                """);
+        var store = f.Open();
+        var error = Assert.Throws<ContentException>(() => store.LoadAsset<AnimatorControllerAsset>("Animation/Broken"));
+        var messages = error.Errors.Select(e => e.ToString()).ToList();
+        Assert.All(messages, m => Assert.StartsWith("content/Animation/Broken.asset.json", m));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.Parameters[1].Name': parameter 'Go' is declared twice"));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.DefaultState': no state 'Missing'"));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.States[0].SpeedParameter'"));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.Transitions[0].To': no state 'Run'"));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.Transitions[0].Conditions[0].Parameter': 'Go' is not a float parameter"));
+        Assert.Contains(messages, m => m.Contains("field 'Controller.Transitions[1]': a transition needs a condition or an exit time"));
+        Assert.Equal(6, messages.Count);
     }
 }

@@ -116,6 +116,19 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_enabled_agent_moved_by_something_else_finds_its_way_from_where_it_is()
+    {
+        using var f = new HostFixture();
+        var table = Box(Vector3.Zero, new Vector3(2f, 1f, 2f));
+        var agent = Agent(new Vector3(-4f, 0, 3f));
+        agent.SetDestination(new Vector3(4f, 0, 3f)); // a straight walk past the table
+        Assert.Equal(1, agent.CornerCount);
+        f.Step(5);
+        agent.Transform.Position = new Vector3(-4f, 0, -3f); // now the table is in the way
+        WalkUntilArrived(f, agent, table);
+    }
+
+    [Fact]
     public void Warp_places_the_agent_at_once_and_replans()
     {
         using var f = new HostFixture();
@@ -147,19 +160,22 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void A_destination_walled_in_has_no_path_and_the_agent_stands()
+    public void A_destination_walled_in_has_no_path_and_the_agent_stands_until_the_way_opens()
     {
         using var f = new HostFixture();
         Box(new Vector3(0, 0, -3f), new Vector3(6f, 1f, 0.5f));
         Box(new Vector3(0, 0, 3f), new Vector3(6f, 1f, 0.5f));
         Box(new Vector3(-3f, 0, 0), new Vector3(0.5f, 1f, 6f));
-        Box(new Vector3(3f, 0, 0), new Vector3(0.5f, 1f, 6f));
+        var door = Box(new Vector3(3f, 0, 0), new Vector3(0.5f, 1f, 6f));
         var agent = Agent(new Vector3(10f, 0, 0));
         Assert.False(agent.SetDestination(Vector3.Zero));
         Assert.False(agent.HasPath);
         f.Step(10);
         Assert.Equal(new Vector3(10f, 0, 0), agent.Transform.Position);
         Assert.False(agent.HasArrived);
+
+        door.SceneObject.SetActive(false); // the way opens
+        WalkUntilArrived(f, agent, null);
     }
 
     private static float AngleBetween(Vector3 a, Vector3 b) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Tests.Core;
 using Vantrel.Tests.Engine;
+using Vantrel.Tests.Engine.Content;
 using Xunit;
 
 namespace Vantrel.Tests.Game.Flow;
@@ -194,5 +195,41 @@ public class CharacterMoverTests
         Assert.Equal(0f, Yaw(c.Root.Transform), 0.01f);
         f.StepSeconds(6f);
         Assert.Equal(270f, Yaw(c.Root.Transform), 1f);
+    }
+
+    [Fact]
+    public void A_character_with_its_agent_and_an_obstacle_loads_from_a_scene_file()
+    {
+        GameContentTypes.RegisterAll();
+        using var f = new ContentFixture()
+            .Write("Animation/Soldier.asset.json", File.ReadAllText(Path.Combine(ContentStore.FindDefaultRoot(), "Animation/Soldier.asset.json")))
+            .Write("Scenes/Level.scene.json", """
+                { "objects": [
+                  { "name": "Booth", "position": [0, 0, -3], "rotation": [0, 30, 0], "components": [
+                      { "type": "NavObstacle", "fields": { "Center": [0, 1, 0], "Size": [2, 2, 1.5] } } ] },
+                  { "id": "officer", "name": "Officer", "position": [4, 0, 0] },
+                  { "name": "Soldier", "components": [
+                      { "type": "NavAgent", "fields": { "Speed": 2.5, "Acceleration": 10, "AngularSpeed": 240, "StoppingDistance": 0.2, "Radius": 0.35 } },
+                      { "type": "CharacterMover", "fields": { "_lookTarget": { "ref": "officer" }, "_lookDirection": [0, 0, 1] } } ],
+                    "children": [ { "name": "Model", "components": [
+                      { "type": "Animator", "fields": { "ControllerAsset": { "asset": "Animation/Soldier" } } } ],
+                      "children": [ { "name": "Body" } ] } ] }
+                ] }
+                """);
+        f.Open("Scenes/Level");
+        var scene = f.Host.Scenes.LoadImmediately(0);
+        var soldier = scene.Roots.Single(r => r.Name == "Soldier");
+        var mover = soldier.GetComponent<CharacterMover>()!;
+        var agent = soldier.GetComponent<NavAgent>()!;
+        Assert.Equal(0.35f, agent.Radius);
+        Assert.Same(scene.Roots.Single(r => r.Name == "Officer").Transform, mover.LookTarget);
+
+        mover.SetDestination(new Vector3(0, 0, -6f));
+        for (var i = 0; i < 300; i++) f.Host.Frame(1f / 60f);
+        Assert.True(agent.HasArrived);
+        Assert.Equal(0.2f, agent.RemainingDistance, 1e-3f);
+        Assert.InRange(Vector3.Distance(new Vector3(0, 0, -6f), soldier.Transform.Position), 0.1f, 0.201f);
+        Assert.Equal("Idle", soldier.GetComponentInChildren<Animator>()!.CurrentStateName);
+        Assert.Equal(0, f.Log.Entries.Count(e => e.Level >= LogLevel.Warning));
     }
 }

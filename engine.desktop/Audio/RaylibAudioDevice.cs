@@ -1,0 +1,123 @@
+using Raylib_cs;
+
+namespace Vantrel.Engine.Desktop;
+
+/// <summary>
+/// Sound through raylib's audio device. Each clip is uploaded once; each playing voice is an alias of it, reused
+/// once it has finished. A voice handle carries a generation, so a stale handle never stops a newer sound.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<AudioClip, Sound> _clips = new();
+    private readonly List<Voice> _voices = new();
+    private bool _muted;
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    public string Description => "raylib audio";
+
+    /// <summary>Opens the default playback device; null when the machine has none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        Raylib.CloseAudioDevice();
+        return null;
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return -1;
+        var source = SoundOf(clip);
+        var index = FreeVoice(clip, source);
+        var voice = _voices[index];
+        voice.Generation = (voice.Generation + 1) & 0x7FFF;
+        _voices[index] = voice;
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(voice.Sound, MathF.Max(0.01f, pitch));
+        Raylib.PlaySound(voice.Sound);
+        return index | (voice.Generation << 16);
+    }
+
+    public void Stop(int voice)
+    {
+        if (TryFind(voice, out var v)) Raylib.StopSound(v.Sound);
+    }
+
+    public bool IsPlaying(int voice) => TryFind(voice, out var v) && Raylib.IsSoundPlaying(v.Sound);
+
+    public void SetMuted(bool muted)
+    {
+        _muted = muted;
+        Raylib.SetMasterVolume(muted ? 0f : 1f);
+    }
+
+    public bool IsMuted => _muted;
+
+    /// <summary>Pauses or resumes every voice (the game paused or resumed).</summary>
+    public void SetPaused(bool paused)
+    {
+        foreach (var voice in _voices)
+        {
+            if (paused) Raylib.PauseSound(voice.Sound);
+            else Raylib.ResumeSound(voice.Sound);
+        }
+    }
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var sound)) return sound;
+        fixed (float* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = samples,
+            };
+            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+        }
+        _clips[clip] = sound;
+        return sound;
+    }
+
+    private int FreeVoice(AudioClip clip, Sound source)
+    {
+        for (var i = 0; i < _voices.Count; i++)
+            if (ReferenceEquals(_voices[i].Clip, clip) && !Raylib.IsSoundPlaying(_voices[i].Sound)) return i;
+        _voices.Add(new Voice(clip, Raylib.LoadSoundAlias(source)));
+        return _voices.Count - 1;
+    }
+
+    private bool TryFind(int handle, out Voice voice)
+    {
+        var index = handle & 0xFFFF;
+        if (handle >= 0 && index < _voices.Count && _voices[index].Generation == handle >> 16)
+        {
+            voice = _voices[index];
+            return true;
+        }
+        voice = default;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var voice in _voices) Raylib.UnloadSoundAlias(voice.Sound);
+        foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
+        _voices.Clear();
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private struct Voice(AudioClip clip, Sound sound)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly Sound Sound = sound;
+        public int Generation;
+    }
+}

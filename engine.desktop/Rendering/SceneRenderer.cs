@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Vantrel.Engine.Desktop;
+
+/// <summary>
+/// Draws a host's render world in 3D: opaque meshes, particle bursts, see-through meshes, then trails as
+/// ribbons, with the lit shader. Needs an open window; allocates nothing per frame.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+
+    private readonly MeshLibrary _meshes;
+    private readonly LitShader _shader;
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _meshes = new MeshLibrary();
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Meshes and particles drawn in the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the scene; with <paramref name="outlineColliders"/> the colliders' wire outlines on top.</summary>
+    public void Draw(EngineHost host, in ViewProjection view, bool outlineColliders)
+    {
+        var world = RenderWorld.For(host);
+        DrawCalls = 0;
+        Begin(view);
+        SetLight(world.MainLight, view.Eye);
+
+        var meshes = world.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+            if (meshes[i].Color.A >= 0.999f) DrawMesh(meshes[i]);
+
+        Rlgl.DisableDepthMask();
+        var bursts = world.Bursts;
+        for (var i = 0; i < bursts.Count; i++) DrawBurst(bursts[i]);
+        for (var i = 0; i < meshes.Count; i++)
+            if (meshes[i].Color.A < 0.999f && meshes[i].Color.A > 0f) DrawMesh(meshes[i]);
+        var trails = world.Trails;
+        for (var i = 0; i < trails.Count; i++) DrawTrail(trails[i], view.Eye);
+        Rlgl.EnableDepthMask();
+
+        if (outlineColliders) ColliderOutlines.Draw(host.Physics.Colliders);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention).</summary>
+    public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+        // raylib's matrices are the transpose of System.Numerics ones.
+        Raylib.DrawMesh(_meshes[mesh], _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>Sets raylib's projection and view to the given ones and turns depth testing on; end with EndMode3D.</summary>
+    public static void Begin(in ViewProjection view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // System.Numerics' row-major memory is the column-major order OpenGL reads.
+        var projection = view.OpenGlProjection;
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var v = view.View;
+        Rlgl.MultMatrixf(&v.M11);
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Sets the light of the lit shader: the given light, or a soft default when the scene has none.</summary>
+    public void SetLight(Light? light, Vector3 eye)
+    {
+        if (light is null)
+        {
+            _shader.SetLight(DefaultLightDirection, new Vector3(0.75f), new Vector3(0.75f, 0.8f, 0.9f) * 0.45f, eye);
+            return;
+        }
+        var c = light.Color;
+        var a = light.AmbientColor;
+        _shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * light.Intensity,
+            new Vector3(a.R, a.G, a.B) * light.AmbientIntensity, eye);
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var world = renderer.WorldMatrix;
+        DrawMesh(renderer.Mesh, renderer.Color, world);
+    }
+
+    private void DrawBurst(ParticleBurst burst)
+    {
+        if (!burst.IsPlaying) return;
+        var particles = burst.Particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.IsAlive) continue;
+            var size = burst.SizeAt(p);
+            if (size <= 0f) continue;
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+            DrawMesh(PrimitiveMesh.Sphere, burst.ColorAt(p), world);
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        var points = trail.Points;
+        if (points.Length < 2) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        var previousCentre = points[0].Position;
+        var previousSide = TrailRibbon.HalfWidthAt(points, 0, trail.WidthAt(0), eye);
+        var previousColor = trail.ColorAt(0).ToRaylib();
+        for (var i = 1; i < points.Length; i++)
+        {
+            var centre = points[i].Position;
+            var side = TrailRibbon.HalfWidthAt(points, i, trail.WidthAt(i), eye);
+            var color = trail.ColorAt(i).ToRaylib();
+            Vertex(previousCentre - previousSide, previousColor);
+            Vertex(previousCentre + previousSide, previousColor);
+            Vertex(centre + side, color);
+            Vertex(previousCentre - previousSide, previousColor);
+            Vertex(centre + side, color);
+            Vertex(centre - side, color);
+            previousCentre = centre;
+            previousSide = side;
+            previousColor = color;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _meshes.Dispose();
+    }
+}

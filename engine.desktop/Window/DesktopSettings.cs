@@ -1,0 +1,23 @@
+namespace Vantrel.Engine.Desktop;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record DesktopSettings
+{
+    public string Title { get; init; } = "Vantrel";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>
+    /// A script drives the run (a frame count, a screenshot, the autoplay bot): it never pauses, and each frame
+    /// advances the game by <see cref="ScriptedFrameSeconds"/> so a run is the same on every machine.
+    /// </summary>
+    public bool Scripted { get; init; }
+
+    public float ScriptedFrameSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>Game frames to run before the window closes by itself; null runs until it is closed.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Where to save a PNG of the last drawn frame before the window closes; null saves none.</summary>
+    public string? ScreenshotPath { get; init; }
+}

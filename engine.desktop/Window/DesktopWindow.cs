@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Vantrel.Engine.Desktop;
+
+/// <summary>
+/// The game's native window: runs a host's frames and draws the scene, the canvases and the debug overlay.
+/// Keys: F11 fullscreen, P pause, M mute, F3 debug overlay, Escape back. The game also pauses while the window
+/// is unfocused, except in scripted runs. A paused game keeps drawing but its time stands still.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static readonly RColor PauseShade = new(0, 0, 0, 110);
+    private static readonly RColor PauseInk = new(255, 255, 255, 255);
+
+    private readonly EngineHost _host;
+    private readonly DesktopSettings _settings;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly FontLibrary _fonts;
+    private readonly DebugOverlay _overlay = new();
+    private readonly WindowInput _input = new();
+    private readonly RaylibAudioDevice? _audio;
+    private bool _userPaused;
+    private bool _paused;
+    private bool _muted;
+    private bool _screenshotTaken;
+
+    private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
+    {
+        _host = host;
+        _settings = settings;
+        _scene = new SceneRenderer();
+        _fonts = new FontLibrary(FontLibrary.FindSystemFont());
+        if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
+        _ui = new UiRenderer(_fonts, host.Log);
+        _audio = OpenAudio();
+        if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
+        else host.Audio.SetDevice(_audio);
+        SyncScreenSize();
+    }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Game frames run so far (paused frames are drawn but not counted).</summary>
+    public int FramesRun { get; private set; }
+
+    public bool Paused => _paused;
+    public bool Muted => _muted;
+
+    /// <summary>Opens the window for a host.</summary>
+    /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
+    public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+            throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException("The graphics library could not be loaded: " + e.Message, e);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened on this display (no usable OpenGL 3.3 driver?).");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(320, 240);
+        try
+        {
+            return new DesktopWindow(host, settings, notices);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the frame limit is reached or <paramref name="shouldStop"/> says so;
+    /// then saves the screenshot, when one was asked for.
+    /// </summary>
+    public void Run(Func<bool>? shouldStop = null)
+    {
+        var clock = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = Stopwatch.GetTimestamp();
+            var frameSeconds = Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
+            clock = now;
+
+            HandleKeys();
+            SyncScreenSize();
+            UpdatePause();
+            FrameTimings? timings = null;
+            if (!_paused)
+            {
+                _input.Poll(_host.Fingers);
+                _host.Frame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+                timings = _host.LastFrameTimings;
+                FramesRun++;
+            }
+            else _host.Ui.Layout();
+
+            var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
+            var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
+            Stats.Add(frameSeconds, timings, drawMs);
+            if (last) break;
+        }
+        // Closed by the user: draw the final state once more for the screenshot.
+        if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.P)) _userPaused = !_userPaused;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            _muted = !_muted;
+            _host.Audio.Device.SetMuted(_muted);
+        }
+    }
+
+    private void UpdatePause()
+    {
+        var paused = _userPaused || (!_settings.Scripted && !Raylib.IsWindowFocused());
+        if (paused == _paused) return;
+        _paused = paused;
+        _host.Audio.ListenerPaused = paused;
+        _audio?.SetPaused(paused);
+        if (paused)
+        {
+            _input.ReleaseAll(_host.Fingers);
+            _host.Frame(0f); // delivers the lifts before time stops
+        }
+    }
+
+    private void SyncScreenSize()
+    {
+        _host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        _host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Draws one frame and returns the milliseconds spent drawing (before the buffer swap).</summary>
+    private double DrawFrame(string? screenshotPath)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        var view = ViewProjection.For(_host.Cameras.Main, _host.ScreenWidth, _host.ScreenHeight);
+        Raylib.ClearBackground(view.Background.ToRaylib());
+        _scene.Draw(_host, view, _overlay.Visible);
+        _ui.Draw(_host);
+        if (_paused) DrawPauseBanner();
+        if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene.DrawCalls);
+        var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return drawMs;
+    }
+
+    private void DrawPauseBanner()
+    {
+        var w = _host.ScreenWidth;
+        var h = _host.ScreenHeight;
+        Raylib.DrawRectangle(0, 0, w, h, PauseShade);
+        var size = MathF.Max(20f, h / 16f);
+        _fonts.Draw("Paused \u2013 press P to resume", new UiRect(0, 0, w, h), TextAlignment.Center, size, PauseInk);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, full)) _host.Log.Error($"The screenshot could not be saved to '{full}'.");
+            else _host.Log.Info($"Screenshot saved to '{full}'.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        _screenshotTaken = true;
+    }
+
+    private static RaylibAudioDevice? OpenAudio()
+    {
+        // raylib reports a missing device over several lines; the window prints one notice instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaMessages.Silence();
+        try
+        {
+            return RaylibAudioDevice.TryOpen();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    public void Dispose()
+    {
+        _host.Audio.SetDevice(new SilentAudioDevice()); // disposes the raylib device while the window is still open
+        _ui.Dispose();
+        _fonts.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,14 @@
+using Vantrel.Engine.Desktop;
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+/// <summary>A test that opens the game window; skipped, with the reason, where there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.IsDisplayAvailable())
+            Skip = "No display (DISPLAY is not set): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
+    }
+}

@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+/// <summary>Runs the game's executable in its window and checks the window's title and the screenshot it saves.</summary>
+public class WindowSmokeTests
+{
+    /// <summary>Distinct colours on a 32 × 18 grid of the picture.</summary>
+    private static int DistinctColours(Image image)
+    {
+        var colours = new HashSet<int>();
+        for (var gy = 0; gy < 18; gy++)
+        for (var gx = 0; gx < 32; gx++)
+        {
+            var c = Raylib.GetImageColor(image, gx * image.Width / 32 + 3, gy * image.Height / 18 + 3);
+            colours.Add(c.R << 16 | c.G << 8 | c.B);
+        }
+        return colours.Count;
+    }
+
+    [WindowFact]
+    public void The_game_opens_its_window_and_saves_a_real_picture_of_the_level()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vantrel-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = AppProcess.Run(["--frames", "90", "--screenshot", shot, "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains("Vantrel", run.Titles);
+            AssertRealPicture(shot, 1280, 720);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [WindowFact]
+    public void The_window_draws_sprites_text_and_faded_groups_of_the_canvas()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vantrel-demo-{Guid.NewGuid():N}.png");
+        try
+        {
+            var content = Path.Combine(AppContext.BaseDirectory, "app", "Fixtures", "WindowDemo");
+            var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--content", content]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.DoesNotContain("cannot load", run.Output);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // The badge sprite's check mark is white on green, inside the dark panel at the bottom left.
+                var check = Raylib.GetImageColor(image, 88, 625);
+                var green = Raylib.GetImageColor(image, 65, 600);
+                Assert.True(check is { R: > 200, G: > 200, B: > 200 }, $"check mark pixel {check}");
+                Assert.True(green.G > green.R + 60 && green.G > green.B + 40, $"badge pixel {green}");
+                // The faded red panel blends with the floor behind it.
+                var faded = Raylib.GetImageColor(image, 990, 690);
+                Assert.True(faded.R > faded.G + 15 && faded.R < 235, $"faded panel pixel {faded}");
+                // The 48 px title has white glyph pixels inside its line.
+                var white = 0;
+                for (var x = 430; x < 850; x++)
+                for (var y = 35; y < 75; y++)
+                    if (Raylib.GetImageColor(image, x, y) is { R: > 230, G: > 230, B: > 230 }) white++;
+                Assert.True(white > 800, $"only {white} white title pixels");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static void AssertRealPicture(string path, int width, int height)
+    {
+        Assert.True(File.Exists(path), "no screenshot at " + path);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(width, image.Width);
+            Assert.Equal(height, image.Height);
+            var colours = DistinctColours(image);
+            Assert.True(colours >= 12, $"the picture has only {colours} distinct colours on the sample grid");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
