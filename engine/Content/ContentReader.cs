@@ -47,8 +47,17 @@ internal sealed class ContentReader
     public void CheckRequired(object target, string objectPath, string owner)
     {
         if (target is IContentChecked checkedTarget)
-            checkedTarget.CheckContent((field, message) =>
-                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field}" : field, message));
+        {
+            try
+            {
+                checkedTarget.CheckContent((field, message) =>
+                    _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field}" : field, message));
+            }
+            catch (Exception e)
+            {
+                _file.Error(objectPath, owner, $"cannot check the values: {e.Message}");
+            }
+        }
         foreach (var field in DesignerFields.Of(target.GetType()).Values)
         {
             if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;
@@ -80,7 +89,7 @@ internal sealed class ContentReader
             return json.ValueKind == JsonValueKind.Null ? null : Read(underlying, json, path, field, null);
 
         if (type == typeof(string))
-            return json.ValueKind == JsonValueKind.String ? json.GetString() : json.ValueKind == JsonValueKind.Null ? null : Fail("a string", json);
+            return json.ValueKind == JsonValueKind.String ? json.GetString() : Fail("a string", json); // "" for none, never null
         if (type == typeof(bool))
             return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : Fail("true or false", json);
         if (type == typeof(int))

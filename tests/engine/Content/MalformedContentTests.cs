@@ -64,6 +64,8 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", HolderScene("\"Kinds\": [ { \"asset\": true } ]"), $"{Scene}: object 'A', field 'TestHolder.Kinds[0]': expected a content path, got true" },
         { "Scenes/Main.scene.json", HolderScene("\"Template\": { \"template\": [] }"), $"{Scene}: object 'A', field 'TestHolder.Template': expected a content path, got an array of 0" },
         { "Scenes/Main.scene.json", HolderScene("\"Kinds\": { \"asset\": \"Kinds/Knife\" }"), $"{Scene}: object 'A', field 'TestHolder.Kinds': expected an array, got an object" },
+        { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "TestHolder", "fields": { "Label": null } } ] } ] }""", $"{Scene}: object 'A', field 'TestHolder.Label': expected a string, got null" },
+        { "Kinds/Broken.asset.json", """{ "type": "AnimatorControllerAsset", "fields": { "Controller": { "DefaultState": null } } }""", $"{Asset}, field 'Controller.DefaultState': expected a string, got null" },
         { "Scenes/Main.scene.json", HolderScene("\"Tint\": \"#GG0000\""), $"{Scene}: object 'A', field 'TestHolder.Tint': expected a colour" },
         { "Scenes/Main.scene.json", HolderScene("\"Range\": { \"Min\": \"low\" }"), $"{Scene}: object 'A', field 'TestHolder.Range.Min': expected a number" },
         { "Things/Broken.template.json", HolderTemplate("\"Mode\": \"Sideways\""), $"{Template}: object 'B', field 'TestHolder.Mode': expected one of Approve, Prohibit, got the string \"Sideways\"" },
@@ -94,6 +96,10 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", HolderScene("\"Target\": { \"asset\": \"Kinds/Knife\" }"), $"{Scene}: object 'A', field 'TestHolder.Target': asset 'Kinds/Knife' is a 'TestKind', not a 'Transform'" },
         { "Sprites/Broken.png", "not a picture", "content/Sprites/Broken.png: cannot read the file" },
         { "Sounds/Broken.wav", "RIFF", "content/Sounds/Broken.wav: cannot read the file" },
+
+        // Values a type's own check refuses, and a check that fails outright.
+        { "Kinds/Broken.asset.json", """{ "type": "TestChecked", "fields": { "Names": [""] } }""", $"{Asset}, field 'Names[0]': the first name must not be empty" },
+        { "Kinds/Broken.asset.json", """{ "type": "TestChecked" }""", $"{Asset}: cannot check the values: Index was out of range" },
 
         // Required fields left empty.
         { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "TestHolder" } ] } }""", $"{Template}: object 'B', field 'TestHolder.Label': required field is not set" },
