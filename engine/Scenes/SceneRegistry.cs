@@ -150,11 +150,7 @@ public sealed class SceneRegistry
         }
         catch
         {
-            // A scene that failed to build is not loaded: it leaves no trace in the list.
-            _loaded.Remove(scene);
-            scene.Context?.Dispose();
-            scene.Context = null;
-            scene.IsLoaded = false;
+            Unload(scene); // a scene that failed to build is not loaded and keeps none of what it built
             throw;
         }
         return scene;
