@@ -20,7 +20,7 @@ public sealed class AutoplayBot
     private const float RestSpeed = 0.002f;
     private const float ThrowChance = 0.08f;
 
-    private enum Phase { Looking, Pressing, Dragging, Waiting }
+    private enum Phase { Looking, Pressing, Dragging, Waiting, Clicking }
 
     private readonly EngineHost _host;
     private readonly float _accuracy;
@@ -64,6 +64,7 @@ public sealed class AutoplayBot
         {
             case Phase.Looking: Look(camera, suitcase); break;
             case Phase.Pressing: Pick(camera); break;
+            case Phase.Clicking: LiftAfterClick(); break;
             case Phase.Dragging: Drag(); break;
             case Phase.Waiting: Wait(); break;
         }
@@ -79,10 +80,28 @@ public sealed class AutoplayBot
             var screen = camera.WorldToScreenPoint(item.Transform.Position);
             if (!OnScreen(screen)) continue;
             _from = new Vector2(screen.X, screen.Y);
+            if (_host.Ui.IsOverUi(_from))
+            {
+                // A window lies over the item: close it with its button, as a player would.
+                if (_level.FindVisibleButton(_host, out var button)) Click(button);
+                continue;
+            }
             _host.Fingers.Press(FingerId, _from);
             _phase = Phase.Pressing;
             return;
         }
+    }
+
+    private void Click(Vector2 screen)
+    {
+        _host.Fingers.Press(FingerId, screen);
+        _phase = Phase.Clicking;
+    }
+
+    private void LiftAfterClick()
+    {
+        _host.Fingers.Release(FingerId);
+        _phase = Phase.Looking;
     }
 
     /// <summary>The finger is down: looks at what it picked up (another item may lie on top) and chooses where to take it.</summary>

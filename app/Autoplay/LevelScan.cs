@@ -6,12 +6,35 @@ namespace Vantrel.App.Autoplay;
 internal sealed class LevelScan
 {
     private readonly List<ItemReceiver> _receiverBuffer = new();
+    private readonly List<Button> _buttonBuffer = new();
 
     public SortItemsGameHandler? Handler { get; private set; }
     public Selector? Selector { get; private set; }
     public ItemReceiver? ApproveZone { get; private set; }
     public ItemReceiver? ProhibitZone { get; private set; }
     public ItemReceiver? MissedZone { get; private set; }
+
+    /// <summary>The centre of an interactable button that is the topmost element under its own centre.</summary>
+    public bool FindVisibleButton(EngineHost host, out System.Numerics.Vector2 centre)
+    {
+        foreach (var scene in host.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                root.GetComponentsInChildren(_buttonBuffer);
+                foreach (var button in _buttonBuffer)
+                {
+                    if (!button.IsInteractable || button.Transform is not RectTransform rect) continue;
+                    var r = rect.WorldRect;
+                    centre = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+                    var top = host.Ui.Raycast(centre);
+                    if (top is not null && (top == button.SceneObject || top.Transform.IsChildOf(button.Transform))) return true;
+                }
+            }
+        }
+        centre = default;
+        return false;
+    }
 
     /// <summary>Finds the level's flow and zones again when the level changed; true when a level is running.</summary>
     public bool Refresh(EngineHost host)

@@ -94,10 +94,47 @@ public sealed class ContentStore
                             errors.Add(new ContentError(file, "", "scenes", $"no scene file '{path}{SceneExtension}'"));
                         scenes.Add(path);
                     }
+                if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
             }
         }
         if (errors.Count > 0) throw new ContentException(errors);
         return scenes;
+    }
+
+    /// <summary>The project's physics settings: <c>"physics": { "queriesHitTriggers": false, "gravity": [0, -9.81, 0] }</c>.</summary>
+    private void ReadPhysicsSettings(JsonElement physics, string file, List<ContentError> errors)
+    {
+        if (physics.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new ContentError(file, "", "physics", "expected an object"));
+            return;
+        }
+        foreach (var setting in physics.EnumerateObject())
+        {
+            var field = "physics." + setting.Name;
+            try
+            {
+                switch (setting.Name)
+                {
+                    case "queriesHitTriggers" when setting.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        Host.Physics.QueriesHitTriggers = setting.Value.GetBoolean();
+                        break;
+                    case "queriesHitTriggers":
+                        errors.Add(new ContentError(file, "", field, "expected true or false"));
+                        break;
+                    case "gravity":
+                        Host.Physics.Gravity = ContentReader.ReadVector3(setting.Value);
+                        break;
+                    default:
+                        errors.Add(new ContentError(file, "", field, "unknown setting (queriesHitTriggers, gravity)"));
+                        break;
+                }
+            }
+            catch (ContentReadException e)
+            {
+                errors.Add(new ContentError(file, "", field, e.Message));
+            }
+        }
     }
 
     /// <summary>Loads a data asset (".asset.json", or a registered file type such as ".png").</summary>

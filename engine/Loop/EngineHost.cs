@@ -101,7 +101,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>Frame-rate target that a window honours; 0 means none.</summary>
     public int TargetFrameRate { get; set; }
 
-    /// <summary>Runs a frame of fixed steps in the fixed phase; tests and tools may switch it off.</summary>
+    /// <summary>
+    /// Whether the physics world steps on every fixed step. Switched off, the physics-step ticks and component fixed
+    /// steps still run, and <see cref="PhysicsWorld.Step"/> advances the world by hand.
+    /// </summary>
     public bool AutoSimulatePhysics { get; set; } = true;
 
     internal ObjectRegistry Objects { get; }
@@ -178,7 +181,7 @@ public sealed class EngineHost : IDisposable
         {
             FixedStepFrames.Run();
             Updates.RunFixedSteps();
-            if (AutoSimulatePhysics) Physics.Step(Time.FixedDeltaTime);
+            if (AutoSimulatePhysics) Guard(this, static h => h.Physics.Step(h.Time.FixedDeltaTime));
         }
         finally
         {

@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal JBody? Body;          // the Jitter body holding Shape
     internal RigidBody? Owner;     // null when the collider is static
     internal bool AppliedTrigger;
+    internal bool ReportedBadPose;
     private Vector4 _appliedParameters;
     private Vector3 _appliedCenter;
     private Vector3 _appliedScale;
@@ -53,7 +54,7 @@ public abstract class Collider : Component
     /// <summary>Full extents, radius and height after scaling.</summary>
     private protected abstract (Vector3 Size, float Radius, float Height) ScaledSize(Vector3 scale);
 
-    /// <summary>A new Jitter shape centred on the body origin, with the scale applied.</summary>
+    /// <summary>A new Jitter shape centred on the body origin, with the scale (including <see cref="PhysicsUnits.Scale"/>) applied.</summary>
     private protected abstract RigidBodyShape CreateBaseShape(Vector3 scale);
 
     protected override void OnEnabled() => Host.Physics.AddCollider(this);
@@ -67,16 +68,21 @@ public abstract class Collider : Component
         _appliedCenter = Center;
         _appliedScale = scale;
         AppliedTrigger = IsTrigger;
-        var shape = CreateBaseShape(scale);
-        var offset = Center * scale;
-        if (offset == Vector3.Zero) return shape;
+        if (!FinitePose.IsFinite(ShapeParameters.AsVector3()) || !float.IsFinite(ShapeParameters.W) || !FinitePose.IsFinite(Center) ||
+            !FinitePose.IsFinite(scale))
+            Host.Log.Error($"Physics: {GetType().Name} on '{Transform.Path}' has a non-finite size, centre or scale; it is built at the smallest size.", this);
+        var shape = CreateBaseShape(scale * PhysicsUnits.Scale);
+        var offset = Center * scale * PhysicsUnits.Scale;
+        if (offset == Vector3.Zero || !FinitePose.IsFinite(offset)) return shape;
         return new TransformedShape(shape, (JVector)offset);
     }
 
+    // Equals, not ==: a NaN value equals itself here, so a broken size is built once, not on every step.
     internal bool ShapeChanged() =>
-        _appliedParameters != ShapeParameters || _appliedCenter != Center || _appliedScale != Abs(Transform.LossyScale);
+        !_appliedParameters.Equals(ShapeParameters) || !_appliedCenter.Equals(Center) || !_appliedScale.Equals(Abs(Transform.LossyScale));
 
-    private protected static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
+    /// <summary>A usable extent: at least a tenth of a millimetre; a non-finite value becomes that smallest size.</summary>
+    private protected static float Positive(float value) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), 1e-4f) : 1e-4f;
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

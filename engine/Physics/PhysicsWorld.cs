@@ -17,6 +17,12 @@ public sealed class PhysicsWorld : IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// How deep, in metres, a body may settle into what carries it: contacts correct no penetration below this
+    /// (Jitter's 0.01 units at our length scale).
+    /// </summary>
+    public const float RestingPenetration = 0.01f / PhysicsUnits.Scale;
+
     /// <summary>Gap within which bodies count as touching a collider that changes (to wake them).</summary>
     private const float ContactMargin = 0.02f;
 
@@ -45,7 +51,7 @@ public sealed class PhysicsWorld : IDisposable
         set
         {
             _gravity = value;
-            if (_world is not null) _world.Gravity = value;
+            if (_world is not null) _world.Gravity = PhysicsUnits.ToJitter(value);
         }
     }
 
@@ -59,11 +65,15 @@ public sealed class PhysicsWorld : IDisposable
 
     internal List<Collider> ColliderList => _colliders;
 
+    /// <summary>
+    /// A Jitter world with our settings: two substeps of eight solver and four relaxation iterations keep a stack of
+    /// light items under a heavy one upright (one substep, or fewer iterations, let it collapse); resting bodies sleep.
+    /// </summary>
     internal static World CreateWorld(Vector3 gravity, IBroadPhaseFilter? filter)
     {
         var world = new World
         {
-            Gravity = gravity,
+            Gravity = PhysicsUnits.ToJitter(gravity),
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
@@ -118,11 +128,11 @@ public sealed class PhysicsWorld : IDisposable
         {
             // A static collider follows its transform.
             var body = c.Body!;
-            var position = c.Transform.Position;
-            var rotation = c.Transform.Rotation;
-            if ((Vector3)body.Position == position && (Quaternion)body.Orientation == rotation) return;
+            if (!FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation)) return;
+            var scaled = PhysicsUnits.ToJitter(position);
+            if (body.Position == scaled && (Quaternion)body.Orientation == rotation) return;
             WakeNeighbours(c.Shape!);
-            body.Position = position;
+            body.Position = scaled;
             body.Orientation = rotation;
             WakeNeighbours(c.Shape!);
         }
@@ -135,7 +145,7 @@ public sealed class PhysicsWorld : IDisposable
     private void WakeNeighbours(RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
-        var margin = new JVector(ContactMargin);
+        var margin = new JVector(ContactMargin * PhysicsUnits.Scale);
         var candidates = QueryBox(new JBoundingBox(box.Min - margin, box.Max + margin));
         for (var i = 0; i < candidates.Count; i++)
             if (candidates[i] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other })
@@ -230,8 +240,11 @@ public sealed class PhysicsWorld : IDisposable
             body = World.CreateRigidBody();
             body.Tag = c;
             body.MotionType = MotionType.Static;
-            body.Position = c.Transform.Position;
-            body.Orientation = c.Transform.Rotation;
+            if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
+            {
+                body.Position = PhysicsUnits.ToJitter(position);
+                body.Orientation = rotation;
+            }
         }
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
@@ -325,10 +338,11 @@ public sealed class PhysicsWorld : IDisposable
 
     private bool TryBeginRay(Ray ray, out JVector origin, out JVector direction)
     {
-        origin = ray.Origin;
+        origin = PhysicsUnits.ToJitter(ray.Origin);
         direction = JVector.Zero;
         var length = ray.Direction.Length();
-        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length)) return false;
+        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length) || !FinitePose.IsFinite(ray.Origin))
+            return false;
         ResolvePending();
         direction = ray.Direction / length;
         _candidates.Clear();
@@ -343,8 +357,10 @@ public sealed class PhysicsWorld : IDisposable
         hit = default;
         if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var c)) return false;
         if (!mask.Contains(c.SceneObject.Layer) || c.IsTrigger && !QueriesHitTriggers) return false;
-        if (!shape.RayCast(origin, direction, out var normal, out var lambda) || lambda > maxDistance) return false;
-        hit = new RaycastHit(origin + lambda * direction, lambda, normal, c);
+        if (!shape.RayCast(origin, direction, out var normal, out var lambda)) return false;
+        var distance = lambda / PhysicsUnits.Scale;
+        if (distance > maxDistance) return false;
+        hit = new RaycastHit(PhysicsUnits.FromJitter(origin + lambda * direction), distance, normal, c);
         return true;
     }
 

@@ -25,10 +25,10 @@ public sealed class RigidBody : Component
     /// <summary>Restitution of contacts, 0 (no bounce) to 1.</summary>
     [Designer] public float Bounciness;
 
-    /// <summary>Fraction of linear velocity lost per second.</summary>
+    /// <summary>Decay rate of the linear velocity per second: it falls by the factor e^(−rate × seconds).</summary>
     [Designer] public float LinearDamping = 0.05f;
 
-    /// <summary>Fraction of angular velocity lost per second.</summary>
+    /// <summary>Decay rate of the angular velocity per second, as for <see cref="LinearDamping"/>.</summary>
     [Designer] public float AngularDamping = 0.1f;
 
     /// <summary>Sweeps fast bodies (thrown items) so that they do not pass through thin colliders.</summary>
@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal bool ShapesChanged;
 
     private Settings _applied;
+    private bool _reportedBadPose;
     private Vector3 _localCenterOfMass;
     private Vector3 _writtenLocalPosition;
     private Quaternion _writtenLocalRotation;
@@ -51,12 +52,13 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity in world space (m/s). Setting it wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? Vector3.Zero : (Vector3)Body.Velocity;
+        get => Body is null ? Vector3.Zero : PhysicsUnits.FromJitter(Body.Velocity);
         set
         {
+            if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Velocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
-            Body.Velocity = value;
+            Body.Velocity = PhysicsUnits.ToJitter(value);
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
     }
@@ -67,6 +69,7 @@ public sealed class RigidBody : Component
         get => Body is null ? Vector3.Zero : (Vector3)Body.AngularVelocity;
         set
         {
+            if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(AngularVelocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
             Body.AngularVelocity = value;
@@ -75,7 +78,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The body's world position as simulated (the transform's pose between steps when teleported).</summary>
-    public Vector3 Position => Body is null ? Transform.Position : (Vector3)Body.Position;
+    public Vector3 Position => Body is null ? Transform.Position : PhysicsUnits.FromJitter(Body.Position);
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
 
@@ -113,8 +116,11 @@ public sealed class RigidBody : Component
     {
         var body = world.CreateRigidBody();
         body.Tag = this;
-        body.Position = Transform.Position;
-        body.Orientation = Transform.Rotation;
+        if (FinitePose.TryRead(this, ref _reportedBadPose, out var position, out var rotation))
+        {
+            body.Position = PhysicsUnits.ToJitter(position);
+            body.Orientation = rotation;
+        }
         Body = body;
         _applied = default;
         _applied.Mass = -1f;
@@ -145,8 +151,8 @@ public sealed class RigidBody : Component
             Mass = SafeMass,
             IsKinematic = IsKinematic,
             UseGravity = UseGravity,
-            Friction = MathF.Max(0f, Friction),
-            Bounciness = Math.Clamp(Bounciness, 0f, 1f),
+            Friction = float.IsFinite(Friction) ? MathF.Max(0f, Friction) : 0f,
+            Bounciness = float.IsFinite(Bounciness) ? Math.Clamp(Bounciness, 0f, 1f) : 0f,
             LinearDamping = LinearDamping,
             AngularDamping = AngularDamping,
             FixedDeltaTime = fixedDeltaTime,
@@ -206,20 +212,21 @@ public sealed class RigidBody : Component
         {
             if (components[i] is not Collider { Shape: { } shape, AppliedTrigger: false } c || !ReferenceEquals(c.Owner, this)) continue;
             shape.CalculateMassInertia(out _, out var center, out var mass);
-            sum += (Vector3)center * mass;
+            sum += PhysicsUnits.FromJitter(center) * mass;
             total += mass;
         }
         _localCenterOfMass = total > 0f ? sum / total : Vector3.Zero;
     }
 
     private static float PerStep(float perSecond, float dt) =>
-        Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, perSecond) * dt), 0f, 1f);
+        float.IsFinite(perSecond) ? Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, perSecond) * dt), 0f, 1f) : 0f;
 
     /// <summary>Before a step: settings, then a kinematic body aims at its transform, a placed dynamic one jumps.</summary>
     internal void PrepareStep(float dt)
     {
         ApplySettings(dt);
         var body = Body!;
+        if (!FinitePose.Check(this, ref _reportedBadPose)) return;
         if (IsKinematic)
         {
             FollowTransform(body, dt);
@@ -228,7 +235,7 @@ public sealed class RigidBody : Component
         }
         if (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation)
         {
-            body.Position = Transform.Position;
+            body.Position = PhysicsUnits.ToJitter(Transform.Position);
             body.Orientation = Transform.Rotation;
             body.SetActivationState(true);
             RememberTransform();
@@ -239,7 +246,7 @@ public sealed class RigidBody : Component
     {
         var target = Transform.Position;
         var targetRotation = Transform.Rotation;
-        var current = (Vector3)body.Position;
+        var current = PhysicsUnits.FromJitter(body.Position);
         var currentRotation = (Quaternion)body.Orientation;
         var linear = (target - current) / dt;
         var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(currentRotation));
@@ -253,7 +260,7 @@ public sealed class RigidBody : Component
         }
         if (linear.LengthSquared() < 1e-10f) linear = Vector3.Zero;
         if (angular.LengthSquared() < 1e-10f) angular = Vector3.Zero;
-        body.Velocity = linear;
+        body.Velocity = PhysicsUnits.ToJitter(linear);
         body.AngularVelocity = angular;
         if (linear != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
     }
@@ -263,7 +270,7 @@ public sealed class RigidBody : Component
     {
         if (IsKinematic) return;
         var body = Body!;
-        Transform.Position = body.Position;
+        Transform.Position = PhysicsUnits.FromJitter(body.Position);
         Transform.Rotation = body.Orientation;
         RememberTransform();
     }

@@ -16,7 +16,7 @@ public sealed class GameContentFixture : IDisposable
     /// How deep a resting body settles into what carries it: the physics engine corrects no penetration below this.
     /// Item colliders stand this far proud of their meshes on every side, so that a resting item touches its support.
     /// </summary>
-    public const float RestingPenetration = 0.01f;
+    public const float RestingPenetration = PhysicsWorld.RestingPenetration;
 
     private readonly ContentFixture _content = new();
 
