@@ -25,7 +25,7 @@ internal sealed class ContentReader
     {
         if (fields.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(objectPath, owner, "\"fields\" must be an object");
+            _file.Error(objectPath, owner.Length > 0 ? owner : "fields", $"expected an object of fields, got {Describe(fields)}");
             return;
         }
         var known = DesignerFields.Of(target.GetType());
@@ -47,8 +47,17 @@ internal sealed class ContentReader
     public void CheckRequired(object target, string objectPath, string owner)
     {
         if (target is IContentChecked checkedTarget)
-            checkedTarget.CheckContent((field, message) =>
-                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field}" : field, message));
+        {
+            try
+            {
+                checkedTarget.CheckContent((field, message) =>
+                    _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field}" : field, message));
+            }
+            catch (Exception e)
+            {
+                _file.Error(objectPath, owner, $"cannot check the values: {e.Message}");
+            }
+        }
         foreach (var field in DesignerFields.Of(target.GetType()).Values)
         {
             if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;
@@ -68,7 +77,7 @@ internal sealed class ContentReader
         }
         catch (ContentReadException e)
         {
-            _file.Error(path, field, e.Message);
+            _file.Error(path, e.Field ?? field, e.Message);
             return false;
         }
     }
@@ -80,15 +89,14 @@ internal sealed class ContentReader
             return json.ValueKind == JsonValueKind.Null ? null : Read(underlying, json, path, field, null);
 
         if (type == typeof(string))
-            return json.ValueKind == JsonValueKind.String ? json.GetString() : json.ValueKind == JsonValueKind.Null ? null : Fail("a string", json);
+            return json.ValueKind == JsonValueKind.String ? json.GetString() : Fail("a string", json); // "" for none, never null
         if (type == typeof(bool))
             return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : Fail("true or false", json);
         if (type == typeof(int))
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? i : Fail("a whole number", json);
-        if (type == typeof(float))
-            return json.ValueKind == JsonValueKind.Number ? json.GetSingle() : Fail("a number", json);
+        if (type == typeof(float)) return ReadFloat(json);
         if (type == typeof(double))
-            return json.ValueKind == JsonValueKind.Number ? json.GetDouble() : Fail("a number", json);
+            return json.ValueKind == JsonValueKind.Number && double.IsFinite(json.GetDouble()) ? json.GetDouble() : Fail("a number", json);
         if (type.IsEnum) return ReadEnum(type, json);
         if (type == typeof(Vector2)) return ReadVector2(json);
         if (type == typeof(Vector3)) return ReadVector3(json);
@@ -139,8 +147,15 @@ internal sealed class ContentReader
         var index = 0;
         foreach (var element in json.EnumerateArray())
         {
-            items.Add(Read(elementType, element, path, $"{field}[{index}]", null));
-            index++;
+            var label = $"{field}[{index++}]";
+            try
+            {
+                items.Add(Read(elementType, element, path, label, null));
+            }
+            catch (ContentReadException e) when (e.Field is null)
+            {
+                throw new ContentReadException(e.Message) { Field = label };
+            }
         }
         return items;
     }
@@ -151,7 +166,7 @@ internal sealed class ContentReader
         var concrete = type;
         if (json.TryGetProperty("$type", out var typeName))
         {
-            var name = typeName.GetString() ?? "";
+            var name = ReadText(typeName, "a type name");
             if (!ContentTypes.TryGet(name, out concrete!))
                 throw new ContentReadException($"unknown or unregistered type '{name}'");
             if (!type.IsAssignableFrom(concrete))
@@ -173,19 +188,17 @@ internal sealed class ContentReader
             return Fail("a reference ({\"ref\": id}, {\"asset\": path} or {\"template\": path})", json);
         if (json.TryGetProperty("ref", out var id))
         {
-            var key = id.GetString() ?? "";
+            var key = ReadText(id, "an id string");
             _file.DeferReference(key, type, path, field);
             return _file.Resolve(key, type, path, field, report: false);
         }
         if (json.TryGetProperty("asset", out var assetPath))
         {
-            var assetPathText = assetPath.GetString() ?? "";
-            var asset = _store.TryLoadAssetFor(assetPathText, type, _file, path, field);
-            return asset;
+            return _store.TryLoadAssetFor(ReadText(assetPath, "a content path"), type, _file, path, field);
         }
         if (json.TryGetProperty("template", out var templatePath))
         {
-            var template = _store.TryLoadTemplateFor(templatePath.GetString() ?? "", _file, path, field);
+            var template = _store.TryLoadTemplateFor(ReadText(templatePath, "a content path"), _file, path, field);
             if (template is null) return null;
             if (type.IsInstanceOfType(template)) return template;
             if (type == typeof(Transform) || type == typeof(RectTransform)) return template.Transform;
@@ -212,13 +225,13 @@ internal sealed class ContentReader
         return new Vector2(v[0], v[1]);
     }
 
+    /// <summary>A string value, or a read error naming what was expected.</summary>
+    internal static string ReadText(JsonElement json, string expected) =>
+        json.ValueKind == JsonValueKind.String ? json.GetString()! : (string)Fail(expected, json);
+
     internal static Vector3 ReadVector3(JsonElement json)
     {
-        if (json.ValueKind == JsonValueKind.Number)
-        {
-            var s = json.GetSingle();
-            return new Vector3(s);
-        }
+        if (json.ValueKind == JsonValueKind.Number) return new Vector3(ReadFloat(json));
         var v = ReadNumbers(json, 3);
         return new Vector3(v[0], v[1], v[2]);
     }
@@ -244,11 +257,16 @@ internal sealed class ContentReader
         var i = 0;
         foreach (var e in json.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
+            if (e.ValueKind != JsonValueKind.Number || !float.IsFinite(e.GetSingle()))
+                throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
             values[i++] = e.GetSingle();
         }
         return values;
     }
+
+    /// <summary>A finite single-precision number (a literal too large for a float is refused, not made infinite).</summary>
+    private static float ReadFloat(JsonElement json) =>
+        json.ValueKind == JsonValueKind.Number && float.IsFinite(json.GetSingle()) ? json.GetSingle() : (float)Fail("a number", json);
 
     private static object Fail(string expected, JsonElement json) =>
         throw new ContentReadException($"expected {expected}, got {Describe(json)}");
@@ -267,4 +285,8 @@ internal sealed class ContentReader
 }
 
 /// <summary>A value that does not fit its field; becomes a content error with the field's location.</summary>
-internal sealed class ContentReadException(string message) : Exception(message);
+internal sealed class ContentReadException(string message) : Exception(message)
+{
+    /// <summary>The element the value belongs to ("Items[2]"), when deeper than the field being read.</summary>
+    public string? Field { get; init; }
+}

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Vantrel.Engine;
 
@@ -12,13 +15,27 @@ public sealed class ContentStore
     public const string TemplateExtension = ".template.json";
     public const string AssetExtension = ".asset.json";
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly string[] SceneKeys = ["objects", "context"];
+    private static readonly string[] TemplateKeys = ["root"];
+    private static readonly string[] AssetKeys = ["type", "name", "fields"];
+    private static readonly string[] ContextKeys = ["installers"];
+
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowDuplicateProperties = false, // a property given twice would silently lose one of its values
+    };
 
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentStore, string, string, DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     private List<ContentError> _errors = new();
+    private int _depth;
 
     public ContentStore(EngineHost host, string root)
     {
@@ -66,7 +83,12 @@ public sealed class ContentStore
                 else
                     foreach (var s in list.EnumerateArray())
                     {
-                        var path = s.GetString() ?? "";
+                        if (s.ValueKind != JsonValueKind.String)
+                        {
+                            errors.Add(new ContentError(file, "", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}"));
+                            continue;
+                        }
+                        var path = s.GetString()!;
                         if (!IsSafePath(path)) errors.Add(new ContentError(file, "", "scenes", $"'{path}' is not a content path"));
                         else if (!File.Exists(FullPath(path + SceneExtension)))
                             errors.Add(new ContentError(file, "", "scenes", $"no scene file '{path}{SceneExtension}'"));
@@ -116,22 +138,12 @@ public sealed class ContentStore
     }
 
     /// <summary>Loads a data asset (".asset.json", or a registered file type such as ".png").</summary>
-    public T LoadAsset<T>(string path) where T : DataAsset
-    {
-        var errors = Begin();
-        var asset = TryLoadAssetFor(path, typeof(T), new FileScope(DisplayName(path), errors), "", "");
-        End(errors);
-        return (T)asset!;
-    }
+    public T LoadAsset<T>(string path) where T : DataAsset =>
+        (T)Load(errors => TryLoadAssetFor(path, typeof(T), new FileScope(DisplayName(path), errors), "", ""))!;
 
     /// <summary>Loads a template's root (dormant, never active itself). Throws when the file is missing or broken.</summary>
-    public SceneObject LoadTemplate(string path)
-    {
-        var errors = Begin();
-        var template = TryLoadTemplateFor(path, new FileScope(DisplayName(path + TemplateExtension), errors), "", "");
-        End(errors);
-        return template!;
-    }
+    public SceneObject LoadTemplate(string path) =>
+        Load(errors => TryLoadTemplateFor(path, new FileScope(DisplayName(path + TemplateExtension), errors), "", ""))!;
 
     /// <summary>A resource load: the template at the path, or null when there is no such file.</summary>
     public SceneObject? TryLoadTemplate(string path)
@@ -145,7 +157,14 @@ public sealed class ContentStore
 
     internal void BuildScene(Scene scene, bool activate)
     {
-        var errors = Begin();
+        var roots = Load(errors => BuildSceneObjects(scene, activate, errors));
+        if (!activate) return;
+        foreach (var root in roots)
+            if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
+    }
+
+    private List<SceneObject> BuildSceneObjects(Scene scene, bool activate, List<ContentError> errors)
+    {
         var file = DisplayName(scene.Path + SceneExtension);
         var scope = new FileScope(file, errors);
         var roots = new List<SceneObject>();
@@ -154,12 +173,16 @@ public sealed class ContentStore
         {
             if (doc is not null)
             {
+                ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
                 var builder = new ObjectBuilder(this, scope);
                 if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                     errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
                 else
+                {
+                    var index = 0;
                     foreach (var o in objects.EnumerateArray())
-                        if (builder.Build(o, null, scene, "") is { } root) roots.Add(root);
+                        if (builder.Build(o, null, scene, "", $"objects[{index++}]") is { } root) roots.Add(root);
+                }
                 builder.ApplyFields();
                 if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
             }
@@ -174,15 +197,18 @@ public sealed class ContentStore
         }
         if (errors.Count > 0)
             foreach (var root in roots) root.Destroy();
-        End(errors);
-        if (!activate) return;
-        foreach (var root in roots)
-            if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
+        return roots;
     }
 
     private static void ReadContext(JsonElement context, FileScope scope, SceneContextRequest request)
     {
         request.HasContext = true;
+        if (context.ValueKind != JsonValueKind.Object)
+        {
+            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}");
+            return;
+        }
+        ReportUnknownProperties(context, scope, "context", ContextKeys, "unknown context property");
         if (!context.TryGetProperty("installers", out var installers) || installers.ValueKind != JsonValueKind.Array)
         {
             scope.Error("context", "installers", "expected an array of installer type names or {\"ref\": id} entries");
@@ -203,7 +229,7 @@ public sealed class ContentStore
             {
                 try
                 {
-                    var installer = scope.Resolve(id.GetString() ?? "", typeof(Component), "context", field, report: true);
+                    var installer = scope.Resolve(ContentReader.ReadText(id, "an id string"), typeof(Component), "context", field, report: true);
                     if (installer is IInstaller i) request.Installers.Add(i);
                     else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer");
                 }
@@ -226,7 +252,7 @@ public sealed class ContentStore
         if (!_assets.TryGetValue(path, out var asset))
         {
             asset = LoadAssetFile(path, referrer, objectPath, field);
-            if (asset is not null) _assets[path] = asset;
+            if (asset is not null) CacheAsset(path, asset);
         }
         if (asset is null) return null;
         if (!expected.IsInstanceOfType(asset))
@@ -271,28 +297,35 @@ public sealed class ContentStore
         using var doc = ReadJson(path + AssetExtension, file, _errors);
         if (doc is null) return null;
         var root = doc.RootElement;
+        ReportUnknownProperties(root, scope, "", AssetKeys, "unknown asset property");
         if (!root.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
         {
             scope.Error("", "type", "an asset file needs a \"type\" name");
             return null;
         }
         var typeName = typeJson.GetString()!;
-        if (!ContentTypes.TryGet(typeName, out var type) || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        if (!ContentTypes.TryGet(typeName, out var type))
         {
             scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'");
             return null;
         }
+        if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            scope.Error("", "type", $"'{typeName}' is not a data asset type");
+            return null;
+        }
         var asset = (DataAsset)Activator.CreateInstance(type)!;
-        asset.Name = root.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
-            ? name.GetString()!
-            : Path.GetFileName(path);
+        asset.Name = Path.GetFileName(path);
+        if (root.TryGetProperty("name", out var name))
+        {
+            if (name.ValueKind == JsonValueKind.String) asset.Name = name.GetString()!;
+            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}");
+        }
         asset.Path = path;
-        _assets[path] = asset; // registered before its fields, so assets may refer to each other
+        CacheAsset(path, asset); // registered before its fields, so assets may refer to each other
         var reader = new ContentReader(this, scope);
         if (root.TryGetProperty("fields", out var fields)) reader.SetFields(asset, fields, "", "");
         reader.CheckRequired(asset, "", "");
-        foreach (var property in root.EnumerateObject())
-            if (property.Name is not ("type" or "name" or "fields")) scope.Error("", property.Name, "unknown asset property");
         return asset;
     }
 
@@ -318,26 +351,10 @@ public sealed class ContentStore
         _loadingTemplates.Add(path);
         try
         {
-            var scope = new FileScope(file, _errors);
-            using var doc = ReadJson(path + TemplateExtension, file, _errors);
-            if (doc is null) return null;
-            if (!doc.RootElement.TryGetProperty("root", out var rootJson))
-            {
-                scope.Error("", "root", "a template needs a \"root\" object");
-                return null;
-            }
-            var before = _errors.Count;
-            var builder = new ObjectBuilder(this, scope);
-            var root = builder.Build(rootJson, null, null, "");
-            if (root is not null) _templates[path] = root;
-            builder.ApplyFields();
-            if (_errors.Count > before && root is not null)
-            {
-                _templates[path] = null;
-                root.Destroy();
-                return null;
-            }
-            return root;
+            var template = ReadTemplateFile(path, file);
+            // A failed template stays cached as null for the rest of this load, so further references do not repeat its errors.
+            CacheTemplate(path, template);
+            return template;
         }
         finally
         {
@@ -345,72 +362,134 @@ public sealed class ContentStore
         }
     }
 
+    private SceneObject? ReadTemplateFile(string path, string file)
+    {
+        var before = _errors.Count;
+        var scope = new FileScope(file, _errors);
+        using var doc = ReadJson(path + TemplateExtension, file, _errors);
+        if (doc is null) return null;
+        ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
+        if (!doc.RootElement.TryGetProperty("root", out var rootJson))
+        {
+            scope.Error("", "root", "a template needs a \"root\" object");
+            return null;
+        }
+        if (rootJson.ValueKind != JsonValueKind.Object)
+        {
+            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}");
+            return null;
+        }
+        var builder = new ObjectBuilder(this, scope);
+        var root = builder.Build(rootJson, null, null, "", "root");
+        if (root is not null) CacheTemplate(path, root); // its own fields may refer to it
+        builder.ApplyFields();
+        if (_errors.Count == before) return root;
+        root?.Destroy();
+        return null;
+    }
+
     /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
+        if (!Directory.Exists(Root))
+        {
+            all.Add(new ContentError("content", "", "", $"there is no content folder at '{Root}'"));
+            return all;
+        }
         IReadOnlyList<string> scenes = Array.Empty<string>();
-        try
-        {
-            scenes = LoadBuildList();
-        }
-        catch (ContentException e)
-        {
-            all.AddRange(e.Errors);
-        }
+        Collect(all, "build.json", () => scenes = LoadBuildList());
         for (var i = 0; i < scenes.Count; i++)
         {
             if (!File.Exists(FullPath(scenes[i] + SceneExtension))) continue;
             var scene = new Scene(Path.GetFileName(scenes[i]), i, scenes[i]) { IsLoaded = true };
-            try
-            {
-                BuildScene(scene, activate: false);
-            }
-            catch (ContentException e)
-            {
-                all.AddRange(e.Errors);
-            }
-            catch (Exception e)
-            {
-                all.Add(new ContentError(DisplayName(scenes[i] + SceneExtension), "", "", e.Message));
-            }
+            Collect(all, scenes[i] + SceneExtension, () => BuildScene(scene, activate: false));
             for (var j = scene.Roots.Count - 1; j >= 0; j--) scene.Roots[j].Destroy();
             scene.Context?.Dispose();
         }
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            try
-            {
-                if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
-                    TryLoadTemplate(relative[..^TemplateExtension.Length]);
-                else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
-                    LoadAsset<DataAsset>(relative[..^AssetExtension.Length]);
-                else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
-                    LoadAsset<DataAsset>(relative);
-            }
-            catch (ContentException e)
-            {
-                foreach (var error in e.Errors)
-                    if (!all.Contains(error)) all.Add(error);
-            }
+            if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
+                Collect(all, relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
+            else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
+                Collect(all, relative, () => LoadAsset<DataAsset>(relative[..^AssetExtension.Length]));
+            else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
+                Collect(all, relative, () => LoadAsset<DataAsset>(relative));
         }
         return all;
     }
 
-    private List<ContentError> Begin()
+    /// <summary>Runs one validation load and adds its problems that are not listed yet.</summary>
+    private static void Collect(List<ContentError> all, string relative, Action load)
     {
-        if (_depth++ == 0) _errors = new List<ContentError>();
-        return _errors;
+        try
+        {
+            load();
+        }
+        catch (ContentException e)
+        {
+            foreach (var error in e.Errors)
+                if (!all.Contains(error)) all.Add(error);
+        }
+        catch (Exception e)
+        {
+            all.Add(new ContentError(DisplayName(relative), "", "", e.Message));
+        }
     }
 
-    private int _depth;
-
-    private void End(List<ContentError> errors)
+    /// <summary>
+    /// Runs one load. Loads started inside it (an asset's fields, a template's children) share its error list; the
+    /// outermost throws every error at the end and then forgets all it cached, so nothing half-loaded is reused.
+    /// </summary>
+    private T Load<T>(Func<List<ContentError>, T> load)
     {
-        _depth--;
-        if (_depth > 0) return;
-        if (errors.Count > 0) throw new ContentException(errors.ToList());
+        var outermost = _depth++ == 0;
+        if (outermost) _errors = new List<ContentError>();
+        var errors = _errors;
+        T result;
+        try
+        {
+            result = load(errors);
+        }
+        catch
+        {
+            if (outermost) ForgetNewlyCached();
+            throw;
+        }
+        finally
+        {
+            _depth--;
+        }
+        if (!outermost) return result;
+        if (errors.Count > 0)
+        {
+            ForgetNewlyCached();
+            throw new ContentException(errors.ToList());
+        }
+        _newlyCached.Clear();
+        return result;
+    }
+
+    private void CacheAsset(string path, DataAsset asset)
+    {
+        if (_assets.TryAdd(path, asset)) _newlyCached.Add((path, IsTemplate: false));
+    }
+
+    private void CacheTemplate(string path, SceneObject? template)
+    {
+        if (!_templates.ContainsKey(path)) _newlyCached.Add((path, IsTemplate: true));
+        _templates[path] = template;
+    }
+
+    private void ForgetNewlyCached()
+    {
+        foreach (var (path, isTemplate) in _newlyCached)
+        {
+            if (!isTemplate) _assets.Remove(path);
+            else if (_templates.Remove(path, out var template) && template is { IsDestroyed: false }) template.Destroy();
+        }
+        _newlyCached.Clear();
     }
 
     private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors)
@@ -421,15 +500,51 @@ public sealed class ContentStore
             errors.Add(new ContentError(file, "", "", "file not found"));
             return null;
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            var bytes = File.ReadAllBytes(full);
+            var utf8 = bytes.AsMemory();
+            if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
+            if (!Utf8.IsValid(utf8.Span))
+            {
+                errors.Add(new ContentError(file, "", "", $"not valid UTF-8 text (line {FirstInvalidUtf8Line(utf8.Span)})"));
+                return null;
+            }
+            doc = JsonDocument.Parse(utf8, JsonOptions);
         }
         catch (JsonException e)
         {
-            errors.Add(new ContentError(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split(". ")[0]}"));
+            var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+            errors.Add(new ContentError(file, "", "", $"not valid JSON{line}: {e.Message.Split(". ")[0].TrimEnd('.')}"));
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, "", "", $"cannot read the file: {e.Message}"));
+            return null;
+        }
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        errors.Add(new ContentError(file, "", "", $"expected a JSON object, got {ContentReader.Describe(doc.RootElement)}"));
+        doc.Dispose();
+        return null;
+    }
+
+    private static int FirstInvalidUtf8Line(ReadOnlySpan<byte> utf8)
+    {
+        var line = 1;
+        while (Rune.DecodeFromUtf8(utf8, out var rune, out var consumed) == OperationStatus.Done)
+        {
+            if (rune.Value == '\n') line++;
+            utf8 = utf8[consumed..];
+        }
+        return line;
+    }
+
+    private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)
+    {
+        foreach (var property in json.EnumerateObject())
+            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message);
     }
 
     /// <summary>A relative path inside the root: no rooted paths and no ".." segments.</summary>

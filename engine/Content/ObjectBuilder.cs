@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Vantrel.Engine;
@@ -25,15 +26,15 @@ internal sealed class ObjectBuilder
 
     public FileScope File => _file;
 
-    /// <summary>Builds one object and its children, dormant. Returns null when the entry is unusable.</summary>
-    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath) =>
-        Build(json, parent, scene, parentPath, existing: null);
+    /// <summary>Builds one object and its children, dormant. Returns null when the entry (named for errors) is unusable.</summary>
+    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, string entry) =>
+        Build(json, parent, scene, parentPath, entry, existing: null);
 
-    private SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, SceneObject? existing)
+    private SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, string entry, SceneObject? existing)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(parentPath, "", $"expected an object entry, got {ContentReader.Describe(json)}");
+            _file.Error(parentPath, entry, $"expected an object entry, got {ContentReader.Describe(json)}");
             return null;
         }
         var name = "Object";
@@ -65,13 +66,17 @@ internal sealed class ObjectBuilder
             if (parent is not null) obj.Transform.SetParentWhileBuilding(parent);
         }
 
-        if (json.TryGetProperty("id", out var idJson)) Register(idJson.GetString() ?? "", obj, path);
+        if (json.TryGetProperty("id", out var idJson)) Register(idJson, obj, path);
         if (json.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActiveSelfWhileBuilding(active.GetBoolean());
             else _file.Error(path, "active", "expected true or false");
         }
-        if (json.TryGetProperty("tag", out var tag)) obj.Tag = tag.GetString() ?? "";
+        if (json.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind == JsonValueKind.String) obj.Tag = tag.GetString()!;
+            else _file.Error(path, "tag", $"expected a string, got {ContentReader.Describe(tag)}");
+        }
         if (json.TryGetProperty("layer", out var layer))
         {
             if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and < 32) obj.Layer = l;
@@ -94,8 +99,9 @@ internal sealed class ObjectBuilder
             else
             {
                 var inherited = obj.Transform.Children.Count;
+                var index = 0;
                 foreach (var child in children.EnumerateArray())
-                    Build(child, obj.Transform, scene, path, FindInheritedChild(obj.Transform, inherited, child));
+                    Build(child, obj.Transform, scene, path, $"children[{index++}]", FindInheritedChild(obj.Transform, inherited, child));
             }
         }
         return obj;
@@ -114,28 +120,38 @@ internal sealed class ObjectBuilder
         _created.Clear();
     }
 
-    private void Register(string id, EngineObject target, string path)
+    private void Register(JsonElement idJson, EngineObject target, string path)
     {
-        if (id.Length == 0) _file.Error(path, "id", "an id must be a non-empty string");
+        var id = idJson.ValueKind == JsonValueKind.String ? idJson.GetString()! : "";
+        if (id.Length == 0) _file.Error(path, "id", $"an id must be a non-empty string, got {ContentReader.Describe(idJson)}");
         else if (!_file.Ids.TryAdd(id, target)) _file.Error(path, "id", $"the id '{id}' is used twice in this file");
     }
 
     private void ReadTransform(JsonElement json, SceneObject obj, string path)
     {
+        if (json.TryGetProperty("rect", out var rect))
+        {
+            if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element");
+            else ReadRect(rect, rt, path);
+        }
+        if (TryReadVector3(json, "position", path, out var position)) obj.Transform.LocalPosition = position;
+        if (TryReadVector3(json, "rotation", path, out var rotation)) obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(rotation);
+        if (TryReadVector3(json, "scale", path, out var scale)) obj.Transform.LocalScale = scale;
+    }
+
+    private bool TryReadVector3(JsonElement json, string property, string path, out Vector3 value)
+    {
+        value = default;
+        if (!json.TryGetProperty(property, out var v)) return false;
         try
         {
-            if (json.TryGetProperty("rect", out var rect))
-            {
-                if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element");
-                else ReadRect(rect, rt, path);
-            }
-            if (json.TryGetProperty("position", out var p)) obj.Transform.LocalPosition = ContentReader.ReadVector3(p);
-            if (json.TryGetProperty("rotation", out var r)) obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(ContentReader.ReadVector3(r));
-            if (json.TryGetProperty("scale", out var s)) obj.Transform.LocalScale = ContentReader.ReadVector3(s);
+            value = ContentReader.ReadVector3(v);
+            return true;
         }
         catch (ContentReadException e)
         {
-            _file.Error(path, "transform", e.Message);
+            _file.Error(path, property, e.Message);
+            return false;
         }
     }
 
@@ -218,7 +234,7 @@ internal sealed class ObjectBuilder
                 return;
             }
         }
-        if (json.TryGetProperty("id", out var id)) Register(id.GetString() ?? "", component, path);
+        if (json.TryGetProperty("id", out var id)) Register(id, component, path);
         if (json.TryGetProperty("enabled", out var enabled))
         {
             if (enabled.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = enabled.GetBoolean();

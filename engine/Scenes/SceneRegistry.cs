@@ -142,9 +142,17 @@ public sealed class SceneRegistry
     {
         var path = _buildList[buildIndex];
         var scene = new Scene(System.IO.Path.GetFileName(path), buildIndex, path) { IsLoaded = true };
-        _loaded.Add(scene);
         if (Builder is null) throw new InvalidOperationException("No scene builder is set.");
-        Builder(scene);
+        _loaded.Add(scene);
+        try
+        {
+            Builder(scene);
+        }
+        catch
+        {
+            Unload(scene); // a scene that failed to build is not loaded and keeps none of what it built
+            throw;
+        }
         return scene;
     }
 

@@ -10,6 +10,18 @@ public sealed class TestKind : DataAsset
     [Designer] public TestKind? Other;
 }
 
+/// <summary>A data asset that checks its own values, with the kind of slip a checker can have: it fails on an empty list.</summary>
+[ContentType("TestChecked")]
+public sealed class TestChecked : DataAsset, IContentChecked
+{
+    [Designer] public List<string> Names = new();
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (Names[0].Length == 0) report("Names[0]", "the first name must not be empty");
+    }
+}
+
 public enum TestMode
 {
     Approve,
