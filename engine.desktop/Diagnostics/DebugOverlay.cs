@@ -24,7 +24,7 @@ internal sealed class DebugOverlay
         Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 6, 430, step * 4 + 10), Panel);
 
         var w = _line.Clear();
-        w.Append("FPS ").Append(stats.FramesPerSecond, "F0");
+        w.Append("FPS ").Append(stats.FramesPerSecond, "F0").Append("   managed allocations ").Append(stats.AllocatedBytes, "F0").Append(" B/frame");
         fonts.DrawLine(w.Text, new Vector2(x, y), TextSize, Ink);
 
         w.Clear();

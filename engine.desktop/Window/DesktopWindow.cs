@@ -39,10 +39,25 @@ public sealed class DesktopWindow : IDisposable
         _audio = OpenAudio();
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
+        _overlay.Visible = settings.ShowDebugOverlay;
         SyncScreenSize();
     }
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Frames that are not counted in <see cref="SteadyAllocatedBytesPeak"/>: loading and first-use caches.</summary>
+    public const int WarmUpFrames = 30;
+
+    /// <summary>Frames drawn so far (paused ones included) and the wall-clock seconds they took.</summary>
+    public int FramesDrawn { get; private set; }
+
+    public double SecondsDrawing { get; private set; }
+
+    /// <summary>Mean frames per second over the run.</summary>
+    public double AverageFramesPerSecond => SecondsDrawing <= 0 ? 0 : FramesDrawn / SecondsDrawing;
+
+    /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
+    public long SteadyAllocatedBytesPeak { get; private set; }
 
     /// <summary>Game frames run so far (paused frames are drawn but not counted).</summary>
     public int FramesRun { get; private set; }
@@ -90,6 +105,7 @@ public sealed class DesktopWindow : IDisposable
         var clock = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
             clock = now;
@@ -109,7 +125,10 @@ public sealed class DesktopWindow : IDisposable
 
             var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
             var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
-            Stats.Add(frameSeconds, timings, drawMs);
+            var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
+            if (++FramesDrawn > WarmUpFrames) SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
+            if (FramesDrawn > 1) SecondsDrawing += frameSeconds;
             if (last) break;
         }
         // Closed by the user: draw the final state once more for the screenshot.

@@ -117,7 +117,11 @@ public sealed class SceneRegistry
         for (var i = 0; i < _pending.Count; i++)
             if (_pending[i].RequestFrame < frame) _ready.Add(_pending[i]);
         if (_ready.Count == 0) return;
-        _pending.RemoveAll(op => op.RequestFrame < frame);
+        // A loop, not RemoveAll with a lambda: the lambda's closure over 'frame' would be allocated on every call.
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+            if (_pending[i].RequestFrame >= frame) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var op in _ready)
         {
             try
