@@ -64,7 +64,7 @@ public static class AppRunner
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Window: {window.FramesDrawn} frames at {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
+                $"Window: {window.FramesDrawn} frames; after the first {DesktopWindow.WarmUpFrames}, {window.AverageFramesPerSecond:F0} frames per second and at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame."));
         }
         return session.ExitCode;
     }

@@ -45,16 +45,18 @@ public sealed class DesktopWindow : IDisposable
 
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Frames that are not counted in <see cref="SteadyAllocatedBytesPeak"/>: loading and first-use caches.</summary>
+    /// <summary>Frames left out of the steady measures (frame rate, allocations): loading, compilation, first-use caches.</summary>
     public const int WarmUpFrames = 30;
 
-    /// <summary>Frames drawn so far (paused ones included) and the wall-clock seconds they took.</summary>
+    /// <summary>Frames drawn so far (paused ones included).</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Wall-clock seconds of the frames after the warm-up.</summary>
     public double SecondsDrawing { get; private set; }
 
-    /// <summary>Mean frames per second over the run.</summary>
-    public double AverageFramesPerSecond => SecondsDrawing <= 0 ? 0 : FramesDrawn / SecondsDrawing;
+    /// <summary>Mean frames per second after the warm-up.</summary>
+    public double AverageFramesPerSecond =>
+        SecondsDrawing <= 0 ? 0 : (FramesDrawn - WarmUpFrames) / SecondsDrawing;
 
     /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
     public long SteadyAllocatedBytesPeak { get; private set; }
@@ -71,11 +73,20 @@ public sealed class DesktopWindow : IDisposable
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            // A processor-drawn context (a virtual display) offers multisampling at half the frame rate: reopen without it.
+            if (Raylib.IsWindowReady() && GraphicsDriver.RendererName() is { } renderer && GraphicsDriver.IsSoftware(renderer))
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+                notices.WriteLine($"Graphics: software renderer ({renderer}); anti-aliasing is off to keep the frame rate.");
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -127,8 +138,10 @@ public sealed class DesktopWindow : IDisposable
             var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
             var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
-            if (++FramesDrawn > WarmUpFrames) SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
-            if (FramesDrawn > 1) SecondsDrawing += frameSeconds;
+            // The frame that saves the screenshot allocates for the file; it is not a steady frame.
+            if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null))
+                SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
+            if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
             if (last) break;
         }
         // Closed by the user: draw the final state once more for the screenshot.
