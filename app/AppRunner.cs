@@ -9,6 +9,9 @@ public static class AppRunner
 {
     public const float HeadlessFrame = 1f / 60f;
 
+    /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
+    private const int MaxFramesPerLevel = 60 * 60 * 10;
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         AppOptions options;
@@ -60,7 +63,7 @@ public static class AppRunner
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
         }
-        using (window) window.Run(() => session.Finished);
+        using (window) window.Run(session.Frame, () => session.Finished);
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -89,8 +92,13 @@ public static class AppRunner
     {
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
-        var limit = options.Frames ?? (options.Levels is not null ? int.MaxValue : 600);
-        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Host.Frame(HeadlessFrame);
+        var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        if (options.Levels is not null && !session.Finished)
+        {
+            error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");
+            return 1;
+        }
         return session.ExitCode;
     }
 }

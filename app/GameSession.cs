@@ -1,3 +1,4 @@
+using Vantrel.App.Autoplay;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -5,10 +6,15 @@ namespace Vantrel.App;
 /// <summary>One run of the game on a host: content, the boot scene, the log on standard output.</summary>
 public sealed class GameSession : IDisposable
 {
+    /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
+    private const float WindUpSeconds = 3f;
+
     private GameSession(EngineHost host, AppOptions options)
     {
         Host = host;
         Options = options;
+        Levels = new LevelCompletionWatcher(host);
+        if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
     }
 
     public EngineHost Host { get; }
@@ -18,6 +24,24 @@ public sealed class GameSession : IDisposable
     public bool Finished { get; private set; }
 
     public int ExitCode { get; private set; }
+
+    public LevelCompletionWatcher Levels { get; }
+
+    public AutoplayBot? Bot { get; }
+
+    /// <summary>Runs one frame: the bot's input, the engine frame, then the level count.</summary>
+    public void Frame(float deltaTime)
+    {
+        Bot?.BeforeFrame();
+        Host.Frame(deltaTime);
+        Levels.Refresh();
+        if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
+            Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
+        {
+            Host.Log.Info($"Completed {Levels.CompletedLevels} level(s).");
+            Finish(0);
+        }
+    }
 
     public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error)
     {
@@ -45,5 +69,9 @@ public sealed class GameSession : IDisposable
         ExitCode = exitCode;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Levels.Dispose();
+        Host.Dispose();
+    }
 }

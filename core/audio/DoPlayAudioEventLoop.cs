@@ -12,7 +12,7 @@ namespace Core.Audio.Behaviours;
 public sealed class DoPlayAudioEventLoop : Component
 {
     [Designer] private bool _onStart = false;
-    [Designer] private AudioEvent _audioEvent = null!;
+    [Designer, Required] private AudioEvent _audioEvent = null!;
     [Designer, Heading("Optional")] private AudioSource? _audioSource = null;
 
     // The current wait; replaced on every cycle.

@@ -5,7 +5,7 @@ namespace Vantrel.Ostrel.Core.Utilities;
 /// <summary>Listens to one animation event name of a relay exactly while enabled.</summary>
 public abstract class AnimationEventListenerBase : Component
 {
-    [Designer] protected AnimationEventsRetranslator _animationEventsRetranslator = null!;
+    [Designer, Required] protected AnimationEventsRetranslator _animationEventsRetranslator = null!;
     [Designer] protected string _animationEventName = "";
 
     // One delegate per listener, so that removal finds the registered one and enabling allocates nothing.

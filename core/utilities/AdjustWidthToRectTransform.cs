@@ -5,12 +5,12 @@ namespace Vantrel.Ostrel.UI.Utilities;
 
 /// <summary>
 /// Keeps this UI element as wide as another one plus a margin, keeping its own height. Meant to run while a
-/// scene is edited too.
+/// scene is edited too; this engine has no scene editor, so it runs in play only.
 /// </summary>
 [ContentType]
 public sealed class AdjustWidthToRectTransform : Component
 {
-    [Designer] private RectTransform _source = null!;
+    [Designer, Required] private RectTransform _source = null!;
     [Designer] private float _addWidth = 0f;
 
     protected override void OnFrameUpdate()
@@ -18,6 +18,7 @@ public sealed class AdjustWidthToRectTransform : Component
         var own = (RectTransform)Transform;
         var height = own.SizeDelta.Y;
         own.SizeDelta = new Vector2(_source.SizeDelta.X + _addWidth, height);
-        // The layout recomputes after the late update; an immediate recompute joins when the rect transform has one.
+        // Recompute now so that layout sees the new width in this frame.
+        own.ForceUpdate();
     }
 }

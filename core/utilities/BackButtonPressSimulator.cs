@@ -24,18 +24,23 @@ public sealed class BackButtonPressSimulator : Component
     /// <summary>0 or greater: -1 would match the resting value and click every frame.</summary>
     [Designer] private int _priority = 0;
 
-    [Designer] private Button _button = null!;
+    [Designer, Required] private Button _button = null!;
+
+    protected override void OnStarted()
+    {
+        if (_priority < 0) Host.Log.Error($"Back-button priority {_priority} is below 0; this simulator never clicks.", this);
+    }
 
     protected override void OnFrameUpdate()
     {
-        if (!Host.Fingers.BackKeyDown) return;
+        if (!Host.Fingers.BackKeyDown || _priority < 0) return;
         if (_priority == CurrentMaxPriority) Host.Log.Error("Same priority!", this);
         if (CurrentMaxPriority < _priority) CurrentMaxPriority = _priority;
     }
 
     protected override void OnLateFrameUpdate()
     {
-        if (_priority != CurrentMaxPriority) return;
+        if (_priority < 0 || _priority != CurrentMaxPriority) return;
         CurrentMaxPriority = -1;
         _button.InvokeClick();
     }

@@ -13,8 +13,8 @@ public sealed class DistanceCalculator : Component
     {
     }
 
-    [Designer] private Transform _from = null!;
-    [Designer] private Transform _to = null!;
+    [Designer, Required] private Transform _from = null!;
+    [Designer, Required] private Transform _to = null!;
     [Designer] private FloatConfiguredEvent _configuredEvent = new();
     [Heading("DEBUG")] private float _distance;
 

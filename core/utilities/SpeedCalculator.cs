@@ -11,7 +11,7 @@ namespace Vantrel.Ostrel.Core.Utilities;
 [ContentType]
 public sealed class SpeedCalculator : Component
 {
-    [Designer] private Transform _target = null!;
+    [Designer, Required] private Transform _target = null!;
     [Designer] private ConfiguredEventFloat _configuredEvent = new();
     [Heading("DEBUG")] private float _speed;
     private Vector3 _lastPosition = Vector3.Zero;

@@ -54,7 +54,11 @@ public sealed class TerrainGrassWindSettingsSetter : Component
             return;
         }
         // A terrain without data captures nothing; disabling then reports the invalid state.
-        if (!_terrain.TerrainData.Exists()) return;
+        if (!_terrain.TerrainData.Exists())
+        {
+            Host.Log.Error("Terrain has no terrain data!", this);
+            return;
+        }
         _terrainData = _terrain.TerrainData;
         _previousSettings = TerrainGrassWindSettings.FromTerrainData(_terrainData);
         _windSettings.SetToTerrainData(_terrainData);

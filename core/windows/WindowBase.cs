@@ -23,8 +23,13 @@ public abstract class WindowBase : Component
         fader.FadeIn(OnOpened);
     }
 
+    private bool _hiding;
+
+    /// <summary>Closes the window once: a second call while it is closing (a double click) does nothing.</summary>
     public virtual void Hide()
     {
+        if (_hiding) return;
+        _hiding = true;
         var fader = GetComponent<IUiFaderOut>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
         OnClosing();
         fader.FadeOut(() =>

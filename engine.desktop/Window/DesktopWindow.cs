@@ -109,10 +109,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the frame limit is reached or <paramref name="shouldStop"/> says so;
-    /// then saves the screenshot, when one was asked for.
+    /// then saves the screenshot, when one was asked for. <paramref name="runFrame"/> runs one game frame of the
+    /// given seconds (the host's own frame when null), for callers that wrap the frame with work of their own.
     /// </summary>
-    public void Run(Func<bool>? shouldStop = null)
+    public void Run(Action<float>? runFrame = null, Func<bool>? shouldStop = null)
     {
+        runFrame ??= _host.Frame;
         var clock = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
@@ -128,7 +130,7 @@ public sealed class DesktopWindow : IDisposable
             if (!_paused)
             {
                 _input.Poll(_host.Fingers);
-                _host.Frame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+                runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
                 timings = _host.LastFrameTimings;
                 FramesRun++;
             }

@@ -28,6 +28,9 @@ public sealed class AnimationCurve
     /// <summary>The straight line from (0, 0) to (1, 1).</summary>
     public static AnimationCurve Linear01() => new(new Key(0, 0), new Key(1, 1));
 
+    /// <summary>Time of the last key; 0 without keys.</summary>
+    public float EndTime => Keys.Count == 0 ? 0f : Keys[^1].Time;
+
     public float Evaluate(float time)
     {
         var keys = Keys;

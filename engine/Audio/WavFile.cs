@@ -45,7 +45,14 @@ public static class WavFile
 
     public static void Write(string path, float[] samples, int sampleRate)
     {
-        using var writer = new BinaryWriter(File.Create(path));
+        using var stream = File.Create(path);
+        Write(stream, samples, sampleRate);
+    }
+
+    /// <summary>Writes a mono 16-bit PCM WAV file to a stream, which stays open.</summary>
+    public static void Write(Stream stream, float[] samples, int sampleRate)
+    {
+        using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         var dataSize = samples.Length * 2;
         writer.Write("RIFF"u8);
         writer.Write(36 + dataSize);

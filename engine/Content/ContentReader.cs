@@ -43,9 +43,12 @@ internal sealed class ContentReader
         }
     }
 
-    /// <summary>Reports required fields that are still empty.</summary>
+    /// <summary>Reports required fields that are still empty, and the problems an <see cref="IContentChecked"/> target finds.</summary>
     public void CheckRequired(object target, string objectPath, string owner)
     {
+        if (target is IContentChecked checkedTarget)
+            checkedTarget.CheckContent((field, message) =>
+                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field}" : field, message));
         foreach (var field in DesignerFields.Of(target.GetType()).Values)
         {
             if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;

@@ -26,7 +26,10 @@ internal sealed class ObjectBuilder
     public FileScope File => _file;
 
     /// <summary>Builds one object and its children, dormant. Returns null when the entry is unusable.</summary>
-    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath)
+    public SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath) =>
+        Build(json, parent, scene, parentPath, existing: null);
+
+    private SceneObject? Build(JsonElement json, Transform? parent, Scene? scene, string parentPath, SceneObject? existing)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -44,7 +47,8 @@ internal sealed class ObjectBuilder
             if (!ObjectKeys.Contains(property.Name)) _file.Error(path, property.Name, "unknown object property");
 
         SceneObject obj;
-        if (json.TryGetProperty("template", out var templateJson))
+        if (existing is not null) obj = existing;
+        else if (json.TryGetProperty("template", out var templateJson))
         {
             var template = templateJson.ValueKind == JsonValueKind.String
                 ? _store.TryLoadTemplateFor(templateJson.GetString() ?? "", _file, path, "template")
@@ -79,16 +83,20 @@ internal sealed class ObjectBuilder
             if (components.ValueKind != JsonValueKind.Array) _file.Error(path, "components", "expected an array");
             else
             {
+                var inherited = obj.Components.Count;
                 var index = 0;
-                foreach (var c in components.EnumerateArray()) AddComponent(obj, c, path, index++);
+                foreach (var c in components.EnumerateArray()) AddComponent(obj, c, path, index++, inherited);
             }
         }
         if (json.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) _file.Error(path, "children", "expected an array");
             else
+            {
+                var inherited = obj.Transform.Children.Count;
                 foreach (var child in children.EnumerateArray())
-                    Build(child, obj.Transform, scene, path);
+                    Build(child, obj.Transform, scene, path, FindInheritedChild(obj.Transform, inherited, child));
+            }
         }
         return obj;
     }
@@ -160,7 +168,21 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private void AddComponent(SceneObject obj, JsonElement json, string path, int index)
+    /// <summary>
+    /// A child entry without a template whose name matches a child the object already had (from its template)
+    /// applies on top of that child instead of adding a new one.
+    /// </summary>
+    private static SceneObject? FindInheritedChild(Transform parent, int inheritedCount, JsonElement child)
+    {
+        if (inheritedCount == 0 || child.ValueKind != JsonValueKind.Object || child.TryGetProperty("template", out _)) return null;
+        if (!child.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) return null;
+        var wanted = name.GetString();
+        for (var i = 0; i < inheritedCount; i++)
+            if (parent.Children[i].SceneObject.Name == wanted) return parent.Children[i].SceneObject;
+        return null;
+    }
+
+    private void AddComponent(SceneObject obj, JsonElement json, string path, int index, int inheritedCount)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
         {
@@ -180,15 +202,21 @@ internal sealed class ObjectBuilder
             _file.Error(path, $"components[{index}]", $"'{typeName}' is not a component type");
             return;
         }
-        Component component;
-        try
+        // A component type the object already has from its template is updated, not added a second time.
+        Component? component = null;
+        for (var i = 0; i < inheritedCount && component is null; i++)
+            if (obj.Components[i].GetType() == type) component = obj.Components[i];
+        if (component is null)
         {
-            component = obj.AddComponent((Component)Activator.CreateInstance(type)!);
-        }
-        catch (Exception e)
-        {
-            _file.Error(path, typeName, $"cannot create the component: {e.Message}");
-            return;
+            try
+            {
+                component = obj.AddComponent((Component)Activator.CreateInstance(type)!);
+            }
+            catch (Exception e)
+            {
+                _file.Error(path, typeName, $"cannot create the component: {e.Message}");
+                return;
+            }
         }
         if (json.TryGetProperty("id", out var id)) Register(id.GetString() ?? "", component, path);
         if (json.TryGetProperty("enabled", out var enabled))

@@ -12,7 +12,8 @@ namespace Vantrel.Engine;
 /// 1. fixed steps: physics-step ticks and component fixed steps, then the physics world steps and reports
 ///    trigger enter/stay/exit and contacts;
 /// 2. input: finger down/up notifications, then pointer events on the canvas;
-/// 3. update: start steps, component updates, per-frame ticks, routines, tweens;
+/// 3. update: start steps, component updates (animators and navigation agents among them), per-frame ticks,
+///    routines, tweens;
 /// 4. late update, then the after-the-frame's-updates ticks and the canvas layout;
 /// 5. deferred destruction, then the scene loads and unloads that completed;
 /// 6. draw, by the window (window mode only).
@@ -47,6 +48,7 @@ public sealed class EngineHost : IDisposable
         MakeCurrent();
         Scenes = new SceneRegistry(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld();
         Fingers = new Fingers(this);
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(this);
@@ -76,6 +78,7 @@ public sealed class EngineHost : IDisposable
     public GameRandom Random { get; }
     public SceneRegistry Scenes { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
     public Fingers Fingers { get; }
     public UiSystem Ui { get; }
     public TweenRunner Tweens { get; }

@@ -18,26 +18,51 @@ internal static class Lifecycle
         RefreshLive(component);
     }
 
-    /// <summary>Runs the created/enabled/disabled transitions after the active state of a subtree changed.</summary>
+    [ThreadStatic] private static Stack<List<SceneObject>>? _changedPool;
+
+    /// <summary>
+    /// Runs the created/enabled/disabled transitions after the active state of a subtree changed. The active flags
+    /// of the whole subtree are set first, so that a component created here already finds its children's
+    /// components; the transitions then run in hierarchy order.
+    /// </summary>
     public static void PropagateActive(SceneObject root)
     {
         var now = root.ComputeActiveInHierarchy();
-        if (now == root.ActiveInHierarchy)
+        if (now == root.ActiveInHierarchy) return; // children follow it, so nothing changes for them either
+        var pool = _changedPool ??= new Stack<List<SceneObject>>();
+        var changed = pool.Count > 0 ? pool.Pop() : new List<SceneObject>();
+        try
         {
-            // Nothing changed for this object; children follow it, so nothing changes for them either.
-            return;
+            CollectChanges(root, changed);
+            for (var i = 0; i < changed.Count; i++)
+            {
+                var obj = changed[i];
+                if (obj.ActiveInHierarchy != now) continue; // a callback above changed it again and handled it
+                if (!now) obj.Host.Routines.StopAllOn(obj);
+                var components = obj.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    var component = components[c];
+                    if (now && !component.IsCreated) Create(component);
+                    else RefreshLive(component);
+                }
+            }
         }
-        root.SetActiveInHierarchyFlag(now);
-        if (!now) root.Host.Routines.StopAllOn(root);
-        var components = root.Components;
-        for (var i = 0; i < components.Count; i++)
+        finally
         {
-            var c = components[i];
-            if (now && !c.IsCreated) Create(c);
-            else RefreshLive(c);
+            changed.Clear();
+            pool.Push(changed);
         }
-        var children = root.Transform.Children;
-        for (var i = 0; i < children.Count; i++) PropagateActive(children[i].SceneObject);
+    }
+
+    private static void CollectChanges(SceneObject obj, List<SceneObject> changed)
+    {
+        var now = obj.ComputeActiveInHierarchy();
+        if (now == obj.ActiveInHierarchy) return;
+        obj.SetActiveInHierarchyFlag(now);
+        changed.Add(obj);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectChanges(children[i].SceneObject, changed);
     }
 
     /// <summary>Activates a finished build (scene load or copy): creation in hierarchy order.</summary>

@@ -17,6 +17,9 @@ public sealed class PhysicsWorld : IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Gap within which bodies count as touching a collider that changes (to wake them).</summary>
+    private const float ContactMargin = 0.02f;
+
     private readonly EngineHost _host;
     private World? _world;
     private readonly List<RigidBody> _bodies = new();
@@ -101,10 +104,15 @@ public sealed class PhysicsWorld : IDisposable
         if (c.IsTrigger != c.AppliedTrigger)
         {
             c.AppliedTrigger = c.IsTrigger;
-            if (c.Owner is { } owner) owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
+            if (c.Owner is { } owner)
+            {
+                owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
+                owner.ShapesChanged = true; // its centre of mass counts solid colliders only
+            }
             var body = c.Body!;
             body.ClearContactCache();
             body.SetActivationState(true);
+            WakeNeighbours(c.Shape!);
         }
         if (c.Owner is null)
         {
@@ -112,9 +120,27 @@ public sealed class PhysicsWorld : IDisposable
             var body = c.Body!;
             var position = c.Transform.Position;
             var rotation = c.Transform.Rotation;
-            if ((Vector3)body.Position != position) body.Position = position;
-            if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+            if ((Vector3)body.Position == position && (Quaternion)body.Orientation == rotation) return;
+            WakeNeighbours(c.Shape!);
+            body.Position = position;
+            body.Orientation = rotation;
+            WakeNeighbours(c.Shape!);
         }
+    }
+
+    /// <summary>
+    /// Wakes the sleeping dynamic bodies whose bounds touch the shape's, so that bodies resting on a collider notice
+    /// when it moves, turns into a trigger or goes away.
+    /// </summary>
+    private void WakeNeighbours(RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var margin = new JVector(ContactMargin);
+        var candidates = QueryBox(new JBoundingBox(box.Min - margin, box.Max + margin));
+        for (var i = 0; i < candidates.Count; i++)
+            if (candidates[i] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } other })
+                other.SetActivationState(true);
+        candidates.Clear();
     }
 
     // ---- membership -------------------------------------------------------------------------------------------
@@ -219,6 +245,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.Shape is null) return;
         var body = c.Body!;
+        if (body.IsValid) WakeNeighbours(c.Shape);
         _shapeOwners.Remove(c.Shape);
         if (c.Owner is { } owner)
         {

@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     internal bool ShapesChanged;
 
     private Settings _applied;
+    private Vector3 _localCenterOfMass;
     private Vector3 _writtenLocalPosition;
     private Quaternion _writtenLocalRotation;
 
@@ -78,14 +79,28 @@ public sealed class RigidBody : Component
 
     public Quaternion Rotation => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
 
-    /// <summary>The point the body turns about, in world space: the object's origin.</summary>
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>
+    /// The centre of the body's solid colliders (weighted by volume) in world space; the object's origin when it
+    /// has none. The simulation turns the body about its origin.
+    /// </summary>
+    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(_localCenterOfMass, Rotation);
 
     /// <summary>True while the body rests and is not simulated; a body out of the world counts as asleep.</summary>
     public bool IsSleeping => Body is null || !Body.IsActive;
 
-    /// <summary>Puts the body to rest from the next step; contacts or a wake-up start it again.</summary>
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>
+    /// Stops the body and puts it to rest from the next step; it stays where it is until a wake-up, a new velocity,
+    /// a placement or a touching body starts it again.
+    /// </summary>
+    public void Sleep()
+    {
+        if (Body is not { } body) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Data.DeltaVelocity = JVector.Zero;
+        body.Data.DeltaAngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+    }
 
     /// <summary>Simulates the body again from the next step.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
@@ -138,6 +153,8 @@ public sealed class RigidBody : Component
             ContinuousCollision = ContinuousCollision,
         };
         if (wanted.Equals(_applied) && !ShapesChanged) return;
+        var motionChanged = wanted.IsKinematic != _applied.IsKinematic || wanted.UseGravity != _applied.UseGravity ||
+            _applied.Mass < 0f;
         if (wanted.IsKinematic != _applied.IsKinematic || _applied.Mass < 0f)
         {
             var wasKinematic = body.MotionType == MotionType.Kinematic;
@@ -162,9 +179,37 @@ public sealed class RigidBody : Component
         if (wanted.Mass != _applied.Mass || ShapesChanged)
         {
             body.SetMassInertia(wanted.Mass);
+            UpdateCenterOfMass();
             ShapesChanged = false;
         }
         _applied = wanted;
+        if (motionChanged) PrepareGravity(body, fixedDeltaTime);
+    }
+
+    /// <summary>
+    /// Jitter prepares the gravity of a step at the end of the step before; a body just created or switched in
+    /// motion type or gravity gets the change it should have from its very next step.
+    /// </summary>
+    private void PrepareGravity(JBody body, float fixedDeltaTime)
+    {
+        var world = body.World;
+        var perSubstep = !IsKinematic && UseGravity ? world.Gravity * (fixedDeltaTime / world.SubstepCount) : JVector.Zero;
+        body.Data.DeltaVelocity = perSubstep;
+    }
+
+    private void UpdateCenterOfMass()
+    {
+        var sum = Vector3.Zero;
+        var total = 0f;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { Shape: { } shape, AppliedTrigger: false } c || !ReferenceEquals(c.Owner, this)) continue;
+            shape.CalculateMassInertia(out _, out var center, out var mass);
+            sum += (Vector3)center * mass;
+            total += mass;
+        }
+        _localCenterOfMass = total > 0f ? sum / total : Vector3.Zero;
     }
 
     private static float PerStep(float perSecond, float dt) =>

@@ -37,17 +37,24 @@ internal sealed class TriggerTracker
             var pair = _previousList[i];
             if (!_current.Contains(pair)) Deliver(pair, _exit);
         }
+        var kept = 0;
         for (var i = 0; i < _currentList.Count; i++)
         {
             var pair = _currentList[i];
             var live = pair.Trigger.IsLive && pair.Other.IsLive; // an earlier callback may have switched one off
             if (_previous.Contains(pair))
             {
-                if (live) Deliver(pair, _stay);
+                if (live) Deliver(pair, _stay); // a pair switched off keeps its place and exits on the next step
             }
             else if (live) Deliver(pair, _enter);
-            else _current.Remove(pair);
+            else
+            {
+                _current.Remove(pair); // never entered: no exit either
+                continue;
+            }
+            _currentList[kept++] = pair;
         }
+        _currentList.RemoveRange(kept, _currentList.Count - kept);
         (_previousList, _currentList) = (_currentList, _previousList);
         (_previous, _current) = (_current, _previous);
         _currentList.Clear();

@@ -117,7 +117,7 @@ public sealed class SceneRegistry
         for (var i = 0; i < _pending.Count; i++)
             if (_pending[i].RequestFrame < frame) _ready.Add(_pending[i]);
         if (_ready.Count == 0) return;
-        // A loop, not RemoveAll with a lambda: the lambda's closure over 'frame' would be allocated on every call.
+        // Not RemoveAll with a lambda: capturing the frame would allocate on every call, even with nothing pending.
         var kept = 0;
         for (var i = 0; i < _pending.Count; i++)
             if (_pending[i].RequestFrame >= frame) _pending[kept++] = _pending[i];

@@ -13,6 +13,9 @@ public sealed class ItemTypeAsset : DataAsset
 
     public Sprite? Icon => _icon;
 
+    /// <summary>A type made in code (tests and tools); levels load theirs from content.</summary>
+    internal static ItemTypeAsset Create(string name, Sprite? icon = null) => new() { Name = name, _icon = icon };
+
     /// <summary>True when this is the dangerous type (exact, case-sensitive name).</summary>
     public bool IsDangerous => string.Equals(Name, DangerousName, StringComparison.Ordinal);
 }

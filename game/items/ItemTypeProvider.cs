@@ -10,6 +10,14 @@ public sealed class ItemTypeProvider : Component
 
     public IReadOnlyList<ItemTypeAsset> ItemTypes => _itemTypeAssets;
 
+    /// <summary>Adds a provider with the given types to an object built in code (tests and tools).</summary>
+    internal static ItemTypeProvider Create(SceneObject item, List<ItemTypeAsset> types)
+    {
+        var provider = item.AddComponent<ItemTypeProvider>();
+        provider._itemTypeAssets = types;
+        return provider;
+    }
+
     /// <summary>True when any of the item's types is the dangerous type.</summary>
     public bool IsDangerous
     {

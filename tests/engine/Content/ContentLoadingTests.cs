@@ -55,6 +55,29 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void An_instance_updates_inherited_components_and_fills_inherited_children()
+    {
+        using var f = new ContentFixture()
+            .Write("Things/Box.template.json", """
+                { "root": { "name": "Box", "components": [ { "type": "TestHolder", "fields": { "Speed": 1, "Label": "box", "Target": { "ref": "slot" } } } ],
+                  "children": [ { "id": "slot", "name": "Slot" } ] } }
+                """)
+            .Write("Scenes/Main.scene.json", """
+                { "objects": [ { "name": "Mine", "template": "Things/Box",
+                    "components": [ { "type": "TestHolder", "fields": { "Label": "mine" } } ],
+                    "children": [ { "name": "Slot", "children": [ { "name": "Inside" } ] }, { "name": "Extra" } ] } ] }
+                """);
+        f.Open("Scenes/Main");
+        var box = f.Host.Scenes.LoadImmediately(0).Roots.Single();
+
+        var holder = Assert.Single(box.Components.OfType<TestHolder>());
+        Assert.Equal(("mine", 1f), (holder.Label, holder.Speed));
+        Assert.Equal(new[] { "Slot", "Extra" }, box.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Same(holder.Target, box.Transform.GetChild(0));
+        Assert.Equal("Inside", holder.Target!.GetChild(0).SceneObject.Name);
+    }
+
+    [Fact]
     public void The_context_disposes_its_services_when_the_scene_unloads()
     {
         using var f = GoodContent();

@@ -1,0 +1,60 @@
+using R3;
+using Vantrel.Engine;
+using Vantrel.Signals.GameFlow;
+
+namespace Vantrel;
+
+/// <summary>
+/// While a suitcase is inspected, returns each of its items that is farther than <c>_farDistance</c> from the drop
+/// point, checked once per frame after the updates.
+/// </summary>
+[ContentType]
+public sealed class FarItemsReturner : Component
+{
+    [Designer] private float _farDistance = 10f;
+    [Inject] private ItemsReturner _itemsReturner = null!;
+    [Inject] private SignalBus _signalBus = null!;
+    private CompositeDisposable? _disposable;
+
+    // The watched items of the current inspection, taken when it starts.
+    private readonly List<Transform> _items = new();
+
+    protected override void OnStarted()
+    {
+        _signalBus.SubscribeScoped<InspectionStartedSignal>(StartWatching).AddTo(this);
+        _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => StopWatching()).AddTo(this);
+    }
+
+    protected override void OnDestroyed() => StopWatching();
+
+    private void StartWatching(InspectionStartedSignal signal)
+    {
+        StopWatching();
+        _disposable = new CompositeDisposable();
+        _items.Clear();
+        var items = signal.Suitcase.Items;
+        for (var i = 0; i < items.Count; i++) _items.Add(items[i].Transform);
+        Host.AfterUpdateTicks().Subscribe(this, static (_, self) => self.CheckDistances()).AddTo(_disposable);
+    }
+
+    private void StopWatching()
+    {
+        _disposable?.Dispose();
+        _disposable = null;
+    }
+
+    private void CheckDistances()
+    {
+        var farDistance = _farDistance;
+        var dropPoint = _itemsReturner.DropPoint;
+        var limit = farDistance * farDistance;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (!item.Exists()) continue;
+            if ((item.Position - dropPoint).LengthSquared() <= limit) continue;
+            Host.Log.Info("[FarItemsReceiver] Returning item: '" + item.SceneObject.Name + "'", item.SceneObject);
+            _itemsReturner.ReturnItem(item.SceneObject);
+        }
+    }
+}

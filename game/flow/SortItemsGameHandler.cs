@@ -1,0 +1,278 @@
+using R3;
+using Vantrel.Engine;
+using Vantrel.ItemsTypes;
+using Vantrel.Ostrel.UI.Windows;
+using Vantrel.Signals;
+using Vantrel.Signals.GameFlow;
+using Vantrel.Signals.Items;
+using Vantrel.UI.Windows;
+
+namespace Vantrel;
+
+/// <summary>
+/// Runs a level: lines up the suitcases and passengers, brings each suitcase along the conveyor to the
+/// inspection point, judges every item dropped in a zone against the level's prohibited types and hands over
+/// to the next suitcase when all items are decided.
+/// </summary>
+[ContentType]
+public sealed class SortItemsGameHandler : Component
+{
+    private const float SlideToConveyorSeconds = 1f;
+    private const float RideSeconds = 3f;
+    private const float JumpPower = 0.5f;
+    private const float JumpSeconds = 0.5f;
+    private const float TurnSeconds = 0.3f;
+    private const float SendOffSeconds = 0.3f;
+
+    private static readonly Color Green = new(0f, 1f, 0f);
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f); // (1, 0.9215686, 0.0156863)
+
+    [Designer] private List<ItemTypeAsset> _prohibitedItemTypes = new();
+    private Suitcase? _currentSuitcase;
+    private readonly List<SceneObject> _receivedItems = new();
+    private readonly List<SceneObject> _rightSortedItems = new();
+    private SignalBus _signalBus = null!;
+    [Inject] private IUiBuilder _uiBuilder = null!;
+    [Inject] private Selector _selector = null!;
+    private IReadOnlyList<ItemReceiver> _itemReceivers = Array.Empty<ItemReceiver>();
+    [Inject] private IReadOnlyList<Suitcase> _injectedSuitcases = Array.Empty<Suitcase>();
+    private readonly List<Suitcase> _suitcases = new();
+    [Inject] private PersonPathPoints _personPathPoints = null!;
+    [Inject] private SuitcasePathPoints _suitcasePathPoints = null!;
+
+    private Subject<SceneObject>? _approvedRight;
+    private Subject<SceneObject>? _approvedWrong;
+    private Subject<SceneObject>? _prohibitedRight;
+    private Subject<SceneObject>? _prohibitedWrong;
+    private Subject<SceneObject>? _missed;
+    private Subject<SceneObject>? _decisionMade;
+
+    public IReadOnlyList<ItemTypeAsset> ProhibitedItemTypes => _prohibitedItemTypes;
+
+    /// <summary>The suitcase whose inspection started last; null before the first.</summary>
+    public Suitcase? CurrentSuitcase => _currentSuitcase;
+
+    public List<SceneObject> RightSortedItems => _rightSortedItems;
+
+    public Observable<SceneObject> ApprovedRight => Stream(_approvedRight);
+    public Observable<SceneObject> ApprovedWrong => Stream(_approvedWrong);
+    public Observable<SceneObject> ProhibitedRight => Stream(_prohibitedRight);
+    public Observable<SceneObject> ProhibitedWrong => Stream(_prohibitedWrong);
+    public Observable<SceneObject> Missed => Stream(_missed);
+    public Observable<SceneObject> DecisionMade => Stream(_decisionMade);
+
+    /// <summary>The suitcases in the order of inspection (sibling order) once the component has started.</summary>
+    public IReadOnlyList<Suitcase> Suitcases => _suitcases;
+
+    [Inject]
+    public void Construct(IReadOnlyList<ItemReceiver> itemReceivers, SignalBus signalBus)
+    {
+        _itemReceivers = itemReceivers;
+        _signalBus = signalBus;
+    }
+
+    protected override void OnStarted()
+    {
+        _approvedRight = CreateSubject();
+        _approvedWrong = CreateSubject();
+        _prohibitedRight = CreateSubject();
+        _prohibitedWrong = CreateSubject();
+        _missed = CreateSubject();
+        _decisionMade = CreateSubject();
+
+        LogEach(_approvedRight, "Approved Right {0}", Green);
+        LogEach(_approvedWrong, "Approved Wrong {0}", Red);
+        LogEach(_prohibitedRight, "Prohibited Right {0}", Green);
+        LogEach(_prohibitedWrong, "Prohibited Wrong {0}", Red);
+        LogEach(_missed, "Missed {0}", Yellow);
+
+        _approvedRight.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemApprovedRightSignal(item))).AddTo(this);
+        _approvedWrong.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemApprovedWrongSignal(item))).AddTo(this);
+        _prohibitedRight.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemProhibitedRightSignal(item))).AddTo(this);
+        _prohibitedWrong.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemProhibitedWrongSignal(item))).AddTo(this);
+        _missed.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemMissedSignal(item))).AddTo(this);
+
+        _selector.ObjectSelected.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemSelectedSignal(item)));
+        _selector.ObjectDeselected.Subscribe(this, static (item, c) => c._signalBus.Fire(new ItemDeselectedSignal(item)));
+
+        foreach (var receiver in _itemReceivers)
+        {
+            switch (receiver.Type)
+            {
+                case ItemReceiver.ItemReceiverType.Approve:
+                    receiver.Received.Subscribe(this, static (item, c) => c.TryApprove(item)).AddTo(this);
+                    break;
+                case ItemReceiver.ItemReceiverType.Prohibit:
+                    receiver.Received.Subscribe(this, static (item, c) => c.TryProhibit(item)).AddTo(this);
+                    break;
+                case ItemReceiver.ItemReceiverType.Missed:
+                    receiver.Received.Subscribe(this, static (item, c) => c.OnMissed(item)).AddTo(this);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(receiver.Type), receiver.Type, null);
+            }
+        }
+
+        _uiBuilder.Create<GoldCountOverlay>();
+        _uiBuilder.Create<ProhibitedItemsListPopup>();
+        _uiBuilder.Create<IngameOverlay>();
+        _uiBuilder.Create<ItemSelectedHelpOverlay>();
+
+        Observable.Merge(_approvedRight, _approvedWrong, _prohibitedRight, _prohibitedWrong)
+            .Subscribe(_decisionMade, static (item, subject) => subject.OnNext(item));
+
+        _decisionMade.Subscribe(this, static (item, c) =>
+        {
+            item.SetActive(false);
+            c.CheckInspectionEnd();
+        }).AddTo(this);
+
+        OrderSuitcases();
+        foreach (var suitcase in _suitcases) MoveToStartPointImmediately(suitcase);
+
+        if (_suitcases.Count == 0)
+            throw new ArgumentOutOfRangeException("index", "The level has no suitcases to inspect.");
+        var first = _suitcases[0];
+        MoveToInspectionPoint(first, () => StartInspection(first));
+        if (_suitcases.Count >= 2) MoveToBeforeDoorPoint(_suitcases[1]);
+
+        _signalBus.GetStream<InspectionEndingSignal>().Subscribe(this, static (s, c) => c.OnInspectionEnding(s)).AddTo(this);
+        _signalBus.GetStream<InspectionEndedSignal>().Subscribe(this, static (s, c) => c.OnInspectionEnded(s)).AddTo(this);
+    }
+
+    private Subject<SceneObject> CreateSubject()
+    {
+        var subject = new Subject<SceneObject>();
+        subject.AddTo(this);
+        return subject;
+    }
+
+    private void LogEach(Subject<SceneObject> stream, string format, Color color) =>
+        stream.Subscribe(item => Log.Info(string.Format(format, item).WithColor(color), item)).AddTo(this);
+
+    private static Observable<SceneObject> Stream(Subject<SceneObject>? subject) =>
+        subject ?? throw new InvalidOperationException("The inspection streams exist once the flow has started.");
+
+    private void OrderSuitcases()
+    {
+        _suitcases.Clear();
+        _suitcases.AddRange(_injectedSuitcases);
+        // List.Sort is not stable; an insertion sort keeps equal sibling indices in supplied order.
+        for (var i = 1; i < _suitcases.Count; i++)
+        {
+            var current = _suitcases[i];
+            var key = current.Transform.SiblingIndex;
+            var j = i - 1;
+            while (j >= 0 && _suitcases[j].Transform.SiblingIndex > key)
+            {
+                _suitcases[j + 1] = _suitcases[j];
+                j--;
+            }
+            _suitcases[j + 1] = current;
+        }
+    }
+
+    private bool TryApprove(SceneObject item) => TryDecide(item, approve: true);
+
+    private bool TryProhibit(SceneObject item) => TryDecide(item, approve: false);
+
+    private bool TryDecide(SceneObject item, bool approve)
+    {
+        if (_receivedItems.Contains(item)) return false;
+        var provider = item.GetComponent<ItemTypeProvider>();
+        if (provider is null) return false;
+        _receivedItems.Add(item);
+        var prohibited = provider.IsOneOfTypes(_prohibitedItemTypes);
+        var right = approve != prohibited;
+        if (right) _rightSortedItems.Add(item);
+        var stream = approve
+            ? (prohibited ? _approvedWrong : _approvedRight)
+            : (prohibited ? _prohibitedRight : _prohibitedWrong);
+        stream!.OnNext(item);
+        return true;
+    }
+
+    private void OnMissed(SceneObject item)
+    {
+        if (!_receivedItems.Contains(item)) _missed!.OnNext(item);
+    }
+
+    private void CheckInspectionEnd()
+    {
+        if (_currentSuitcase is not null && _receivedItems.Count == _currentSuitcase.Items.Count)
+            _signalBus.Fire(new InspectionEndingSignal(_currentSuitcase));
+    }
+
+    private void StartInspection(Suitcase suitcase)
+    {
+        _currentSuitcase = suitcase;
+        _receivedItems.Clear();
+        _rightSortedItems.Clear();
+        suitcase.Open(false);
+        _signalBus.Fire(new InspectionStartedSignal(suitcase));
+    }
+
+    private void OnInspectionEnding(InspectionEndingSignal signal)
+    {
+        var i = _suitcases.IndexOf(signal.Suitcase);
+        var n = _suitcases.Count;
+        if (i >= n - 1)
+        {
+            _signalBus.Fire(new LevelCompletedSignal());
+            return;
+        }
+        var next = _suitcases[i + 1];
+        MoveToInspectionPoint(next, () => StartInspection(next));
+        if (i < n - 2) MoveToBeforeDoorPoint(_suitcases[i + 2]);
+    }
+
+    private void OnInspectionEnded(InspectionEndedSignal signal) =>
+        signal.Suitcase.Transform.TweenMove(_suitcasePathPoints.EndPoint.Position, SendOffSeconds);
+
+    private void MoveToStartPointImmediately(Suitcase suitcase)
+    {
+        var person = suitcase.Person;
+        if (person is not null)
+        {
+            var agent = person.GetComponent<NavAgent>();
+            if (agent is not null) agent.Enabled = false;
+            person.Transform.Position = _personPathPoints.StartPoint.Position;
+            if (agent is not null) agent.Enabled = true;
+        }
+        suitcase.Transform.Position = _suitcasePathPoints.StartPoint.Position;
+    }
+
+    private void MoveToBeforeDoorPoint(Suitcase suitcase)
+    {
+        WalkPassenger(suitcase, _personPathPoints.StartPoint, _personPathPoints.BeforeDoorPoint);
+        var transform = suitcase.Transform;
+        transform.Position = _suitcasePathPoints.StartPoint.Position;
+        transform.TweenMove(_suitcasePathPoints.TransporterBeginPoint.Position, SlideToConveyorSeconds);
+        transform.Rotation = _suitcasePathPoints.TransporterBeginPoint.Rotation;
+    }
+
+    private void MoveToInspectionPoint(Suitcase suitcase, Action onComplete)
+    {
+        WalkPassenger(suitcase, _personPathPoints.BeforeDoorPoint, _personPathPoints.InspectionPoint);
+        var transform = suitcase.Transform;
+        var begin = _suitcasePathPoints.TransporterBeginPoint;
+        transform.Position = begin.Position;
+        transform.Rotation = begin.Rotation;
+        transform.TweenMove(_suitcasePathPoints.TransporterEndPoint.Position, RideSeconds).SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                var inspection = _suitcasePathPoints.InspectionPoint;
+                transform.TweenJump(inspection.Position, JumpPower, 1, JumpSeconds).OnComplete(onComplete);
+                transform.TweenRotate(inspection.EulerAngles, TurnSeconds);
+            });
+    }
+
+    private static void WalkPassenger(Suitcase suitcase, Transform from, Transform to)
+    {
+        var person = suitcase.Person;
+        if (person is null) return;
+        person.Transform.Position = from.Position;
+        person.GetComponent<CharacterMover>()?.SetDestination(to, true);
+    }
+}

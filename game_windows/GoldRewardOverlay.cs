@@ -1,0 +1,73 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Ostrel.UI.Windows;
+
+namespace Vantrel.UI.Windows;
+
+/// <summary>
+/// Turns a reward into coins: copies of the coin template placed over the rewarded item on screen, each jumping
+/// to the gold counter and adding 1 gold when it lands. The only place where gold is added.
+/// </summary>
+[ContentType]
+public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
+{
+    /// <summary>Seconds of the first coin's flight; each later coin of a reward lands this much later.</summary>
+    public const float FirstFlightSeconds = 1f;
+    public const float FlightStepSeconds = 0.2f;
+
+    [Designer] private int _jumpPower = -1000;
+    [Designer] private float _randomPosition = 10f;
+    [Designer, Required] private SceneObject? _template;
+    [Inject] private IUiBuilder _uiBuilder = null!;
+    [Inject] private GameState _gameState = null!;
+    [Inject] private Container _instantiator = null!;
+
+    /// <summary>Spawns <paramref name="count"/> coins at the screen point of the world-space <paramref name="position"/>.</summary>
+    public void SpawnGold(int count, Vector3 position)
+    {
+        if (count <= 0) return;
+        var spawnPoint = SpawnPoint(position);
+        var destination = Destination(spawnPoint);
+        for (var i = 0; i < count; i++)
+        {
+            var coin = TemplateCopies.CopyInto(_instantiator, _template!, Transform);
+            coin.Transform.Position = spawnPoint + Host.Random.InsideUnitSphere * _randomPosition;
+            // UI world y grows downwards, so the arc height is negated: a negative power still bows down on screen.
+            coin.Transform.TweenJump(destination, -_jumpPower, 1, FirstFlightSeconds + FlightStepSeconds * i)
+                .OnComplete(() => Land(coin));
+        }
+    }
+
+    private void Land(SceneObject coin)
+    {
+        _gameState.Gold.Value++;
+        coin.Destroy();
+    }
+
+    /// <summary>The item's screen point on this overlay's plane.</summary>
+    private Vector3 SpawnPoint(Vector3 position)
+    {
+        Vector2 screen;
+        if (Camera.Main is { } camera)
+        {
+            var p = camera.WorldToScreenPoint(position);
+            screen = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            Host.Log.Error("GoldRewardOverlay: no main camera to place the coins; they start at the centre of the screen.", this);
+            screen = new Vector2(Host.ScreenWidth * 0.5f, Host.ScreenHeight * 0.5f);
+        }
+        var rect = (RectTransform)Transform;
+        return UiMath.ScreenToWorldPointInRectangle(rect, screen, out var world) ? world : new Vector3(screen, rect.Position.Z);
+    }
+
+    private Vector3 Destination(Vector3 spawnPoint)
+    {
+        var counter = _uiBuilder.Get<GoldCountOverlay>();
+        if (counter.Exists()) return counter.GoldDestination;
+        // The coins still land and pay, where they started.
+        Host.Log.Error("GoldRewardOverlay: no open GoldCountOverlay to fly the coins to; they land where they start.", this);
+        return spawnPoint;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Xunit;
+
+namespace Vantrel.Tests.Engine.Physics;
+
+public class RigidBodyTests
+{
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape, expected height of the object's origin above the table top
+        { "box", 0.1f },
+        { "sphere", 0.1f },
+        { "capsule", 0.2f },
+        { "scaled box", 0.2f },
+    };
+
+    private static RigidBody Item(PhysicsFixture f, string shape, Vector3 position) => shape switch
+    {
+        "box" => f.Box("item", position),
+        "sphere" => f.Body<SphereCollider>("item", position, s => s.Radius = 0.1f),
+        "capsule" => f.Body<CapsuleCollider>("item", position, c => (c.Radius, c.Height) = (0.1f, 0.4f)),
+        "scaled box" => ScaledBox(f, position),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    private static RigidBody ScaledBox(PhysicsFixture f, Vector3 position)
+    {
+        var body = f.Box("item", position);
+        body.Transform.LocalScale = new Vector3(2f);
+        return body;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Falling_item_comes_to_rest_on_the_table(string shape, float restHeight)
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f);
+        var item = Item(f, shape, new Vector3(0.3f, 1.6f, 0f));
+        f.StepSeconds(2f);
+        var settled = item.Transform.Position;
+        Assert.Equal(1f + restHeight, settled.Y, 0.01f);
+        Assert.Equal(0.3f, settled.X, 0.01f);
+
+        // No jitter and no sinking while it rests; it falls asleep.
+        f.StepSeconds(2f);
+        Assert.True(Vector3.Distance(settled, item.Transform.Position) < 0.002f, $"{settled} -> {item.Transform.Position}");
+        Assert.True(item.Velocity.Length() < 0.01f);
+        Assert.True(item.IsSleeping);
+    }
+
+    [Fact]
+    public void Thrown_item_slides_to_a_stop_and_one_thrown_past_the_edge_falls_off()
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f, size: new Vector3(4f, 0.2f, 2f));
+        var slider = f.Box("slider", new Vector3(-1.5f, 1.1f, -0.5f));
+        var thrown = f.Box("thrown", new Vector3(1.5f, 1.1f, 0.5f));
+        f.Step(10);
+        slider.Velocity = new Vector3(2f, 0f, 0f);
+        thrown.Velocity = new Vector3(3f, 1f, 0f);
+        f.StepSeconds(2f);
+
+        var slid = slider.Transform.Position;
+        Assert.InRange(slid.X, -1.2f, 0.5f); // friction stops it well before the far edge
+        Assert.Equal(1.1f, slid.Y, 0.02f);
+        Assert.True(slider.Velocity.Length() < 0.01f);
+        Assert.True(thrown.Transform.Position.Y < 0f, $"thrown item at {thrown.Transform.Position}");
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_transform_and_pushes_dynamic_bodies()
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f);
+        var pusher = f.Box("pusher", new Vector3(-1f, 1.15f, 0f), size: 0.3f);
+        pusher.IsKinematic = true;
+        var item = f.Box("item", new Vector3(-0.5f, 1.1f, 0f));
+        f.Step(30);
+        for (var i = 0; i < 60; i++)
+        {
+            pusher.Transform.Position += new Vector3(1f / 60f, 0f, 0f); // as a tween would
+            f.Step();
+        }
+        Assert.Equal(0f, pusher.Transform.Position.X, 1e-4f);
+        Assert.Equal(0f, pusher.Position.X, 1e-3f);
+        Assert.True(item.Transform.Position.X > 0.2f, $"item at {item.Transform.Position}");
+    }
+
+    [Fact]
+    public void Dynamic_body_writes_its_pose_back_and_a_placement_by_code_teleports_it()
+    {
+        using var f = new PhysicsFixture();
+        var item = f.Box("item", new Vector3(0f, 5f, 0f));
+        f.Step(30);
+        Assert.True(item.Transform.Position.Y < 4.5f);
+        Assert.Equal(item.Position, item.Transform.Position);
+
+        item.UseGravity = false;
+        item.Velocity = Vector3.Zero;
+        item.Transform.Position = new Vector3(3f, 2f, 1f);
+        f.Step(10);
+        Assert.Equal(new Vector3(3f, 2f, 1f), item.Transform.Position);
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up()
+    {
+        using var f = new PhysicsFixture();
+        var item = f.Box("item", new Vector3(0f, 5f, 0f));
+        f.Step();
+        Assert.False(item.IsSleeping);
+        item.Sleep();
+        f.Step(10);
+        Assert.True(item.IsSleeping);
+        var y = item.Transform.Position.Y;
+        item.WakeUp();
+        f.Step(10);
+        Assert.False(item.IsSleeping);
+        Assert.True(item.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void Manual_stepping_when_automatic_simulation_is_off()
+    {
+        using var f = new PhysicsFixture();
+        var item = f.Box("item", new Vector3(0f, 5f, 0f));
+        f.Host.AutoSimulatePhysics = false;
+        f.Step(10);
+        Assert.Equal(5f, item.Transform.Position.Y);
+        f.World.Step(f.Host.Time.FixedDeltaTime);
+        Assert.True(item.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void Centre_of_mass_and_world_shape_follow_centre_scale_and_rotation()
+    {
+        using var f = new PhysicsFixture();
+        var item = f.Body<BoxCollider>("item", new Vector3(1f, 2f, 3f), b => (b.Size, b.Center) = (new Vector3(0.2f), new Vector3(0f, 0.5f, 0f)));
+        item.UseGravity = false;
+        item.Transform.LocalScale = new Vector3(2f);
+        item.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var trigger = item.SceneObject.AddComponent<SphereCollider>();
+        (trigger.IsTrigger, trigger.Center) = (true, new Vector3(5f, 0f, 0f)); // triggers carry no mass
+        f.Step();
+
+        var expected = new Vector3(0f, 2f, 3f); // (0, 0.5, 0) scaled by 2, turned a quarter about Z
+        Assert.True(Vector3.Distance(expected, item.WorldCenterOfMass) < 1e-4f, item.WorldCenterOfMass.ToString());
+        var shape = item.GetComponent<BoxCollider>()!.WorldShape;
+        Assert.Equal(new Vector3(0.4f), shape.Size);
+        Assert.True(Vector3.Distance(expected, shape.World.Translation) < 1e-4f);
+        Assert.False(shape.IsStatic);
+        Assert.Equal(2, f.World.Colliders.Count);
+
+        trigger.IsTrigger = false;
+        f.Step();
+        Assert.True(item.WorldCenterOfMass.Y > 2.5f, item.WorldCenterOfMass.ToString()); // the sphere now counts
+    }
+}

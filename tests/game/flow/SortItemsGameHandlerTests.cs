@@ -1,0 +1,105 @@
+using Vantrel.Engine;
+using Xunit;
+
+namespace Vantrel.Tests.Game.Flow;
+
+public class SortItemsGameHandlerTests
+{
+    private static readonly string[] Prohibited = ["Knife"];
+
+    [Fact]
+    public void The_first_suitcase_rides_three_seconds_jumps_half_a_second_and_shows_its_items_a_second_later()
+    {
+        using var level = new FlowLevel(["Book", "Knife"], ["Clothes"]);
+        var book = level.Find("Suitcases/Suitcase 1/Container/Book 1.1");
+        level.StepSeconds(3.45f);
+        Assert.Empty(level.Events);
+        level.StepSeconds(0.1f);
+        var started = Assert.Single(level.Events);
+        Assert.Equal(("started", "Suitcase 1"), (started.Signal, started.Suitcase));
+        Assert.InRange(started.Time, 3.49f, 3.54f);
+        Assert.Same(level.Suitcase(1), level.Flow.CurrentSuitcase);
+        level.StepSeconds(0.9f);
+        Assert.False(book.ActiveInHierarchy);
+        level.StepSeconds(0.15f);
+        Assert.True(book.ActiveInHierarchy);
+    }
+
+    public static TheoryData<string, string, string> Judgements => new()
+    {
+        { "Book", "Approve", "<color=#00FF00>Approved Right Book 1.1 (SceneObject)</color>" },
+        { "Knife", "Approve", "<color=#FF0000>Approved Wrong Knife 1.1 (SceneObject)</color>" },
+        { "Knife", "Prohibit", "<color=#00FF00>Prohibited Right Knife 1.1 (SceneObject)</color>" },
+        { "None", "Prohibit", "<color=#FF0000>Prohibited Wrong None 1.1 (SceneObject)</color>" },
+        { "None", "Approve", "<color=#00FF00>Approved Right None 1.1 (SceneObject)</color>" },
+        { "Book", "Missed", "<color=#FFEB04>Missed Book 1.1 (SceneObject)</color>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Judgements))]
+    public void Each_drop_is_judged_against_the_prohibited_types_and_logged_in_colour(string type, string zone, string line)
+    {
+        using var level = new FlowLevel([type, "Book"]);
+        level.StepSeconds(4.6f);
+        var item = level.Flow.CurrentSuitcase!.Items[0].SceneObject;
+        level.Drop(item, zone);
+        Assert.Contains(line, level.Log.Messages(LogLevel.Info));
+        Assert.Equal(zone != "Missed", !item.ActiveSelf); // a decision deactivates the item; a miss does not
+    }
+
+    [Fact]
+    public void Repeated_reports_and_a_miss_before_the_decision_count_once()
+    {
+        using var level = new FlowLevel(["Book", "Clothes"]);
+        level.StepSeconds(4.6f);
+        var book = level.Flow.CurrentSuitcase!.Items[0].SceneObject;
+        level.Drop(book, "Missed");
+        level.Drop(book, "Approve");
+        book.SetActive(true); // as if the item return had brought it back into the zone
+        level.Drop(book, "Approve");
+        level.Drop(book, "Prohibit");
+        level.Drop(book, "Missed");
+        Assert.Equal(1, level.Log.Messages(LogLevel.Info).Count(m => m.Contains("Approved Right Book")));
+        Assert.Equal(1, level.Log.Messages(LogLevel.Info).Count(m => m.Contains("Missed Book")));
+        Assert.DoesNotContain(level.Events, e => e.Signal == "ending");
+        Assert.Equal(new[] { book }, level.Flow.RightSortedItems);
+    }
+
+    [Fact]
+    public void The_last_decision_hands_over_to_the_next_suitcase_at_once_and_the_last_suitcase_completes_the_level()
+    {
+        using var level = new FlowLevel(["Book"], ["Knife", "Clothes"], ["Clothes"]);
+        level.StepSeconds(4.6f);
+        var second = level.Suitcase(2).Transform;
+        var third = level.Suitcase(3).Transform;
+        var thirdStart = third.Position;
+        level.DecideAllRight(Prohibited);
+        Assert.Equal("ending", level.Events[^1].Signal);
+        level.StepSeconds(0.5f);
+        Assert.True(second.Position.X > -4f, "the second suitcase rides the conveyor"); // begin point x = -4
+        Assert.NotEqual(thirdStart, third.Position); // the third slides to the conveyor's beginning
+
+        level.StepUntil(() => level.Flow.CurrentSuitcase == level.Suitcase(2));
+        var handOver = level.Events.First(e => e.Signal == "ending").Time;
+        Assert.InRange(level.Events[^1].Time - handOver, 3.45f, 3.6f);
+        level.StepSeconds(1.1f);
+        level.DecideAllRight(Prohibited);
+        level.StepUntil(() => level.Flow.CurrentSuitcase == level.Suitcase(3));
+        level.StepSeconds(1.1f);
+        level.DecideAllRight(Prohibited);
+
+        Assert.Equal(
+            new[] { "started", "ending", "started", "ending", "started", "ending", "completed" },
+            level.Events.Select(e => e.Signal));
+        Assert.Equal("Suitcase 3", level.Events[^2].Suitcase);
+    }
+
+    [Fact]
+    public void A_level_without_suitcases_does_not_start()
+    {
+        using var level = new FlowLevel();
+        level.StepSeconds(5f);
+        Assert.Empty(level.Events);
+        Assert.Contains(level.Log.Messages(LogLevel.Error), m => m.Contains("no suitcases"));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Ostrel.UI.Windows;
+using Vantrel.UI.Windows;
+using Xunit;
+
+namespace Vantrel.Tests.GameWindows;
+
+public class GoldOverlaysTests
+{
+    private static Text Label(GoldCountOverlay counter) => counter.GetComponentInChildren<Text>()!;
+
+    private static int Coins(GoldRewardOverlay overlay) =>
+        overlay.Transform.Children.Count(c => c.SceneObject.ActiveSelf && !c.IsDestroyed);
+
+    private static GoldRewardOverlay OpenGoldWindows(WindowsFixture level)
+    {
+        level.Windows.Create<GoldCountOverlay>();
+        return level.Windows.Create<GoldRewardOverlay>();
+    }
+
+    [Fact]
+    public void Three_coins_credit_one_gold_each_at_one_second_and_then_every_fifth_of_a_second()
+    {
+        using var level = new WindowsFixture();
+        level.State.Gold.Value = 7;
+        var counter = level.Windows.Create<GoldCountOverlay>();
+        var reward = Extensions.GetOrCreateWindow<GoldRewardOverlay>(level.Windows);
+        level.Step();
+        Assert.Equal("7", Label(counter).Value);
+
+        reward.SpawnGold(3, Vector3.Zero);
+        Assert.Equal(3, Coins(reward));
+        var expected = new[] { (59, 7), (60, 8), (71, 8), (72, 9), (83, 9), (84, 10) };
+        var frame = 0;
+        foreach (var (at, gold) in expected)
+        {
+            level.Step(at - frame);
+            frame = at;
+            Assert.Equal(gold, level.State.Gold.Value);
+            Assert.Equal(gold.ToString(), Label(counter).Value);
+        }
+        level.Step();
+        Assert.Equal(0, Coins(reward));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void Coins_start_scattered_around_the_items_screen_point_and_arc_down_the_screen()
+    {
+        using var level = new WindowsFixture();
+        var reward = OpenGoldWindows(level);
+        level.Step();
+        // The camera looks down -z from (0, 0, 10): the world origin is the centre of the 1280 x 720 screen.
+        reward.SpawnGold(10, Vector3.Zero);
+        var centre = new Vector2(640, 360);
+        var coins = reward.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var starts = coins.Select(c => new Vector2(c.Position.X, c.Position.Y)).ToList();
+        Assert.All(starts, p => Assert.InRange(Vector2.Distance(p, centre), 0f, 24.001f));
+
+        // On the way the arc bows down the screen (y grows downwards), below the straight path to the counter.
+        level.StepSeconds(0.5f);
+        var target = level.Windows.Get<GoldCountOverlay>()!.GoldDestination;
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var p = coins[i].Position;
+            var along = (p.X - starts[i].X) / (target.X - starts[i].X);
+            Assert.True(p.Y > starts[i].Y + (target.Y - starts[i].Y) * along, $"coin {i} at {p}");
+        }
+    }
+
+    [Fact]
+    public void No_coins_pay_nothing_and_rewards_in_quick_succession_fly_together()
+    {
+        using var level = new WindowsFixture();
+        var reward = OpenGoldWindows(level);
+        reward.SpawnGold(0, Vector3.Zero);
+        Assert.Equal(0, Coins(reward));
+
+        reward.SpawnGold(2, Vector3.Zero);
+        level.Step(5);
+        reward.SpawnGold(5, new Vector3(2, 1, 0));
+        Assert.Equal(7, Coins(reward));
+        level.StepSeconds(1.1f);
+        Assert.Equal(2, level.State.Gold.Value); // both first coins have landed
+        level.StepSeconds(1f);
+        Assert.Equal(7, level.State.Gold.Value);
+        Assert.Equal(0, Coins(reward));
+    }
+
+    [Fact]
+    public void Coins_in_flight_when_the_overlay_goes_pay_nothing()
+    {
+        using var level = new WindowsFixture();
+        var reward = OpenGoldWindows(level);
+        reward.SpawnGold(3, Vector3.Zero);
+        level.StepSeconds(0.5f);
+        reward.SceneObject.Destroy();
+        level.StepSeconds(2f);
+        Assert.Equal(0, level.State.Gold.Value);
+        Assert.Empty(level.Errors);
+    }
+}
