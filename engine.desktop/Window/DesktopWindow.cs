@@ -27,11 +27,13 @@ public sealed class DesktopWindow : IDisposable
     private bool _paused;
     private bool _muted;
     private bool _screenshotTaken;
+    private Action<float> _runFrame;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
         _host = host;
         _settings = settings;
+        _runFrame = host.Frame;
         _scene = new SceneRenderer();
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
@@ -115,6 +117,7 @@ public sealed class DesktopWindow : IDisposable
     public void Run(Action<float>? runFrame = null, Func<bool>? shouldStop = null)
     {
         runFrame ??= _host.Frame;
+        _runFrame = runFrame;
         var clock = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
@@ -172,7 +175,7 @@ public sealed class DesktopWindow : IDisposable
         if (paused)
         {
             _input.ReleaseAll(_host.Fingers);
-            _host.Frame(0f); // delivers the lifts before time stops
+            _runFrame(0f); // delivers the lifts before time stops
         }
     }
 
