@@ -67,7 +67,7 @@ public static class AppRunner
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Window: {window.FramesDrawn} frames; after the first {DesktopWindow.WarmUpFrames}, {window.AverageFramesPerSecond:F0} frames per second and at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame."));
+                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
         return session.ExitCode;
     }

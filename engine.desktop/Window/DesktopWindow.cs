@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _muted;
     private bool _screenshotTaken;
     private Action<float> _runFrame;
+    private double _allSeconds;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
@@ -56,9 +57,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Wall-clock seconds of the frames after the warm-up.</summary>
     public double SecondsDrawing { get; private set; }
 
-    /// <summary>Mean frames per second after the warm-up.</summary>
+    /// <summary>Mean frames per second after the warm-up (over every frame but the first in shorter runs).</summary>
     public double AverageFramesPerSecond =>
-        SecondsDrawing <= 0 ? 0 : (FramesDrawn - WarmUpFrames) / SecondsDrawing;
+        FramesDrawn > WarmUpFrames ? (FramesDrawn - WarmUpFrames) / SecondsDrawing
+        : _allSeconds > 0 ? (FramesDrawn - 1) / _allSeconds : 0;
 
     /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
     public long SteadyAllocatedBytesPeak { get; private set; }
@@ -147,6 +149,7 @@ public sealed class DesktopWindow : IDisposable
             if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null))
                 SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
             if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
+            if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;
         }
         // Closed by the user: draw the final state once more for the screenshot.
