@@ -12,6 +12,7 @@ public sealed record AppOptions
     public int? Levels { get; init; }
     public string? Screenshot { get; init; }
     public bool Validate { get; init; }
+    public bool DebugOverlay { get; init; }
     public bool Help { get; init; }
     public string? ContentRoot { get; init; }
 
@@ -27,6 +28,7 @@ public sealed record AppOptions
           --autoplay[=P]      a bot plays, deciding right with probability P (default 1)
           --levels N          exit after N completed levels
           --screenshot FILE   save a PNG of the last drawn frame before exiting (window mode)
+          --debug-overlay     start with the F3 debug overlay shown (window mode)
           --validate          load every scene, template and asset and report every problem
           --content DIR       read content from DIR instead of the game's content folder
           --help              show this text
@@ -47,6 +49,7 @@ public sealed record AppOptions
                 "--levels" => options with { Levels = PositiveInt(arg, Next()) },
                 "--screenshot" => options with { Screenshot = Next() },
                 "--validate" => options with { Validate = true },
+                "--debug-overlay" => options with { DebugOverlay = true },
                 "--content" => options with { ContentRoot = Next() },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 
@@ -51,6 +52,7 @@ public static class AppRunner
             Scripted = options.Scripted,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
+            ShowDebugOverlay = options.DebugOverlay,
         };
         DesktopWindow window;
         try
@@ -61,7 +63,12 @@ public static class AppRunner
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
         }
-        using (window) window.Run(() => session.Finished);
+        using (window) window.Run(session.Frame, () => session.Finished);
+        if (options.Scripted)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
+        }
         return session.ExitCode;
     }
 

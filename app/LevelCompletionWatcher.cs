@@ -11,6 +11,9 @@ public sealed class LevelCompletionWatcher : IDisposable
     private Scene? _levelScene;
     private IDisposable? _subscription;
 
+    // Loaded scenes without a level's signal bus, so that they are not resolved again every frame.
+    private readonly List<Scene> _notLevels = new();
+
     public LevelCompletionWatcher(EngineHost host) => _host = host;
 
     public int CompletedLevels { get; private set; }
@@ -18,22 +21,35 @@ public sealed class LevelCompletionWatcher : IDisposable
     /// <summary>Game time at which the last level was completed.</summary>
     public float LastCompletionTime { get; private set; }
 
-    /// <summary>Subscribes to a newly loaded level; call once per frame.</summary>
+    /// <summary>Subscribes to a newly loaded level; call once per frame. Each loaded scene is looked at once.</summary>
     public void Refresh()
     {
         if (_levelScene is not null && _levelScene.IsLoaded) return;
         _subscription?.Dispose();
         _subscription = null;
         _levelScene = null;
-        foreach (var scene in _host.Scenes.LoadedScenes)
+        ForgetUnloaded();
+        var scenes = _host.Scenes;
+        for (var i = 0; i < scenes.Count; i++)
         {
+            var scene = scenes.GetSceneAt(i);
+            if (_notLevels.Contains(scene)) continue;
             var container = scene.Context?.Container;
-            if (container is null || !container.TryResolve<SignalBus>(out var bus)) continue;
-            if (!bus.IsDeclared<LevelCompletedSignal>()) continue;
+            if (container is null || !container.TryResolve<SignalBus>(out var bus) || !bus.IsDeclared<LevelCompletedSignal>())
+            {
+                _notLevels.Add(scene);
+                continue;
+            }
             _levelScene = scene;
             _subscription = bus.GetStream<LevelCompletedSignal>().Subscribe(this, static (_, w) => w.OnCompleted());
             return;
         }
+    }
+
+    private void ForgetUnloaded()
+    {
+        for (var i = _notLevels.Count - 1; i >= 0; i--)
+            if (!_notLevels[i].IsLoaded) _notLevels.RemoveAt(i);
     }
 
     private void OnCompleted()

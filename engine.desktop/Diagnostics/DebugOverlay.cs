@@ -21,10 +21,10 @@ internal sealed class DebugOverlay
         var x = 10f;
         var y = 10f;
         var step = MathF.Round(TextSize * TextLayout.LineSpacing);
-        Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 6, 430, step * 4 + 10), Panel);
+        Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 6, 700, step * 4 + 10), Panel);
 
         var w = _line.Clear();
-        w.Append("FPS ").Append(stats.FramesPerSecond, "F0");
+        w.Append("FPS ").Append(stats.FramesPerSecond, "F0").Append("   managed allocations ").Append(stats.AllocatedBytes, "F0").Append(" B/frame");
         fonts.DrawLine(w.Text, new Vector2(x, y), TextSize, Ink);
 
         w.Clear();
@@ -34,10 +34,11 @@ internal sealed class DebugOverlay
 
         w.Clear();
         w.Append("meshes ").Append(RenderWorld.For(host).Meshes.Count).Append("  draw calls ").Append(drawCalls)
-            .Append("  colliders ").Append(host.Physics.Colliders.Count);
+            .Append("  colliders ").Append(host.Physics.Colliders.Count).Append("  nav agents ").Append(host.Navigation.Agents.Count);
         fonts.DrawLine(w.Text, new Vector2(x, y + 2 * step), TextSize, Ink);
 
-        fonts.DrawLine("outlines: triggers yellow, static grey, bodies cyan", new Vector2(x, y + 3 * step), TextSize, Ink);
+        fonts.DrawLine("triggers yellow, static grey, bodies cyan; obstacles orange, paths green, destinations magenta",
+            new Vector2(x, y + 3 * step), TextSize, Ink);
     }
 
     /// <summary>A line formatted into a fixed buffer without allocating; text that does not fit is cut.</summary>

@@ -12,9 +12,13 @@ public sealed class FrameStats
     public double DrawMilliseconds { get; private set; }
     public int FixedSteps { get; private set; }
 
-    /// <summary>Adds one frame: its wall-clock length, the host's timings (when it ran) and the draw time.</summary>
-    public void Add(double frameSeconds, FrameTimings? timings, double drawMilliseconds)
+    /// <summary>Managed bytes the last frame allocated on the window's thread (0 in steady state).</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>Adds one frame: its wall-clock length, the host's timings (when it ran), the draw time and its allocations.</summary>
+    public void Add(double frameSeconds, FrameTimings? timings, double drawMilliseconds, long allocatedBytes)
     {
+        AllocatedBytes = allocatedBytes;
         var first = FramesPerSecond == 0;
         if (frameSeconds > 0) FramesPerSecond = Blend(FramesPerSecond, 1.0 / frameSeconds, first);
         var t = timings ?? default;

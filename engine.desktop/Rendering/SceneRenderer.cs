@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and particles drawn in the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the scene; with <paramref name="outlineColliders"/> the colliders' wire outlines on top.</summary>
+    /// <summary>Draws the scene; with <paramref name="outlineColliders"/> the colliders' wire outlines and the navigation markers on top.</summary>
     public void Draw(EngineHost host, in ViewProjection view, bool outlineColliders)
     {
         var world = RenderWorld.For(host);
@@ -48,7 +48,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < trails.Count; i++) DrawTrail(trails[i], view.Eye);
         Rlgl.EnableDepthMask();
 
-        if (outlineColliders) ColliderOutlines.Draw(host.Physics.Colliders);
+        if (outlineColliders)
+        {
+            ColliderOutlines.Draw(host.Physics.Colliders);
+            NavigationMarkers.Draw(host.Navigation);
+        }
         Raylib.EndMode3D();
     }
 

@@ -18,6 +18,9 @@ public sealed record DesktopSettings
     /// <summary>Game frames to run before the window closes by itself; null runs until it is closed.</summary>
     public int? FrameLimit { get; init; }
 
+    /// <summary>Starts with the F3 debug overlay shown.</summary>
+    public bool ShowDebugOverlay { get; init; }
+
     /// <summary>Where to save a PNG of the last drawn frame before the window closes; null saves none.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -27,11 +27,14 @@ public sealed class DesktopWindow : IDisposable
     private bool _paused;
     private bool _muted;
     private bool _screenshotTaken;
+    private Action<float> _runFrame;
+    private double _allSeconds;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
         _host = host;
         _settings = settings;
+        _runFrame = host.Frame;
         _scene = new SceneRenderer();
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
@@ -39,10 +42,28 @@ public sealed class DesktopWindow : IDisposable
         _audio = OpenAudio();
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
+        _overlay.Visible = settings.ShowDebugOverlay;
         SyncScreenSize();
     }
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Frames left out of the steady measures (frame rate, allocations): loading, compilation, first-use caches.</summary>
+    public const int WarmUpFrames = 30;
+
+    /// <summary>Frames drawn so far (paused ones included).</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Wall-clock seconds of the frames after the warm-up.</summary>
+    public double SecondsDrawing { get; private set; }
+
+    /// <summary>Mean frames per second after the warm-up (over every frame but the first in shorter runs).</summary>
+    public double AverageFramesPerSecond =>
+        FramesDrawn > WarmUpFrames ? (FramesDrawn - WarmUpFrames) / SecondsDrawing
+        : _allSeconds > 0 ? (FramesDrawn - 1) / _allSeconds : 0;
+
+    /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
+    public long SteadyAllocatedBytesPeak { get; private set; }
 
     /// <summary>Game frames run so far (paused frames are drawn but not counted).</summary>
     public int FramesRun { get; private set; }
@@ -56,11 +77,20 @@ public sealed class DesktopWindow : IDisposable
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            // A processor-drawn context (a virtual display) offers multisampling at half the frame rate: reopen without it.
+            if (Raylib.IsWindowReady() && GraphicsDriver.RendererName() is { } renderer && GraphicsDriver.IsSoftware(renderer))
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+                notices.WriteLine($"Graphics: software renderer ({renderer}); anti-aliasing is off to keep the frame rate.");
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -83,13 +113,17 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the frame limit is reached or <paramref name="shouldStop"/> says so;
-    /// then saves the screenshot, when one was asked for.
+    /// then saves the screenshot, when one was asked for. <paramref name="runFrame"/> runs one game frame of the
+    /// given seconds (the host's own frame when null), for callers that wrap the frame with work of their own.
     /// </summary>
-    public void Run(Func<bool>? shouldStop = null)
+    public void Run(Action<float>? runFrame = null, Func<bool>? shouldStop = null)
     {
+        runFrame ??= _host.Frame;
+        _runFrame = runFrame;
         var clock = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
             clock = now;
@@ -101,7 +135,7 @@ public sealed class DesktopWindow : IDisposable
             if (!_paused)
             {
                 _input.Poll(_host.Fingers);
-                _host.Frame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+                runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
                 timings = _host.LastFrameTimings;
                 FramesRun++;
             }
@@ -109,7 +143,13 @@ public sealed class DesktopWindow : IDisposable
 
             var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
             var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
-            Stats.Add(frameSeconds, timings, drawMs);
+            var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
+            // The frame that saves the screenshot allocates for the file; it is not a steady frame.
+            if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null))
+                SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
+            if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
+            if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;
         }
         // Closed by the user: draw the final state once more for the screenshot.
@@ -138,7 +178,7 @@ public sealed class DesktopWindow : IDisposable
         if (paused)
         {
             _input.ReleaseAll(_host.Fingers);
-            _host.Frame(0f); // delivers the lifts before time stops
+            _runFrame(0f); // delivers the lifts before time stops
         }
     }
 

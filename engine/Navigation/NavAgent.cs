@@ -117,9 +117,17 @@ public sealed class NavAgent : Component
         if (_hasDestination) FindPath();
     }
 
-    protected override void OnEnabled() => _needsPath = _hasDestination;
+    protected override void OnEnabled()
+    {
+        _needsPath = _hasDestination;
+        Host.Navigation.AddAgent(this);
+    }
 
-    protected override void OnDisabled() => Stop();
+    protected override void OnDisabled()
+    {
+        Stop();
+        Host.Navigation.RemoveAgent(this);
+    }
 
     protected override void OnFrameUpdate() => Step(Host.Time.DeltaTime);
 

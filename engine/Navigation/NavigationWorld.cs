@@ -15,6 +15,7 @@ public sealed class NavigationWorld
     private const int MaxGoalPushes = 4;
 
     private readonly List<NavObstacle> _obstacles = new();
+    private readonly List<NavAgent> _agents = new();
     private NavFootprint[] _footprints = new NavFootprint[8];
     private bool[] _containsStart = new bool[8];
     private Vector2[] _nodes = new Vector2[2 + 4 * 8];
@@ -28,6 +29,9 @@ public sealed class NavigationWorld
     }
 
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
+
+    /// <summary>The enabled agents, for debug drawing of their destinations and paths.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
 
     /// <summary>Changes whenever an obstacle comes or goes, so that agents find their paths anew.</summary>
     public int Version { get; private set; }
@@ -43,6 +47,13 @@ public sealed class NavigationWorld
     {
         if (_obstacles.Remove(obstacle)) Version++;
     }
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
 
     /// <summary>Whether a point of the floor lies inside an obstacle's footprint grown by <paramref name="radius"/>.</summary>
     public bool IsBlocked(Vector3 point, float radius)

@@ -37,7 +37,7 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void The_window_draws_sprites_text_and_faded_groups_of_the_canvas()
+    public void The_window_draws_sprites_text_faded_groups_and_trails()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vantrel-demo-{Guid.NewGuid():N}.png");
         try
@@ -63,6 +63,12 @@ public class WindowSmokeTests
                 for (var y = 35; y < 75; y++)
                     if (Raylib.GetImageColor(image, x, y) is { R: > 230, G: > 230, B: > 230 }) white++;
                 Assert.True(white > 800, $"only {white} white title pixels");
+                // The falling ball leaves a teal ribbon above it.
+                var teal = 0;
+                for (var x = 320; x < 400; x += 2)
+                for (var y = 110; y < 270; y += 2)
+                    if (Raylib.GetImageColor(image, x, y) is var c && c.G > c.R + 60 && c.B > c.R + 50) teal++;
+                Assert.True(teal > 40, $"only {teal} trail pixels");
             }
             finally
             {

@@ -103,7 +103,9 @@ public class NavAgentTests
         var agent = Agent(new Vector3(-4f, 0, 0));
         agent.SetDestination(new Vector3(4f, 0, 0));
         f.Step(10);
+        Assert.Contains(agent, f.Host.Navigation.Agents);
         agent.Enabled = false;
+        Assert.DoesNotContain(agent, f.Host.Navigation.Agents);
         agent.Transform.Position = new Vector3(0.5f, 0, 0.2f); // inside the table
         f.Step(30);
         Assert.Equal(new Vector3(0.5f, 0, 0.2f), agent.Transform.Position);
