@@ -77,6 +77,9 @@ public sealed class PhysicsWorld : IDisposable
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
+            // Contacts are solved in an order that does not depend on how the broad phase happened to find them,
+            // so a seeded run replays exactly, in every process.
+            SolveMode = SolveMode.Deterministic,
         };
         if (filter is not null) world.BroadPhaseFilter = filter;
         return world;
