@@ -72,9 +72,10 @@ public sealed class AutoplayBot
 
     private void Look(Camera camera, Suitcase suitcase)
     {
-        foreach (var provider in suitcase.Items)
+        var items = suitcase.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = provider.SceneObject;
+            var item = items[i].SceneObject;
             if (_done.Contains(item) || !item.ActiveInHierarchy) continue;
             if (_restFrames.GetValueOrDefault(item) < RestFramesNeeded) continue;
             var screen = camera.WorldToScreenPoint(item.Transform.Position);
@@ -168,9 +169,10 @@ public sealed class AutoplayBot
 
     private void TrackRest(Suitcase suitcase)
     {
-        foreach (var provider in suitcase.Items)
+        var items = suitcase.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = provider.SceneObject;
+            var item = items[i].SceneObject;
             var position = item.Transform.Position;
             var moved = !_lastPositions.TryGetValue(item, out var last) || Vector3.DistanceSquared(last, position) > RestSpeed * RestSpeed;
             _restFrames[item] = moved ? 0 : _restFrames.GetValueOrDefault(item) + 1;
