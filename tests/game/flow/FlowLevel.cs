@@ -104,7 +104,7 @@ internal sealed class FlowLevel : IDisposable
 
     private void Record(string signal, Suitcase? suitcase) => Events.Add((signal, suitcase?.SceneObject.Name ?? "", Host.Time.Time));
 
-    private static string SuitcaseJson(int k, string[] items)
+    internal static string SuitcaseJson(int k, string[] items)
     {
         var children = string.Join(", ", items.Select((type, i) => $$"""
             { "name": "{{type}} {{k + 1}}.{{i + 1}}", "position": [{{N(i * 0.2f - 0.3f)}}, 0.1, 0], "components": [

@@ -95,6 +95,47 @@ public class SortItemsGameHandlerTests
     }
 
     [Fact]
+    public void Suitcases_are_inspected_by_sibling_index_not_in_the_order_the_container_supplies_them()
+    {
+        // Suitcases 1 and 2 sit at sibling indices 0 and 2 of one group; suitcase 3, supplied last, at index 1 of another.
+        var late = ",\n{ \"name\": \"Late\", \"children\": [ { \"name\": \"Placeholder\" }, " + FlowLevel.SuitcaseJson(2, ["Book"]) + " ] }";
+        using var level = new FlowLevel(["Knife"], [["Book"], ["Book"]], late);
+        level.StepSeconds(4.6f);
+        level.DecideAllRight(Prohibited);
+        level.StepUntil(() => level.Events.Count(e => e.Signal == "started") == 2);
+        Assert.Equal("Suitcase 3", level.Events[^1].Suitcase);
+    }
+
+    [Fact]
+    public void Each_wrong_approval_opens_its_own_warning()
+    {
+        using var level = new FlowLevel([["Knife", "Knife", "Book"]]);
+        level.StepSeconds(4.6f);
+        var items = level.Flow.CurrentSuitcase!.Items;
+        level.Drop(items[0].SceneObject, "Approve");
+        level.Drop(items[1].SceneObject, "Approve");
+        level.StepSeconds(0.1f);
+        Assert.Equal(2, level.Scene.Roots.Count(r => r.Name.StartsWith("ItemApprovedWrongOverlay", StringComparison.Ordinal) && !r.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0f, 0)]
+    public void A_completed_level_loads_the_next_one_five_seconds_later_in_scaled_time(float timeScale, int expectedLevel)
+    {
+        LevelManager.ResetForNewRun();
+        using var level = new FlowLevel([["Book"]]);
+        level.StepSeconds(4.6f);
+        level.DecideAllRight(Prohibited);
+        Assert.Equal("completed", level.Events[^1].Signal);
+        level.Host.Time.TimeScale = timeScale;
+        level.StepSeconds(4.9f);
+        Assert.Equal(0, LevelManager.CurrentLevel);
+        level.StepSeconds(0.2f);
+        Assert.Equal(expectedLevel, LevelManager.CurrentLevel);
+    }
+
+    [Fact]
     public void A_level_without_suitcases_does_not_start()
     {
         using var level = new FlowLevel();
