@@ -9,6 +9,9 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal sealed class LitShader
 {
+    // Lit per vertex: the meshes are primitives whose faces are flat or finely divided, so the light interpolated
+    // across a face looks the same as lighting each pixel, and a software rasteriser (llvmpipe under Xvfb) fills
+    // the screen several times faster.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -16,37 +19,35 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toLight = -normalize(lightDirection);
+            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
+            float hemisphere = 0.6 + 0.4 * n.y;
+            vec3 toEye = normalize(viewPosition - position);
+            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.15;
+            vec3 light = ambientColor * hemisphere + lightColor * wrapped;
+            vec3 color = colDiffuse.rgb * light + lightColor * highlight;
+            fragColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-            vec3 toLight = -normalize(lightDirection);
-            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
-            float hemisphere = 0.6 + 0.4 * n.y;
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.15;
-            vec3 light = ambientColor * hemisphere + lightColor * wrapped;
-            vec3 color = colDiffuse.rgb * light + lightColor * highlight;
-            finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
