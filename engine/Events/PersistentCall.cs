@@ -102,10 +102,13 @@ public sealed class PersistentCall
         return null;
     }
 
+    // Our namespaces only: the game and engine (Vantrel...) and the core library (Core..., Data...); never a
+    // library's or the runtime's type, whatever its namespace.
     private static bool IsOwnType(Type? type) =>
-        type?.Namespace is { } ns &&
-        !ns.StartsWith("System", StringComparison.Ordinal) && !ns.StartsWith("Microsoft", StringComparison.Ordinal) &&
-        !ns.StartsWith("R3", StringComparison.Ordinal) && !ns.StartsWith("Autofac", StringComparison.Ordinal);
+        type?.Namespace is { } ns && (IsUnder(ns, "Vantrel") || IsUnder(ns, "Core") || IsUnder(ns, "Data"));
+
+    private static bool IsUnder(string ns, string root) =>
+        ns.StartsWith(root, StringComparison.Ordinal) && (ns.Length == root.Length || ns[root.Length] == '.');
 
     private static Delegate? CreateFastDelegate(object receiver, MethodInfo method)
     {
