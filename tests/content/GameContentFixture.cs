@@ -10,7 +10,7 @@ namespace Vantrel.Tests.Content;
 public sealed class GameContentFixture : IDisposable
 {
     /// <summary>Folders of the game's content that these tests read.</summary>
-    public static readonly string[] Folders = ["ItemTypes", "Items", "Characters", "Props", "Effects", "Animation", "Sprites"];
+    public static readonly string[] Folders = ["ItemTypes", "Items", "Characters", "Props", "Effects", "Animation", "Sprites", "Sounds", "Audio"];
 
     /// <summary>
     /// How deep a resting body settles into what carries it: the physics engine corrects no penetration below this.
