@@ -7,7 +7,7 @@ using Vantrel.Tests.Engine.Content;
 namespace Vantrel.Tests.Game.Flow;
 
 /// <summary>
-/// A small level scene on a copy of the game's content: the real installer and flow, plain-box items in suitcases
+/// A small level scene on a copy of the game's content: the real installer, flow and item return, plain-box items in suitcases
 /// (listed in scene order, each suitcase given as its item type names), passengers, zones and path points.
 /// Records the flow signals with their game times.
 /// </summary>
@@ -32,7 +32,8 @@ internal sealed class FlowLevel : IDisposable
             { "name": "Camera", "tag": "MainCamera", "position": [0, 2.5, 1.9], "rotation": [-40, 0, 0], "components": [ { "type": "Camera" } ] },
             { "name": "Game", "components": [
                 { "type": "GameInstaller", "id": "installer", "fields": { "_gameState": { "asset": "GameState" } } },
-                { "type": "SortItemsGameHandler", "bind": true, "fields": { "_prohibitedItemTypes": [ {{prohibitedJson}} ] } } ] },
+                { "type": "SortItemsGameHandler", "bind": true, "fields": { "_prohibitedItemTypes": [ {{prohibitedJson}} ] } },
+                { "type": "ItemsReturner", "bind": true, "fields": { "_dropPoint": { "ref": "si" }, "_duration": 0.3 } } ] },
             { "name": "Selector", "components": [ { "type": "Selector", "bind": true } ] },
             { "name": "Approve", "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Approve" } } ] },
             { "name": "Prohibit", "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Prohibit" } } ] },
@@ -109,7 +110,7 @@ internal sealed class FlowLevel : IDisposable
         var children = string.Join(", ", items.Select((type, i) => $$"""
             { "name": "{{type}} {{k + 1}}.{{i + 1}}", "position": [{{N(i * 0.2f - 0.3f)}}, 0.1, 0], "components": [
                 { "type": "ItemTypeProvider", "fields": { "_itemTypeAssets": [ {{(type == "None" ? "" : $"{{ \"asset\": \"ItemTypes/{type}\" }}")}} ] } },
-                { "type": "BoxCollider", "fields": { "Size": [0.1, 0.1, 0.1] } } ] }
+                { "type": "RigidBody", "fields": { "UseGravity": false } }, { "type": "BoxCollider", "fields": { "Size": [0.1, 0.1, 0.1] } } ] }
             """));
         return $$"""
             { "name": "Suitcase {{k + 1}}", "components": [ { "type": "Suitcase", "bind": true, "fields": { "_container": { "ref": "c{{k}}" }, "_person": { "ref": "p{{k}}" } } } ],

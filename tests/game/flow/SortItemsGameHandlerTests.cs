@@ -88,10 +88,12 @@ public class SortItemsGameHandlerTests
         level.StepSeconds(1.1f);
         level.DecideAllRight(Prohibited);
 
+        var completed = level.Events.Count - 1;
+        level.StepSeconds(2f); // the item return packs the last suitcase and ends its inspection
         Assert.Equal(
-            new[] { "started", "ending", "started", "ending", "started", "ending", "completed" },
-            level.Events.Select(e => e.Signal));
-        Assert.Equal("Suitcase 3", level.Events[^2].Suitcase);
+            new[] { "started", "ending", "started", "ending", "started", "ending", "completed", "ended" },
+            level.Events.Where(e => e.Signal != "ended" || e.Suitcase == "Suitcase 3").Select(e => e.Signal));
+        Assert.Equal("Suitcase 3", level.Events[completed - 1].Suitcase);
     }
 
     [Fact]
