@@ -22,7 +22,7 @@ internal sealed class BoundClip
         var targets = new List<Target>();
         foreach (var curve in clip.Curves)
         {
-            var transform = Resolve(root, curve.Path);
+            var transform = root.FindPath(curve.Path);
             if (transform is null)
             {
                 log.Warning($"Animator '{root.Path}': clip '{clip.Name}' animates missing object '{curve.Path}'.", context);
@@ -81,18 +81,6 @@ internal sealed class BoundClip
             from = 0f;
         }
         Root.Move(from, ClipTime(toStateTime));
-    }
-
-    private static Transform? Resolve(Transform root, string path)
-    {
-        if (path.Length == 0) return root;
-        var current = root;
-        foreach (var part in path.Split('/'))
-        {
-            current = current.Find(part);
-            if (current is null) return null;
-        }
-        return current;
     }
 
     internal sealed class Target(Transform transform, bool isRoot)

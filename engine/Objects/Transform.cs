@@ -193,6 +193,19 @@ public class Transform : Component
         return null;
     }
 
+    /// <summary>Finds a descendant by a path of child names such as "Model/Body"; "" is this transform itself.</summary>
+    public Transform? FindPath(string path)
+    {
+        if (path.Length == 0) return this;
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            current = current.Find(name);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
     /// <summary>True when this transform is <paramref name="other"/> or lies beneath it.</summary>
     public bool IsChildOf(Transform other)
     {

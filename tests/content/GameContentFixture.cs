@@ -58,26 +58,13 @@ public sealed class GameContentFixture : IDisposable
             .Order(StringComparer.Ordinal);
     }
 
-    /// <summary>The object at a path of child names ("Model/Body") beneath a transform; "" is the transform itself.</summary>
-    public static Transform? Resolve(Transform from, string path)
-    {
-        var current = from;
-        if (path.Length == 0) return current;
-        foreach (var name in path.Split('/'))
-        {
-            current = current.Find(name);
-            if (current is null) return null;
-        }
-        return current;
-    }
-
     /// <summary>Every curve path of the controller's clips that names no object beneath the animator.</summary>
     public static IEnumerable<string> UnresolvedCurvePaths(Animator animator) =>
         animator.ActiveController!.States
             .Where(s => s.Clip is not null)
             .SelectMany(s => s.Clip!.Curves)
             .Select(c => c.Path)
-            .Where(p => Resolve(animator.Transform, p) is null);
+            .Where(p => animator.Transform.FindPath(p) is null);
 
     /// <summary>Runs whole frames of 1/60 s.</summary>
     public void Step(int frames)

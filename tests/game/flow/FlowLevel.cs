@@ -73,10 +73,9 @@ internal sealed class FlowLevel : IDisposable
     /// <summary>The object at a path of names from a scene root, such as "Suitcases/Suitcase 1".</summary>
     public SceneObject Find(string path)
     {
-        var names = path.Split('/');
-        var current = Scene.Roots.First(r => r.Name == names[0]).Transform;
-        foreach (var name in names.Skip(1)) current = current.Find(name)!;
-        return current.SceneObject;
+        var parts = path.Split('/', 2);
+        var root = Scene.Roots.First(r => r.Name == parts[0]).Transform;
+        return root.FindPath(parts.Length > 1 ? parts[1] : "")!.SceneObject;
     }
 
     public Suitcase Suitcase(int k) => Find($"Suitcases/Suitcase {k}").GetComponent<Suitcase>()!;
