@@ -27,8 +27,8 @@ public sealed class AutoplayBot
     private readonly Random _random;
     private readonly LevelScan _level = new();
     private readonly HashSet<SceneObject> _done = new();
-    private readonly Dictionary<SceneObject, Vector3> _lastPositions = new();
-    private readonly Dictionary<SceneObject, int> _restFrames = new();
+    // Per item of the current suitcase: where it was last frame and for how many frames it has not moved.
+    private readonly Dictionary<SceneObject, (Vector3 Position, int Frames)> _rest = new();
     private Suitcase? _suitcase;
     private Phase _phase;
     private SceneObject? _item;
@@ -55,8 +55,7 @@ public sealed class AutoplayBot
         {
             _suitcase = suitcase;
             _done.Clear();
-            _lastPositions.Clear();
-            _restFrames.Clear();
+            _rest.Clear();
         }
         if (suitcase is null) return;
         TrackRest(suitcase);
@@ -77,7 +76,7 @@ public sealed class AutoplayBot
         {
             var item = items[i].SceneObject;
             if (_done.Contains(item) || !item.ActiveInHierarchy) continue;
-            if (_restFrames.GetValueOrDefault(item) < RestFramesNeeded) continue;
+            if (RestFrames(item) < RestFramesNeeded) continue;
             var screen = camera.WorldToScreenPoint(item.Transform.Position);
             if (!OnScreen(screen)) continue;
             _from = new Vector2(screen.X, screen.Y);
@@ -161,7 +160,7 @@ public sealed class AutoplayBot
             if (item is not null) _done.Add(item);
             _phase = Phase.Looking;
         }
-        else if (_frame > RestFramesNeeded && _restFrames.GetValueOrDefault(item) >= RestFramesNeeded)
+        else if (_frame > RestFramesNeeded && RestFrames(item) >= RestFramesNeeded)
             _phase = Phase.Looking; // missed or bounced back: sort it again
         else if (_frame > GiveUpFrames)
             _phase = Phase.Looking;
@@ -174,11 +173,12 @@ public sealed class AutoplayBot
         {
             var item = items[i].SceneObject;
             var position = item.Transform.Position;
-            var moved = !_lastPositions.TryGetValue(item, out var last) || Vector3.DistanceSquared(last, position) > RestSpeed * RestSpeed;
-            _restFrames[item] = moved ? 0 : _restFrames.GetValueOrDefault(item) + 1;
-            _lastPositions[item] = position;
+            var moved = !_rest.TryGetValue(item, out var last) || Vector3.DistanceSquared(last.Position, position) > RestSpeed * RestSpeed;
+            _rest[item] = (position, moved ? 0 : last.Frames + 1);
         }
     }
+
+    private int RestFrames(SceneObject item) => _rest.TryGetValue(item, out var rest) ? rest.Frames : 0;
 
     private bool OnScreen(Vector3 screen) =>
         screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X < _host.ScreenWidth && screen.Y < _host.ScreenHeight;
