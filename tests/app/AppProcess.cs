@@ -13,8 +13,8 @@ internal static class AppProcess
     private static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Vantrel.sln) was not found above " + AppContext.BaseDirectory);
+            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (Vantrel.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
