@@ -1,4 +1,5 @@
 using Vantrel.App.Autoplay;
+using Vantrel.App.Pause;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -44,7 +45,10 @@ public sealed class GameSession : IDisposable
 
     public AutoplayBot? Bot { get; }
 
-    /// <summary>Runs one frame: the bot's input, the engine frame, then the content check and the level count.</summary>
+    /// <summary>The pause menu; null for content without its template (P and Escape then pause nothing).</summary>
+    public PauseMenu? Pause { get; private set; }
+
+    /// <summary>Runs one frame: the bot's input, the engine frame, then the content check, the pause menu and the level count.</summary>
     public void Frame(float deltaTime)
     {
         if (Failure is not null) return;
@@ -55,6 +59,7 @@ public sealed class GameSession : IDisposable
             Fail(failure, "The game cannot go on: its content is broken.");
             return;
         }
+        Pause?.AfterFrame();
         Levels.Refresh();
         if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -68,19 +73,35 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error)
     {
         var host = new EngineHost(options.Seed);
+        if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
         host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
         LevelManager.ResetForNewRun();
         var session = new GameSession(host, options, error);
+        PauseMenu? pause = null;
         try
         {
-            host.UseContent(root, new GameBuildRules());
+            var content = host.UseContent(root, new GameBuildRules());
             host.Scenes.LoadImmediately(0);
+            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) pause = PauseMenu.Create(host, template);
+            else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }
         catch (ContentException e)
         {
             session.Fail(e, "The game cannot start: its content is broken.");
         }
+        session.AttachPause(pause);
         return session;
+    }
+
+    private void AttachPause(PauseMenu? pause)
+    {
+        Pause = pause;
+        if (pause is not null)
+            pause.QuitRequested += () =>
+            {
+                Host.Log.Info("Quit.");
+                Finish(0);
+            };
     }
 
     private void Fail(ContentException failure, string summary)
