@@ -9,9 +9,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
-    private GameSession(EngineHost host, AppOptions options)
+    private readonly ConsoleLogSink _log;
+
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log)
     {
         Host = host;
+        _log = log;
         Options = options;
         Levels = new LevelCompletionWatcher(host);
         if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
@@ -34,6 +37,7 @@ public sealed class GameSession : IDisposable
     {
         Bot?.BeforeFrame();
         Host.Frame(deltaTime);
+        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -46,7 +50,8 @@ public sealed class GameSession : IDisposable
     public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error)
     {
         var host = new EngineHost(options.Seed);
-        host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
+        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
         try
         {
@@ -58,9 +63,10 @@ public sealed class GameSession : IDisposable
             foreach (var problem in e.Errors) error.WriteLine(problem);
             error.WriteLine("The game cannot start: its content is broken (see above).");
             host.Dispose();
+            log.Flush();
             return null;
         }
-        return new GameSession(host, options);
+        return new GameSession(host, options, log);
     }
 
     public void Finish(int exitCode)
@@ -73,5 +79,6 @@ public sealed class GameSession : IDisposable
     {
         Levels.Dispose();
         Host.Dispose();
+        _log.Flush();
     }
 }
