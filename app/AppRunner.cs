@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
+using Vantrel.App.Pause;
 
 namespace Vantrel.App;
 
@@ -51,6 +52,7 @@ public static class AppRunner
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
+            Size = options.Size,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
@@ -63,6 +65,12 @@ public static class AppRunner
         catch (WindowUnavailableException e)
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
+        }
+        if (session.Pause is { } pause)
+        {
+            pause.ToggleFullscreenAction = window.ToggleFullscreen;
+            pause.IsFullscreen = () => window.IsFullscreen;
+            window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
         using (window) window.Run(session.Frame, () => session.Finished);
         if (options.Scripted)
