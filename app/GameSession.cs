@@ -16,13 +16,15 @@ public sealed class GameSession : IDisposable
     /// <summary>Exit code of a run stopped by broken content.</summary>
     public const int ContentFailureExitCode = 1;
 
+    private readonly ConsoleLogSink _log;
     private readonly TextWriter _error;
 
-    private GameSession(EngineHost host, AppOptions options, TextWriter error)
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter error)
     {
         Host = host;
-        Options = options;
+        _log = log;
         _error = error;
+        Options = options;
         Levels = new LevelCompletionWatcher(host);
         if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
     }
@@ -60,6 +62,7 @@ public sealed class GameSession : IDisposable
             return;
         }
         Pause?.AfterFrame();
+        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -74,40 +77,40 @@ public sealed class GameSession : IDisposable
     {
         var host = new EngineHost(options.Seed);
         if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
-        host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
+        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
-        var session = new GameSession(host, options, error);
-        PauseMenu? pause = null;
+        var session = new GameSession(host, options, log, error);
         try
         {
             var content = host.UseContent(root, new GameBuildRules());
             host.Scenes.LoadImmediately(0);
-            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) pause = PauseMenu.Create(host, template);
+            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) session.AttachPause(PauseMenu.Create(host, template));
             else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }
         catch (ContentException e)
         {
             session.Fail(e, "The game cannot start: its content is broken.");
         }
-        session.AttachPause(pause);
         return session;
     }
 
-    private void AttachPause(PauseMenu? pause)
+    private void AttachPause(PauseMenu pause)
     {
         Pause = pause;
-        if (pause is not null)
-            pause.QuitRequested += () =>
-            {
-                Host.Log.Info("Quit.");
-                Finish(0);
-            };
+        pause.QuitRequested += () =>
+        {
+            Host.Log.Info("Quit.");
+            Finish(0);
+        };
     }
 
+    /// <summary>Stops the run: the log so far, then each problem and the summary on standard error.</summary>
     private void Fail(ContentException failure, string summary)
     {
         Failure = failure;
         FailureSummary = summary;
+        _log.Flush();
         foreach (var problem in failure.Errors) _error.WriteLine(problem);
         _error.WriteLine(summary);
         Finish(ContentFailureExitCode);
@@ -123,5 +126,6 @@ public sealed class GameSession : IDisposable
     {
         Levels.Dispose();
         Host.Dispose();
+        _log.Flush();
     }
 }
