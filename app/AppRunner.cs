@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
@@ -103,7 +104,10 @@ public static class AppRunner
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
         var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var start = Stopwatch.GetTimestamp();
+        var gameStart = session.Host.Time.Time;
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");
