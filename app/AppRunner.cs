@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
+using Vantrel.App.Pause;
 
 namespace Vantrel.App;
 
@@ -50,6 +51,7 @@ public static class AppRunner
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
+            Size = options.Size,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
@@ -62,6 +64,12 @@ public static class AppRunner
         catch (WindowUnavailableException e)
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
+        }
+        if (session.Pause is { } pause)
+        {
+            pause.ToggleFullscreenAction = window.ToggleFullscreen;
+            pause.IsFullscreen = () => window.IsFullscreen;
+            window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
         using (window) window.Run(session.Frame, () => session.Finished);
         if (options.Scripted)

@@ -1,4 +1,5 @@
 using Vantrel.App.Autoplay;
+using Vantrel.App.Pause;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -9,12 +10,19 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
-    private GameSession(EngineHost host, AppOptions options)
+    private GameSession(EngineHost host, AppOptions options, PauseMenu? pause)
     {
         Host = host;
         Options = options;
         Levels = new LevelCompletionWatcher(host);
         if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
+        Pause = pause;
+        if (pause is not null)
+            pause.QuitRequested += () =>
+            {
+                Host.Log.Info("Quit.");
+                Finish(0);
+            };
     }
 
     public EngineHost Host { get; }
@@ -29,11 +37,15 @@ public sealed class GameSession : IDisposable
 
     public AutoplayBot? Bot { get; }
 
+    /// <summary>The pause menu; null for content without its template (P and Escape then pause nothing).</summary>
+    public PauseMenu? Pause { get; }
+
     /// <summary>Runs one frame: the bot's input, the engine frame, then the level count.</summary>
     public void Frame(float deltaTime)
     {
         Bot?.BeforeFrame();
         Host.Frame(deltaTime);
+        Pause?.AfterFrame();
         Levels.Refresh();
         if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -46,12 +58,16 @@ public sealed class GameSession : IDisposable
     public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error)
     {
         var host = new EngineHost(options.Seed);
+        if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
         host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
         LevelManager.ResetForNewRun();
+        PauseMenu? pause = null;
         try
         {
-            host.UseContent(root);
+            var content = host.UseContent(root);
             host.Scenes.LoadImmediately(0);
+            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) pause = PauseMenu.Create(host, template);
+            else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }
         catch (ContentException e)
         {
@@ -60,7 +76,7 @@ public sealed class GameSession : IDisposable
             host.Dispose();
             return null;
         }
-        return new GameSession(host, options);
+        return new GameSession(host, options, pause);
     }
 
     public void Finish(int exitCode)
