@@ -21,7 +21,10 @@ public class AppModeTests
     [InlineData("--headless --screenshot a.png", "cannot be used with '--headless'")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--screenshot", "needs a value")]
-    public void Screenshot_options_that_cannot_work_are_refused(string args, string message)
+    [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
+    [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
+    [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
+    public void Options_that_cannot_work_are_refused(string args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
         Assert.Contains(message, error.Message);
@@ -34,16 +37,6 @@ public class AppModeTests
         var error = new StringWriter();
         var code = AppRunner.Run(["--headless", "--frames", "30", "--content", Path.Combine(AppProcess.RepoRoot, "content")], output, error);
         Assert.True(code == 0, error.ToString());
-    }
-
-    [Theory]
-    [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
-    [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
-    [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
-    public void Level_counts_out_of_range_are_refused(string args, string message)
-    {
-        var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
-        Assert.Contains(message, error.Message);
     }
 
     [Fact]
