@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
@@ -115,7 +116,10 @@ public static class AppRunner
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
         var limit = FrameLimit(options);
+        var start = Stopwatch.GetTimestamp();
+        var gameStart = session.Host.Time.Time;
         for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

@@ -10,9 +10,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
-    private GameSession(EngineHost host, AppOptions options, PauseMenu? pause)
+    private readonly ConsoleLogSink _log;
+
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, PauseMenu? pause)
     {
         Host = host;
+        _log = log;
         Options = options;
         Levels = new LevelCompletionWatcher(host);
         if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
@@ -46,6 +49,7 @@ public sealed class GameSession : IDisposable
         Bot?.BeforeFrame();
         Host.Frame(deltaTime);
         Pause?.AfterFrame();
+        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -59,7 +63,8 @@ public sealed class GameSession : IDisposable
     {
         var host = new EngineHost(options.Seed);
         if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
-        host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
+        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
         PauseMenu? pause = null;
         try
@@ -74,9 +79,10 @@ public sealed class GameSession : IDisposable
             foreach (var problem in e.Errors) error.WriteLine(problem);
             error.WriteLine("The game cannot start: its content is broken (see above).");
             host.Dispose();
+            log.Flush();
             return null;
         }
-        return new GameSession(host, options, pause);
+        return new GameSession(host, options, log, pause);
     }
 
     public void Finish(int exitCode)
@@ -89,5 +95,6 @@ public sealed class GameSession : IDisposable
     {
         Levels.Dispose();
         Host.Dispose();
+        _log.Flush();
     }
 }
