@@ -16,6 +16,9 @@ public sealed record AppOptions
     public bool Help { get; init; }
     public string? ContentRoot { get; init; }
 
+    /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     /// <summary>Modes driven by a script never pause (frames, screenshot, autoplay).</summary>
     public bool Scripted => Frames is not null || Screenshot is not null || AutoplayAccuracy is not null;
 
@@ -31,7 +34,24 @@ public sealed record AppOptions
           --debug-overlay     start with the F3 debug overlay shown (window mode)
           --validate          load every scene, template and asset and report every problem
           --content DIR       read content from DIR instead of the game's content folder
+          --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
           --help              show this text
+
+        Keys in the game:
+          mouse / touch       hold an item and drag it to a side
+          Escape              back: closes the topmost window, else opens the pause menu
+          P                   pause menu (Resume, Restart level, Mute, Fullscreen, Quit)
+          M                   mute or unmute the sound
+          F11                 fullscreen
+          F3                  debug overlay (frame rate, draw calls)
+
+        The game pauses when its window loses focus (except in scripted runs).
+
+        Exit codes:
+          0  done: the window was closed, Quit was chosen, or the script or the levels asked for ended
+          1  the content is broken, or --levels was not reached in time
+          2  a wrong command line
+          3  the window cannot open (no display, no OpenGL): add --headless to run without one
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +71,7 @@ public sealed record AppOptions
                 "--validate" => options with { Validate = true },
                 "--debug-overlay" => options with { DebugOverlay = true },
                 "--content" => options with { ContentRoot = Next() },
+                "--size" => options with { Size = ScreenSize(arg, Next()) },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -76,6 +97,20 @@ public sealed record AppOptions
     {
         var n = Int(name, value);
         return n > 0 ? n : throw new ArgumentException($"'{name}' needs a number above 0, not '{value}'.");
+    }
+
+    /// <summary>Largest window or screen side accepted by --size.</summary>
+    public const int MaxSide = 16384;
+
+    private static (int Width, int Height) ScreenSize(string name, string value)
+    {
+        var x = value.IndexOfAny(['x', 'X']);
+        if (x > 0 &&
+            int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 16 and <= MaxSide && h is >= 16 and <= MaxSide)
+            return (w, h);
+        throw new ArgumentException($"'{name}' needs a size WxH from 16x16 to {MaxSide}x{MaxSide}, such as 1280x720, not '{value}'.");
     }
 
     private static float Probability(string value) =>

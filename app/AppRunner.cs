@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
+using Vantrel.App.Pause;
 
 namespace Vantrel.App;
 
@@ -50,6 +52,7 @@ public static class AppRunner
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
+            Size = options.Size,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
@@ -62,6 +65,12 @@ public static class AppRunner
         catch (WindowUnavailableException e)
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
+        }
+        if (session.Pause is { } pause)
+        {
+            pause.ToggleFullscreenAction = window.ToggleFullscreen;
+            pause.IsFullscreen = () => window.IsFullscreen;
+            window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
         using (window) window.Run(session.Frame, () => session.Finished);
         if (options.Scripted)
@@ -93,7 +102,10 @@ public static class AppRunner
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
         var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var start = Stopwatch.GetTimestamp();
+        var gameStart = session.Host.Time.Time;
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");
