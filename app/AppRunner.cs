@@ -48,7 +48,6 @@ public static class AppRunner
     {
         if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
         using var session = GameSession.Start(options, root, output, error);
-        if (session is null) return 1;
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
@@ -72,7 +71,12 @@ public static class AppRunner
             pause.IsFullscreen = () => window.IsFullscreen;
             window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
-        using (window) window.Run(session.Frame, () => session.Finished);
+        using (window)
+        {
+            if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+            if (session.Failure is { } failure)
+                window.ShowMessage(session.FailureSummary!, failure.Errors.Select(e => e.ToString()).ToList());
+        }
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -90,7 +94,7 @@ public static class AppRunner
     private static int Validate(string root, TextWriter output)
     {
         using var host = new EngineHost();
-        var errors = new ContentStore(host, root).ValidateAll();
+        var errors = new ContentStore(host, root) { BuildRules = new GameBuildRules() }.ValidateAll();
         foreach (var e in errors) output.WriteLine(e);
         output.WriteLine(errors.Count == 0 ? "Content is valid." : $"{errors.Count} content problem(s).");
         return errors.Count == 0 ? 0 : 1;
@@ -100,7 +104,6 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
     {
         using var session = GameSession.Start(options, root, output, error);
-        if (session is null) return 1;
         var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;

@@ -193,6 +193,38 @@ public sealed class DesktopWindow : IDisposable
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
     }
 
+    /// <summary>
+    /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
+    /// closed; a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
+    /// </summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines)
+    {
+        var panel = new MessagePanel(title, lines, "Press Escape or close the window to quit.");
+        var frameLimit = _settings.Scripted && _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun) : int.MaxValue;
+        var frames = 0;
+        var saved = false;
+        while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            SyncScreenSize();
+            var last = ++frames >= frameLimit;
+            Raylib.BeginDrawing();
+            panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+            if (last && _settings.ScreenshotPath is { } shot)
+            {
+                SaveScreenshot(shot);
+                saved = true;
+            }
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            if (last) break;
+        }
+        if (_settings.ScreenshotPath is not { } path || saved) return;
+        Raylib.BeginDrawing();
+        panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+        SaveScreenshot(path);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Window keys act here; game keys are queued for the host, in the order they were pressed.</summary>
     private void HandleKeys()
     {
