@@ -46,7 +46,9 @@ public static class AppRunner
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
     public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
     {
-        if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
+        // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out _);
+        if (problem is not null) return NoWindow(problem, error);
         using var session = GameSession.Start(options, root, output, error);
         var settings = new DesktopSettings
         {

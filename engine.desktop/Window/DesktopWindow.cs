@@ -79,9 +79,12 @@ public sealed class DesktopWindow : IDisposable
     /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
     public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        // Held until the window has opened (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out var lacksDirectRendering);
+        if (problem is not null)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        var software = GraphicsDriver.ExpectSoftware();
+        XConnectionLoss.Install();
+        var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (!software) flags |= ConfigFlags.Msaa4xHint;
         var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
