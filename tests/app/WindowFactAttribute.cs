@@ -3,7 +3,10 @@ using Xunit;
 
 namespace Vantrel.Tests.App;
 
-/// <summary>A test that opens the game window; skipped, with the reason, where there is no display (or no xdotool when it needs one).</summary>
+/// <summary>
+/// A test that opens the game window; skipped, with the reason, where there is no display (or no xdotool when it
+/// needs one), except under CI, where it must run.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     // One connection held for the whole test run: an X server resets when its last client leaves and refuses
@@ -11,9 +14,13 @@ public sealed class WindowFactAttribute : FactAttribute
     private static readonly IDisposable DisplayHold = DisplayCheck.Hold(out DisplayProblem, out _);
     private static readonly string? DisplayProblem;
 
+    /// <summary>True under CI (CI=true), where .ci/run provides the display, xdotool and the sound server.</summary>
+    public static bool CiRuns => Environment.GetEnvironmentVariable("CI") == "true";
+
     public WindowFactAttribute(bool needsXdotool = false)
     {
         GC.KeepAlive(DisplayHold);
+        if (CiRuns) return; // CI installs and starts everything: there a missing piece fails the test
         if (DisplayProblem is { } problem)
             Skip = $"No display ({problem}): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
         else if (needsXdotool && !XdoTool.IsInstalled)
