@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Desktop;
 using Xunit;
 
@@ -5,7 +6,8 @@ namespace Vantrel.Tests.App;
 
 /// <summary>
 /// A test that opens the game window; skipped, with the reason, where there is no display (or no xdotool when it
-/// needs one), except under CI, where it must run.
+/// needs one), except under CI, where it must run. A skipped test carries the reason in its display name too,
+/// because `dotnet test` prints only the names of skipped tests at its default verbosity.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -17,7 +19,7 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>True under CI (CI=true), where .ci/run provides the display, xdotool and the sound server.</summary>
     public static bool CiRuns => Environment.GetEnvironmentVariable("CI") == "true";
 
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute(bool needsXdotool = false, [CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
         GC.KeepAlive(DisplayHold);
         if (CiRuns) return; // CI installs and starts everything: there a missing piece fails the test
@@ -25,5 +27,6 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = $"No display ({problem}): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
         else if (needsXdotool && !XdoTool.IsInstalled)
             Skip = "xdotool is not installed (bash .ci/run installs it): this window test sends real X input with it.";
+        if (Skip is not null) DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {Skip})";
     }
 }
