@@ -16,6 +16,15 @@ public sealed record AppOptions
     public bool Help { get; init; }
     public string? ContentRoot { get; init; }
 
+    /// <summary>The number of bot runs of a simulation (--simulate N); null for a single run.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>Threads a simulation plays on; null for one per processor.</summary>
+    public int? Threads { get; init; }
+
+    /// <summary>How a simulation prints its table; null for aligned text.</summary>
+    public Simulation.TableFormat? Format { get; init; }
+
     /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -35,6 +44,10 @@ public sealed record AppOptions
           --validate          load every scene, template and asset and report every problem
           --content DIR       read content from DIR instead of the game's content folder
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
+          --simulate N        play N bot runs headless in parallel (seeds S to S+N-1, --autoplay=P, --levels L,
+                              default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
+          --threads T         threads for --simulate (default and most: one per processor)
+          --format F          table format for --simulate: text (default), csv or markdown
           --help              show this text
 
         Keys in the game:
@@ -72,6 +85,9 @@ public sealed record AppOptions
                 "--debug-overlay" => options with { DebugOverlay = true },
                 "--content" => options with { ContentRoot = Next() },
                 "--size" => options with { Size = ScreenSize(arg, Next()) },
+                "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
+                "--threads" => options with { Threads = PositiveInt(arg, Next()) },
+                "--format" => options with { Format = TableFormatOf(Next()) },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -85,8 +101,31 @@ public sealed record AppOptions
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new ArgumentException($"'--screenshot' needs a file name ending in .png, not '{shot}'.");
         }
+        CheckSimulation(options);
         return options;
     }
+
+    private static void CheckSimulation(AppOptions options)
+    {
+        if (options.Simulate is null)
+        {
+            if (options.Threads is not null) throw new ArgumentException("'--threads' is for '--simulate N'.");
+            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N'.");
+            return;
+        }
+        if (options.Frames is not null) throw new ArgumentException("'--simulate' plays each run to its last level; it cannot be used with '--frames'.");
+        if (options.Screenshot is not null || options.DebugOverlay)
+            throw new ArgumentException("'--simulate' runs headless; it cannot be used with '--screenshot' or '--debug-overlay'.");
+        if (options.Validate) throw new ArgumentException("'--simulate' cannot be used with '--validate'.");
+    }
+
+    private static Simulation.TableFormat TableFormatOf(string value) => value switch
+    {
+        "text" => Simulation.TableFormat.Text,
+        "csv" => Simulation.TableFormat.Csv,
+        "markdown" => Simulation.TableFormat.Markdown,
+        _ => throw new ArgumentException($"'--format' needs text, csv or markdown, not '{value}'."),
+    };
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 using Vantrel.App.Pause;
+using Vantrel.App.Simulation;
 
 namespace Vantrel.App;
 
@@ -13,6 +14,10 @@ public static class AppRunner
 
     /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
     private const int MaxFramesPerLevel = 60 * 60 * 10;
+
+    /// <summary>The frames a headless run plays at most: --frames, else ten minutes per level asked for, else 600.</summary>
+    public static int FrameLimit(AppOptions options) =>
+        options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -35,6 +40,7 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
+        if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         return options.Headless ? RunHeadless(options, root, output, error) : RunWindow(options, root, output, error);
     }
 
@@ -101,7 +107,7 @@ public static class AppRunner
     {
         using var session = GameSession.Start(options, root, output, error);
         if (session is null) return 1;
-        var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var limit = FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);

@@ -20,7 +20,13 @@ public class AppModeTests
     [InlineData("--headless --screenshot a.png", "cannot be used with '--headless'")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--screenshot", "needs a value")]
-    public void Screenshot_options_that_cannot_work_are_refused(string args, string message)
+    [InlineData("--simulate 0", "above 0")]
+    [InlineData("--simulate 4 --frames 10", "'--frames'")]
+    [InlineData("--simulate 4 --screenshot a.png", "headless")]
+    [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
+    [InlineData("--format csv", "'--format' is for '--simulate N'")]
+    public void Options_that_cannot_work_are_refused(string args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
         Assert.Contains(message, error.Message);
