@@ -52,9 +52,10 @@ public static class AppRunner
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
     public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
     {
-        if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
+        // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out _);
+        if (problem is not null) return NoWindow(problem, error);
         using var session = GameSession.Start(options, root, output, error);
-        if (session is null) return 1;
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
@@ -78,7 +79,12 @@ public static class AppRunner
             pause.IsFullscreen = () => window.IsFullscreen;
             window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
-        using (window) window.Run(session.Frame, () => session.Finished);
+        using (window)
+        {
+            if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+            if (session.Failure is { } failure)
+                window.ShowMessage(session.FailureSummary!, failure.Errors.Select(e => e.ToString()).ToList());
+        }
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -96,7 +102,7 @@ public static class AppRunner
     private static int Validate(string root, TextWriter output)
     {
         using var host = new EngineHost();
-        var errors = new ContentStore(host, root).ValidateAll();
+        var errors = new ContentStore(host, root) { BuildRules = new GameBuildRules() }.ValidateAll();
         foreach (var e in errors) output.WriteLine(e);
         output.WriteLine(errors.Count == 0 ? "Content is valid." : $"{errors.Count} content problem(s).");
         return errors.Count == 0 ? 0 : 1;
@@ -106,12 +112,12 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
     {
         using var session = GameSession.Start(options, root, output, error);
-        if (session is null) return 1;
         var limit = FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
-        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (session.Failure is null)
+            error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

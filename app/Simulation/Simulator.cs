@@ -47,12 +47,13 @@ public static class Simulator
         try
         {
             using var session = GameSession.Start(run, root, TextWriter.Null, errors);
-            if (session is null) return new RunResult(run.Seed, [], 0, errors.ToString().Trim());
             using var recorder = new LevelRecorder(session.Host, session.Levels);
             var limit = AppRunner.FrameLimit(run);
             for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);
             recorder.Finish();
-            var failure = session.Finished ? null : $"only {session.Levels.CompletedLevels} of {run.Levels} level(s) completed in {limit} frames";
+            var failure = session.Failure is not null ? errors.ToString().Trim()
+                : session.Finished ? null
+                : $"only {session.Levels.CompletedLevels} of {run.Levels} level(s) completed in {limit} frames";
             return new RunResult(run.Seed, recorder.Records.ToArray(), session.Host.Time.Time, failure);
         }
         catch (Exception e)

@@ -79,9 +79,12 @@ public sealed class DesktopWindow : IDisposable
     /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
     public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        // Held until the window has opened (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out var lacksDirectRendering);
+        if (problem is not null)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        var software = GraphicsDriver.ExpectSoftware();
+        XConnectionLoss.Install();
+        var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (!software) flags |= ConfigFlags.Msaa4xHint;
         var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
@@ -191,6 +194,38 @@ public sealed class DesktopWindow : IDisposable
         }
         // Closed by the user: draw the final state once more for the screenshot.
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
+    }
+
+    /// <summary>
+    /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
+    /// closed; a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
+    /// </summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines)
+    {
+        var panel = new MessagePanel(title, lines, "Press Escape or close the window to quit.");
+        var frameLimit = _settings.Scripted && _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun) : int.MaxValue;
+        var frames = 0;
+        var saved = false;
+        while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            SyncScreenSize();
+            var last = ++frames >= frameLimit;
+            Raylib.BeginDrawing();
+            panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+            if (last && _settings.ScreenshotPath is { } shot)
+            {
+                SaveScreenshot(shot);
+                saved = true;
+            }
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            if (last) break;
+        }
+        if (_settings.ScreenshotPath is not { } path || saved) return;
+        Raylib.BeginDrawing();
+        panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+        SaveScreenshot(path);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Window keys act here; game keys are queued for the host, in the order they were pressed.</summary>
