@@ -15,10 +15,6 @@ public static class AppRunner
     /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
     private const int MaxFramesPerLevel = 60 * 60 * 10;
 
-    /// <summary>The frames a headless run plays at most: --frames, else ten minutes per level asked for, else 600.</summary>
-    public static int FrameLimit(AppOptions options) =>
-        options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
-
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         AppOptions options;
@@ -36,6 +32,11 @@ public static class AppRunner
         {
             output.WriteLine(AppOptions.Usage);
             return 0;
+        }
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
+            return 2;
         }
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
@@ -90,6 +91,11 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
+        if (options.Screenshot is { } path && !window.ScreenshotSaved)
+        {
+            error.WriteLine($"The screenshot was not saved to '{path}' (see the log).");
+            return session.ExitCode == 0 ? 1 : session.ExitCode;
+        }
         return session.ExitCode;
     }
 
@@ -108,6 +114,10 @@ public static class AppRunner
         return errors.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>How many frames a headless run may take: --frames, else ten minutes per level asked for, else 600.</summary>
+    public static long FrameLimit(AppOptions options) =>
+        options.Frames ?? (options.Levels is { } levels ? (long)levels * MaxFramesPerLevel : 600L);
+
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
     {
@@ -115,7 +125,7 @@ public static class AppRunner
         var limit = FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
-        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
         if (session.Failure is null)
             error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)

@@ -49,7 +49,7 @@ public static class Simulator
             using var session = GameSession.Start(run, root, TextWriter.Null, errors);
             using var recorder = new LevelRecorder(session.Host, session.Levels);
             var limit = AppRunner.FrameLimit(run);
-            for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);
+            for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);
             recorder.Finish();
             var failure = session.Failure is not null ? errors.ToString().Trim()
                 : session.Finished ? null
