@@ -26,6 +26,9 @@ public sealed class ArrestController : Component
     /// <summary>Passengers arrested in this level so far.</summary>
     public int ArrestCount { get; private set; }
 
+    /// <summary>The item types whose right prohibition leads to an arrest.</summary>
+    public IReadOnlyList<ItemTypeAsset> ArrestItemTypes => _arrestItemTypes;
+
     protected override void OnStarted()
     {
         _soldersOriginalPos.Clear();
