@@ -15,9 +15,12 @@ public sealed record AppOptions
     public bool DebugOverlay { get; init; }
     public bool Help { get; init; }
     public string? ContentRoot { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool Watch { get; init; }
 
     /// <summary>Modes driven by a script never pause (frames, screenshot, autoplay).</summary>
-    public bool Scripted => Frames is not null || Screenshot is not null || AutoplayAccuracy is not null;
+    public bool Scripted => Frames is not null || Screenshot is not null || AutoplayAccuracy is not null || Replay is not null;
 
     public const string Usage = """
         Usage: dotnet run --project app -- [options]
@@ -31,6 +34,9 @@ public sealed record AppOptions
           --debug-overlay     start with the F3 debug overlay shown (window mode)
           --validate          load every scene, template and asset and report every problem
           --content DIR       read content from DIR instead of the game's content folder
+          --record FILE       record the run's input as a replay (docs/replay.md)
+          --replay FILE       play a recorded run again, headless or in the window; prints the same log
+          --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
           --help              show this text
         """;
 
@@ -51,6 +57,9 @@ public sealed record AppOptions
                 "--validate" => options with { Validate = true },
                 "--debug-overlay" => options with { DebugOverlay = true },
                 "--content" => options with { ContentRoot = Next() },
+                "--record" => options with { Record = Next() },
+                "--replay" => options with { Replay = Next() },
+                "--watch" => options with { Watch = true },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -64,6 +73,15 @@ public sealed record AppOptions
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new ArgumentException($"'--screenshot' needs a file name ending in .png, not '{shot}'.");
         }
+        if (options.Replay is not null)
+        {
+            var clash = args.FirstOrDefault(a => a is "--autoplay" or "--seed" or "--levels" or "--record" or "--watch" || a.StartsWith("--autoplay=", StringComparison.Ordinal));
+            if (clash is not null)
+                throw new ArgumentException($"'--replay' plays what was recorded (its seed, input and levels); it cannot be used with '{clash.Split('=')[0]}'.");
+        }
+        if (options.Record is not null && options.Watch)
+            throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
+        if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
         return options;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 
@@ -33,7 +34,29 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        return options.Headless ? RunHeadless(options, root, output, error) : RunWindow(options, root, output, error);
+        Replay? replay = null;
+        if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;
+        return options.Headless ? RunHeadless(options, root, output, error, replay) : RunWindow(options, root, output, error, replay);
+    }
+
+    /// <summary>Reads a replay and checks it against the content; false, with the reason printed, when it cannot be played.</summary>
+    private static bool TryLoadReplay(string path, string root, TextWriter error, out Replay? replay)
+    {
+        replay = null;
+        try
+        {
+            replay = ReplayReader.Read(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            error.WriteLine(e.Message);
+            return false;
+        }
+        if (replay.FirstDifferentFile(root, out var hashNow) is not { } file) return true;
+        var how = hashNow is null ? "is missing or cannot be read" : "differs from the one recorded";
+        error.WriteLine($"The replay '{path}' was recorded with other content: 'content/{file}' {how}. It cannot be replayed on this content.");
+        replay = null;
+        return false;
     }
 
     /// <summary>Exit code when the window cannot open (no display or no graphics driver).</summary>
@@ -42,17 +65,22 @@ public static class AppRunner
     public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
 
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
-    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
+    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
-        using var session = GameSession.Start(options, root, output, error);
+        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true);
         if (session is null) return 1;
+        if (replay is null) session.EnableReload(options.Watch);
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
+            ReadInput = replay is null,
+            Width = replay?.Width ?? 1280,
+            Height = replay?.Height ?? 720,
+            OnReloadKey = session.Reloader is { } reloader ? reloader.Request : null,
         };
         DesktopWindow window;
         try
@@ -63,13 +91,59 @@ public static class AppRunner
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
         }
-        using (window) window.Run(session.Frame, () => session.Finished);
+        using (window)
+        using (CloseOnTerminate(window))
+        {
+            try
+            {
+                window.Run(session.Frame, () => session.Finished);
+            }
+            catch (Exception e)
+            {
+                return Crashed(session, e, error);
+            }
+        }
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
         return session.ExitCode;
+    }
+
+    /// <summary>Exit code after an unhandled error in the window.</summary>
+    public const int CrashExitCode = 70;
+
+    /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
+    private static int Crashed(GameSession session, Exception e, TextWriter error)
+    {
+        session.Host.Log.Exception(e);
+        var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+        error.WriteLine(path is not null
+            ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
+            : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        return CrashExitCode;
+    }
+
+    /// <summary>Ctrl+C or a terminate signal closes the window as its close button does, so that a recording is completed.</summary>
+    private static IDisposable CloseOnTerminate(DesktopWindow window)
+    {
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            window.RequestClose();
+        }
+        return new SignalRegistrations(
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Close));
+    }
+
+    private sealed class SignalRegistrations(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
     }
 
     private static int NoWindow(string reason, TextWriter error)
@@ -88,11 +162,11 @@ public static class AppRunner
     }
 
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
-    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
+    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
-        using var session = GameSession.Start(options, root, output, error);
+        using var session = GameSession.Start(options, root, output, error, replay);
         if (session is null) return 1;
-        var limit = options.Frames ?? (options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var limit = options.Frames ?? (replay is not null ? replay.Frames.Length + 1 : options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
         if (options.Levels is not null && !session.Finished)
         {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Vantrel.App.Autoplay;
+using Vantrel.App.LiveContent;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -9,12 +11,24 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
-    private GameSession(EngineHost host, AppOptions options)
+    /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
+    public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
+
+    private readonly TextWriter _output;
+    private ReplayRecorder? _recorder;
+    private bool _recordingToFile;
+    private string? _noCrashReplayReason;
+    private readonly int? _wantedLevels;
+
+    private GameSession(EngineHost host, AppOptions options, Replay? replay, TextWriter output)
     {
         Host = host;
         Options = options;
+        _output = output;
         Levels = new LevelCompletionWatcher(host);
-        if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
+        _wantedLevels = replay is not null ? replay.Levels : options.Levels;
+        if (replay is not null) Player = new ReplayPlayer(host, replay);
+        else if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
     }
 
     public EngineHost Host { get; }
@@ -29,13 +43,37 @@ public sealed class GameSession : IDisposable
 
     public AutoplayBot? Bot { get; }
 
-    /// <summary>Runs one frame: the bot's input, the engine frame, then the level count.</summary>
+    /// <summary>Plays a recorded run's input in place of the bot and the window's input.</summary>
+    public ReplayPlayer? Player { get; }
+
+    /// <summary>Reloads the level from disk on request (F5) or when content changes (--watch); window mode only.</summary>
+    public LevelReloader? Reloader { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs one frame: the replay's or the bot's input, a pending reload, the engine frame, then the level count.</summary>
     public void Frame(float deltaTime)
     {
-        Bot?.BeforeFrame();
+        if (Player is not null)
+        {
+            if (!Player.Next(out deltaTime, out _))
+            {
+                Finish(0);
+                return;
+            }
+        }
+        else Bot?.BeforeFrame();
+        if (Reloader?.BeforeFrame() == true && _recorder is not null) StopCrashCapture("the content was reloaded during the run");
+        if (_recorder is not null)
+        {
+            _recorder.Capture(deltaTime);
+            if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
+        }
         Host.Frame(deltaTime);
+        FramesRun++;
         Levels.Refresh();
-        if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
+        if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
         {
             Host.Log.Info($"Completed {Levels.CompletedLevels} level(s).");
@@ -43,11 +81,18 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error)
+    /// <summary>Boots the game; <paramref name="replay"/> plays a recorded run, <paramref name="keepInputForCrash"/> keeps the run's input in memory.</summary>
+    public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
     {
-        var host = new EngineHost(options.Seed);
+        var seed = replay?.Seed ?? options.Seed;
+        var host = new EngineHost(seed);
         host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
         LevelManager.ResetForNewRun();
+        if (replay is not null)
+        {
+            host.ScreenWidth = replay.Width;
+            host.ScreenHeight = replay.Height;
+        }
         try
         {
             host.UseContent(root);
@@ -60,7 +105,63 @@ public sealed class GameSession : IDisposable
             host.Dispose();
             return null;
         }
-        return new GameSession(host, options);
+        var session = new GameSession(host, options, replay, output);
+        if (options.Record is { } path)
+        {
+            FileStream file;
+            try
+            {
+                file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"Cannot record to '{path}': {e.Message}");
+                session.Dispose();
+                return null;
+            }
+            session._recorder = new ReplayRecorder(host, file, seed, options.Levels);
+            session._recordingToFile = true;
+        }
+        else if (keepInputForCrash && replay is null)
+            session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
+        return session;
+    }
+
+    /// <summary>Turns on reloading the level from disk (F5, and with <paramref name="watch"/> on every content change).</summary>
+    public void EnableReload(bool watch)
+    {
+        if (Host.Content is not { } content) return;
+        Reloader = new LevelReloader(Host, watch ? new ContentWatcher(content.Root) : null, _recordingToFile);
+    }
+
+    /// <summary>
+    /// Saves the run's input so far as a replay in <paramref name="folder"/> (a recording to a file is completed
+    /// instead) and returns its path; null, with the reason, when the run kept none.
+    /// </summary>
+    public string? SaveCrashReplay(string folder, out string? whyNot)
+    {
+        whyNot = _noCrashReplayReason ?? (_recorder is null ? "the run kept no input" : null);
+        if (_recorder is null) return null;
+        if (_recordingToFile)
+        {
+            _recorder.Finish();
+            _recordingToFile = false;
+            var recorded = Path.GetFullPath(Options.Record!);
+            _recorder.Dispose();
+            _recorder = null;
+            return recorded;
+        }
+        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
+        _recorder.SaveCopy(path);
+        return Path.GetFullPath(path);
+    }
+
+    private void StopCrashCapture(string reason)
+    {
+        if (_recordingToFile) return;
+        _recorder?.Dispose();
+        _recorder = null;
+        _noCrashReplayReason = reason;
     }
 
     public void Finish(int exitCode)
@@ -71,6 +172,14 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (_recorder is not null && _recordingToFile)
+        {
+            _recorder.Finish();
+            _output.WriteLine($"Recorded {_recorder.Frames} frames to '{Options.Record}'.");
+        }
+        if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
+        _recorder?.Dispose();
+        Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
     }

@@ -16,6 +16,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public Mesh this[PrimitiveMesh kind] => _meshes[(int)kind];
 
+    public int Count => _meshes.Length;
+
     private static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh

@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Meshes on the graphics card.</summary>
+    public int MeshCount => _meshes.Count;
+
     /// <summary>Meshes and particles drawn in the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 

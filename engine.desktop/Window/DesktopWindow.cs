@@ -7,13 +7,14 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The game's native window: runs a host's frames and draws the scene, the canvases and the debug overlay.
-/// Keys: F11 fullscreen, P pause, M mute, F3 debug overlay, Escape back. The game also pauses while the window
+/// Keys: F11 fullscreen, P pause, M mute, F3 debug overlay, F5 reload the level, Escape back. The game also pauses while the window
 /// is unfocused, except in scripted runs. A paused game keeps drawing but its time stands still.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     private static readonly RColor PauseShade = new(0, 0, 0, 110);
     private static readonly RColor PauseInk = new(255, 255, 255, 255);
+    private static readonly RColor ErrorShade = new(120, 16, 16, 230);
 
     private readonly EngineHost _host;
     private readonly DesktopSettings _settings;
@@ -29,6 +30,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _screenshotTaken;
     private Action<float> _runFrame;
     private double _allSeconds;
+    private volatile bool _closeRequested;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
@@ -43,8 +45,21 @@ public sealed class DesktopWindow : IDisposable
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
         _overlay.Visible = settings.ShowDebugOverlay;
+        if (host.Content is { } content) content.AssetDropped += OnAssetDropped;
         SyncScreenSize();
     }
+
+    /// <summary>Sprite textures on the graphics card.</summary>
+    public int TextureCount => _ui.TextureCount;
+
+    /// <summary>Meshes on the graphics card.</summary>
+    public int MeshCount => _scene.MeshCount;
+
+    /// <summary>Sounds (and their voices) loaded on the audio device; 0 without one.</summary>
+    public int SoundCount => _audio?.LoadedSoundCount ?? 0;
+
+    /// <summary>Closes the window after the current frame, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public FrameStats Stats { get; } = new();
 
@@ -121,7 +136,7 @@ public sealed class DesktopWindow : IDisposable
         runFrame ??= _host.Frame;
         _runFrame = runFrame;
         var clock = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = Stopwatch.GetTimestamp();
@@ -134,7 +149,7 @@ public sealed class DesktopWindow : IDisposable
             FrameTimings? timings = null;
             if (!_paused)
             {
-                _input.Poll(_host.Fingers);
+                if (_settings.ReadInput) _input.Poll(_host.Fingers);
                 runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
                 timings = _host.LastFrameTimings;
                 FramesRun++;
@@ -161,6 +176,7 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.P)) _userPaused = !_userPaused;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _settings.OnReloadKey?.Invoke();
         if (Raylib.IsKeyPressed(KeyboardKey.M))
         {
             _muted = !_muted;
@@ -197,6 +213,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
+        if (_host.ErrorBanner.Text is { } error) DrawErrorBanner(error);
         if (_paused) DrawPauseBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene.DrawCalls);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -212,6 +229,23 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawRectangle(0, 0, w, h, PauseShade);
         var size = MathF.Max(20f, h / 16f);
         _fonts.Draw("Paused \u2013 press P to resume", new UiRect(0, 0, w, h), TextAlignment.Center, size, PauseInk);
+    }
+
+    /// <summary>A dark red band across the top with the problem's text.</summary>
+    private void DrawErrorBanner(string text)
+    {
+        var w = _host.ScreenWidth;
+        var size = MathF.Max(14f, _host.ScreenHeight / 40f);
+        var lines = TextLayout.LineCount(text);
+        var height = (int)(size * 1.3f * (lines + 1));
+        Raylib.DrawRectangle(0, 0, w, height, ErrorShade);
+        _fonts.Draw(text, new UiRect(size, size * 0.5f, w - 2 * size, height - size), TextAlignment.TopLeft, size, PauseInk);
+    }
+
+    private void OnAssetDropped(DataAsset asset)
+    {
+        if (asset is Sprite sprite) _ui.ForgetSprite(sprite);
+        else if (asset is AudioClip clip) _audio?.Forget(clip);
     }
 
     private void SaveScreenshot(string path)
@@ -250,6 +284,7 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        if (_host.Content is { } content) content.AssetDropped -= OnAssetDropped;
         _host.Audio.SetDevice(new SilentAudioDevice()); // disposes the raylib device while the window is still open
         _ui.Dispose();
         _fonts.Dispose();

@@ -34,6 +34,9 @@ public sealed class ContentStore
     private readonly Dictionary<string, Func<ContentStore, string, string, DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
+    // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
+    private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
+    private readonly Stack<string> _loadingFiles = new();
     private List<ContentError> _errors = new();
     private int _depth;
 
@@ -47,6 +50,12 @@ public sealed class ContentStore
 
     public EngineHost Host { get; }
     public string Root { get; }
+
+    /// <summary>The files read so far and their hashes.</summary>
+    public ContentFileHashes Files { get; } = new();
+
+    /// <summary>Cached assets that <see cref="DropChanged"/> forgot; whoever keeps resources for an asset (a texture, a sound) lets them go.</summary>
+    public event Action<DataAsset>? AssetDropped;
 
     /// <summary>Runs the scene's installers and injects its components; supplied by the injection layer.</summary>
     internal Action<Scene, SceneContextRequest>? SceneInjector { get; set; }
@@ -249,9 +258,19 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"'{path}' is not a content path");
             return null;
         }
+        var fileKey = AssetFileOf(path);
+        NoteUse(fileKey);
         if (!_assets.TryGetValue(path, out var asset))
         {
-            asset = LoadAssetFile(path, referrer, objectPath, field);
+            _loadingFiles.Push(fileKey);
+            try
+            {
+                asset = LoadAssetFile(path, referrer, objectPath, field);
+            }
+            finally
+            {
+                _loadingFiles.Pop();
+            }
             if (asset is not null) CacheAsset(path, asset);
         }
         if (asset is null) return null;
@@ -278,6 +297,7 @@ public sealed class ContentStore
             {
                 var loaded = loader(this, Path.GetFileNameWithoutExtension(path), full);
                 loaded.Path = path;
+                Files.Record(path, File.ReadAllBytes(full));
                 return loaded;
             }
             catch (Exception e)
@@ -336,6 +356,7 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"'{path}' is not a content path");
             return null;
         }
+        NoteUse(path + TemplateExtension);
         if (_templates.TryGetValue(path, out var cached)) return cached;
         var file = DisplayName(path + TemplateExtension);
         if (_loadingTemplates.Contains(path))
@@ -349,6 +370,7 @@ public sealed class ContentStore
             return null;
         }
         _loadingTemplates.Add(path);
+        _loadingFiles.Push(path + TemplateExtension);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -358,6 +380,7 @@ public sealed class ContentStore
         }
         finally
         {
+            _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
         }
     }
@@ -386,6 +409,49 @@ public sealed class ContentStore
         if (_errors.Count == before) return root;
         root?.Destroy();
         return null;
+    }
+
+    /// <summary>
+    /// Forgets the cached assets and templates whose files changed on disk since they were read, and every cached one
+    /// whose loading used them, so that the next load reads them again. Returns the changed files (paths under the root).
+    /// </summary>
+    public IReadOnlyList<string> DropChanged()
+    {
+        var changed = Files.ChangedOnDisk(Root);
+        var drop = new Queue<string>(changed);
+        var dropped = new HashSet<string>(StringComparer.Ordinal);
+        var assets = new List<DataAsset>();
+        while (drop.TryDequeue(out var file))
+        {
+            if (!dropped.Add(file)) continue;
+            Files.Forget(file);
+            if (_usedBy.Remove(file, out var users))
+                foreach (var user in users) drop.Enqueue(user);
+            if (file.EndsWith(TemplateExtension, StringComparison.Ordinal))
+            {
+                if (_templates.Remove(file[..^TemplateExtension.Length], out var template) && template is { IsDestroyed: false }) template.Destroy();
+            }
+            else if (_assets.Remove(file.EndsWith(AssetExtension, StringComparison.Ordinal) ? file[..^AssetExtension.Length] : file, out var asset) && asset is not null)
+                assets.Add(asset);
+        }
+        foreach (var asset in assets) AssetDropped?.Invoke(asset);
+        return changed;
+    }
+
+    /// <summary>Cached assets and templates (live and failed ones), for leak checks.</summary>
+    public int CachedCount => _assets.Count + _templates.Count;
+
+    private string AssetFileOf(string path) =>
+        Path.GetExtension(path) is { Length: > 0 } extension && _fileLoaders.ContainsKey(extension) ? path : path + AssetExtension;
+
+    /// <summary>Notes that the file being loaded now (if any) uses a cached file.</summary>
+    private void NoteUse(string file)
+    {
+        if (_loadingFiles.Count == 0) return;
+        var user = _loadingFiles.Peek();
+        if (user == file) return;
+        if (!_usedBy.TryGetValue(file, out var users)) _usedBy[file] = users = new HashSet<string>(StringComparer.Ordinal);
+        users.Add(user);
     }
 
     /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
@@ -504,6 +570,7 @@ public sealed class ContentStore
         try
         {
             var bytes = File.ReadAllBytes(full);
+            Files.Record(relative, bytes);
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))
