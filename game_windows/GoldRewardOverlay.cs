@@ -15,8 +15,8 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     public const float FirstFlightSeconds = 1f;
     public const float FlightStepSeconds = 0.2f;
 
-    [Designer] private int _jumpPower = -1000;
-    [Designer] private float _randomPosition = 10f;
+    [Designer, Range(-10000, 10000)] private int _jumpPower = -1000;
+    [Designer, Range(0, 10000)] private float _randomPosition = 10f;
     [Designer, Required] private SceneObject? _template;
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private GameState _gameState = null!;

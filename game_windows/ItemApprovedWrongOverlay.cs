@@ -12,7 +12,7 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
     public const float BlinkSeconds = 0.2f;
     public const int BlinkLoops = 100;
 
-    [Designer] private float _lifeTime = 1f;
+    [Designer, Range(0, 600)] private float _lifeTime = 1f;
     [Designer, Required] private Transform? _tra;
 
     public override void Show()

@@ -16,7 +16,7 @@ public sealed class RigidbodyDragger : Component
     [Designer] private bool _makeTrigger = true;
 
     /// <summary>Gain of the steering: each step the body covers this × (time step)² of its distance to the target.</summary>
-    [Designer] private float _dragSpeed;
+    [Designer, Range(0, 10000)] private float _dragSpeed;
 
     /// <summary>Its position is a point of the drag plane and its up direction the plane's normal.</summary>
     [Designer, Required] private Transform? _dragPlaneTransform;

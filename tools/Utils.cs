@@ -13,17 +13,38 @@ public static class Utils
     public static string? ExecuteGitWithParams(string param) =>
         ExecuteGitWithParams(param, Directory.GetCurrentDirectory());
 
+    /// <summary>
+    /// As <see cref="ExecuteGitWithParams(string)"/>, with each argument handed to git as it is: a value with
+    /// spaces, quotes or a leading "--" stays one argument and is never split or read as another option.
+    /// </summary>
+    public static string? ExecuteGitWithArguments(IReadOnlyList<string> arguments) =>
+        ExecuteGitWithArguments(arguments, Directory.GetCurrentDirectory());
+
     internal static string? ExecuteGitWithParams(string param, string workingDirectory)
     {
-        var startInfo = new ProcessStartInfo("git")
-        {
-            Arguments = param,
-            WorkingDirectory = workingDirectory,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var startInfo = StartInfo(workingDirectory);
+        startInfo.Arguments = param;
+        return Run(startInfo);
+    }
+
+    internal static string? ExecuteGitWithArguments(IReadOnlyList<string> arguments, string workingDirectory)
+    {
+        var startInfo = StartInfo(workingDirectory);
+        foreach (var argument in arguments) startInfo.ArgumentList.Add(argument);
+        return Run(startInfo);
+    }
+
+    private static ProcessStartInfo StartInfo(string workingDirectory) => new("git")
+    {
+        WorkingDirectory = workingDirectory,
+        UseShellExecute = false,
+        CreateNoWindow = true,
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+    };
+
+    private static string? Run(ProcessStartInfo startInfo)
+    {
         using var process = Process.Start(startInfo)
                             ?? throw new InvalidOperationException("The git process could not be started.");
 

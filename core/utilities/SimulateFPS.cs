@@ -10,7 +10,7 @@ namespace Vantrel.Ostrel.Core.Utilities;
 public sealed class SimulateFPS : Component
 {
     /// <summary>Frames per second, 1 to 120.</summary>
-    [Designer] private int _targetFPS = 60;
+    [Designer, Range(1, 1000)] private int _targetFPS = 60;
 
     protected override void OnFrameUpdate()
     {

@@ -14,13 +14,13 @@ public sealed class TerrainGrassWindSettingsSetter : Component
     public class TerrainGrassWindSettings
     {
         /// <summary>0 to 1; written to the waving-grass strength.</summary>
-        [Designer] public float speed = 0f;
+        [Designer, Range(0, 1)] public float speed = 0f;
 
         /// <summary>0 to 1; written to the waving-grass speed.</summary>
-        [Designer] public float size = 0f;
+        [Designer, Range(0, 1)] public float size = 0f;
 
         /// <summary>0 to 1; written to the waving-grass amount.</summary>
-        [Designer] public float bending = 0f;
+        [Designer, Range(0, 1)] public float bending = 0f;
 
         [Designer] public Color tint = Color.FromBytes(178, 153, 128, 255);
 

@@ -8,7 +8,7 @@ public sealed class AnimationClip
     [Designer] public bool Loop;
 
     /// <summary>Seconds; 0 takes the last key or event time.</summary>
-    [Designer] public float Length;
+    [Designer, Range(0, 3600)] public float Length;
 
     [Designer] public List<AnimationClipCurve> Curves = new();
     [Designer] public List<AnimationClipEvent> Events = new();

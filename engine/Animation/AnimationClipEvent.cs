@@ -7,7 +7,7 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class AnimationClipEvent
 {
-    [Designer] public float Time;
+    [Designer, Range(0, 3600)] public float Time;
     [Designer] public string Function = "";
     [Designer] public string Parameter = "";
 }

@@ -7,8 +7,8 @@ public sealed class AnimationCurve
     [ContentType]
     public struct Key
     {
-        [Designer] public float Time;
-        [Designer] public float Value;
+        [Designer, Range(0, 3600)] public float Time;
+        [Designer, Range(-1e6, 1e6)] public float Value;
 
         public Key(float time, float value)
         {

@@ -20,7 +20,7 @@ public sealed class Animator : Component, IContentChecked
     [Designer] public bool ApplyRootMotion;
 
     /// <summary>Playback speed of every state.</summary>
-    [Designer] public float Speed = 1f;
+    [Designer, Range(0, 100)] public float Speed = 1f;
 
     private readonly Dictionary<string, int> _parameterIndex = new();
     private readonly Dictionary<string, int> _stateIndex = new();

@@ -8,5 +8,5 @@ public sealed class AnimatorCondition
     [Designer] public AnimatorConditionMode Mode;
 
     /// <summary>Compared with a float parameter by <see cref="AnimatorConditionMode.Greater"/> and <see cref="AnimatorConditionMode.Less"/>.</summary>
-    [Designer] public float Threshold;
+    [Designer, Range(-1e6, 1e6)] public float Threshold;
 }

@@ -6,6 +6,6 @@ public sealed class AnimatorParameter
 {
     [Designer] public string Name = "";
     [Designer] public AnimatorParameterKind Kind;
-    [Designer] public float DefaultFloat;
+    [Designer, Range(-1e6, 1e6)] public float DefaultFloat;
     [Designer] public bool DefaultBool;
 }

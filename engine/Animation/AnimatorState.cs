@@ -6,7 +6,7 @@ public sealed class AnimatorState
 {
     [Designer] public string Name = "";
     [Designer] public AnimationClip? Clip;
-    [Designer] public float Speed = 1f;
+    [Designer, Range(0, 100)] public float Speed = 1f;
 
     /// <summary>A float parameter that multiplies <see cref="Speed"/>; empty for none.</summary>
     [Designer] public string SpeedParameter = "";

@@ -18,7 +18,7 @@ public sealed class AnimatorTransition
     [Designer] public bool HasExitTime;
 
     /// <summary>Fraction of the clip's length (1 = its end; above 1 for later loops).</summary>
-    [Designer] public float ExitTime = 1f;
+    [Designer, Range(0, 100)] public float ExitTime = 1f;
 
     public AnimatorTransition WhenTrigger(string trigger) => When(trigger, AnimatorConditionMode.Trigger, 0f);
 

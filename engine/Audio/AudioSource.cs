@@ -5,8 +5,8 @@ namespace Vantrel.Engine;
 public sealed class AudioSource : Component
 {
     [Designer] public AudioClip? Clip;
-    [Designer] public float Volume = 1f;
-    [Designer] public float Pitch = 1f;
+    [Designer, Range(0, 1)] public float Volume = 1f;
+    [Designer, Range(0.01, 10)] public float Pitch = 1f;
     [Designer] public bool PlayOnStart;
     [Designer] public bool BypassReverbZones;
     [Designer] public bool IgnoreListenerPause;

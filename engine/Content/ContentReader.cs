@@ -38,8 +38,9 @@ internal sealed class ContentReader
                 _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{property.Name}'");
                 continue;
             }
-            if (TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value))
-                field.SetValue(target, value);
+            if (!TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value)) continue;
+            field.SetValue(target, value);
+            ValueRules.Check(field, value, label, (at, problem) => _file.Error(objectPath, at, problem));
         }
     }
 
@@ -96,7 +97,9 @@ internal sealed class ContentReader
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? i : Fail("a whole number", json);
         if (type == typeof(float)) return ReadFloat(json);
         if (type == typeof(double))
-            return json.ValueKind == JsonValueKind.Number && double.IsFinite(json.GetDouble()) ? json.GetDouble() : Fail("a number", json);
+            return json.ValueKind != JsonValueKind.Number ? Fail("a number", json)
+                : json.TryGetDouble(out var d) && double.IsFinite(d) ? d
+                : throw new ContentReadException($"expected a number, got {Shorten(json.GetRawText())}{TooLarge("1.8e308")}");
         if (type.IsEnum) return ReadEnum(type, json);
         if (type == typeof(Vector2)) return ReadVector2(json);
         if (type == typeof(Vector3)) return ReadVector3(json);
@@ -257,16 +260,24 @@ internal sealed class ContentReader
         var i = 0;
         foreach (var e in json.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number || !float.IsFinite(e.GetSingle()))
-                throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
-            values[i++] = e.GetSingle();
+            if (e.ValueKind != JsonValueKind.Number)
+                throw new ContentReadException($"expected an array of {count} numbers, got {Describe(e)} at [{i}]");
+            values[i] = float.IsFinite(e.GetSingle())
+                ? e.GetSingle()
+                : throw new ContentReadException($"expected an array of {count} numbers, got {Shorten(e.GetRawText())} at [{i}]{TooLarge()}");
+            i++;
         }
         return values;
     }
 
     /// <summary>A finite single-precision number (a literal too large for a float is refused, not made infinite).</summary>
-    private static float ReadFloat(JsonElement json) =>
-        json.ValueKind == JsonValueKind.Number && float.IsFinite(json.GetSingle()) ? json.GetSingle() : (float)Fail("a number", json);
+    private static float ReadFloat(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Number) return (float)Fail("a number", json);
+        return float.IsFinite(json.GetSingle()) ? json.GetSingle() : throw new ContentReadException($"expected a number, got {Shorten(json.GetRawText())}{TooLarge()}");
+    }
+
+    private static string TooLarge(string limit = "3.4e38") => $", which is too large (numbers reach about ±{limit})";
 
     private static object Fail(string expected, JsonElement json) =>
         throw new ContentReadException($"expected {expected}, got {Describe(json)}");

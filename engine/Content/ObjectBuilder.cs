@@ -13,6 +13,10 @@ internal sealed class ObjectBuilder
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "id", "enabled", "bind", "fields" };
 
+    /// <summary>Local positions within 10 km of the parent, and scales from a thousandth to a thousand (never zero or mirrored).</summary>
+    private static readonly RangeAttribute PositionRange = new(-10000, 10000);
+    private static readonly RangeAttribute ScaleRange = new(0.001, 1000);
+
     private readonly ContentStore _store;
     private readonly FileScope _file;
     private readonly List<(object Target, JsonElement Fields, string Path, string Owner)> _pending = new();
@@ -134,25 +138,36 @@ internal sealed class ObjectBuilder
             if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element");
             else ReadRect(rect, rt, path);
         }
-        if (TryReadVector3(json, "position", path, out var position)) obj.Transform.LocalPosition = position;
-        if (TryReadVector3(json, "rotation", path, out var rotation)) obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(rotation);
-        if (TryReadVector3(json, "scale", path, out var scale)) obj.Transform.LocalScale = scale;
+        if (TryReadVector3(json, "position", path, PositionRange, out var position)) obj.Transform.LocalPosition = position;
+        if (TryReadVector3(json, "rotation", path, null, out var rotation)) obj.Transform.LocalRotation = MathUtil.FromEulerDegrees(rotation);
+        if (TryReadVector3(json, "scale", path, ScaleRange, out var scale)) obj.Transform.LocalScale = scale;
     }
 
-    private bool TryReadVector3(JsonElement json, string property, string path, out Vector3 value)
+    private bool TryReadVector3(JsonElement json, string property, string path, RangeAttribute? range, out Vector3 value)
     {
         value = default;
         if (!json.TryGetProperty(property, out var v)) return false;
         try
         {
             value = ContentReader.ReadVector3(v);
-            return true;
+            if (range is null) return true;
+            var problem = ComponentProblem(range, value);
+            if (problem is null) return true;
+            _file.Error(path, property, problem);
+            return false;
         }
         catch (ContentReadException e)
         {
             _file.Error(path, property, e.Message);
             return false;
         }
+    }
+
+    private static string? ComponentProblem(RangeAttribute range, Vector3 value)
+    {
+        if (range.Check(value.X) is { } x) return "x " + x;
+        if (range.Check(value.Y) is { } y) return "y " + y;
+        return range.Check(value.Z) is { } z ? "z " + z : null;
     }
 
     private void ReadRect(JsonElement rect, RectTransform rt, string path)

@@ -31,7 +31,7 @@ public sealed class PersistentCall
     [Designer] public string Method = "";
     [Designer] public CallArgument Argument;
     [Designer] public bool BoolValue;
-    [Designer] public float FloatValue;
+    [Designer, Range(-1e6, 1e6)] public float FloatValue;
     [Designer] public EngineObject? ObjectValue;
     [Designer] public string StringValue = "";
 

@@ -18,18 +18,18 @@ public sealed class NavAgent : Component
     private const float MovedAway = 1e-3f;
 
     /// <summary>Top speed in metres per second.</summary>
-    [Designer] public float Speed = 3.5f;
+    [Designer, Range(0, 100)] public float Speed = 3.5f;
 
     /// <summary>Metres per second squared, for speeding up and braking.</summary>
-    [Designer] public float Acceleration = 8f;
+    [Designer, Range(0, 1000)] public float Acceleration = 8f;
 
     /// <summary>Degrees per second of turning toward the walk.</summary>
-    [Designer] public float AngularSpeed = 360f;
+    [Designer, Range(0, 36000)] public float AngularSpeed = 360f;
 
-    [Designer] public float StoppingDistance;
+    [Designer, Range(0, 100)] public float StoppingDistance;
 
     /// <summary>The agent's size: paths keep this far from obstacles.</summary>
-    [Designer] public float Radius = 0.3f;
+    [Designer, Range(0, 100)] public float Radius = 0.3f;
 
     /// <summary>Whether the agent turns its object toward the walk.</summary>
     [Designer] public bool UpdateRotation = true;

@@ -10,8 +10,8 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class NavObstacle : Component
 {
-    [Designer] public Vector3 Center;
-    [Designer] public Vector3 Size = Vector3.One;
+    [Designer, Range(-10000, 10000)] public Vector3 Center;
+    [Designer, Range(0, 1000)] public Vector3 Size = Vector3.One;
 
     /// <summary>The footprint in world XZ, grown on every side by <paramref name="margin"/>.</summary>
     public NavFootprint GetFootprint(float margin)

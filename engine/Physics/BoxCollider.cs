@@ -8,7 +8,7 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class BoxCollider : Collider
 {
-    [Designer] public Vector3 Size = Vector3.One;
+    [Designer, Range(0.001, 1000)] public Vector3 Size = Vector3.One;
 
     public override ColliderKind Kind => ColliderKind.Box;
 

@@ -10,8 +10,8 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class CapsuleCollider : Collider
 {
-    [Designer] public float Radius = 0.5f;
-    [Designer] public float Height = 2f;
+    [Designer, Range(0.001, 1000)] public float Radius = 0.5f;
+    [Designer, Range(0.001, 1000)] public float Height = 2f;
 
     public override ColliderKind Kind => ColliderKind.Capsule;
 

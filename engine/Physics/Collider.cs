@@ -16,7 +16,7 @@ public abstract class Collider : Component
     [Designer] public bool IsTrigger;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    [Designer] public Vector3 Center;
+    [Designer, Range(-10000, 10000)] public Vector3 Center;
 
     internal int WorldIndex = -1;
     internal bool IsPending;

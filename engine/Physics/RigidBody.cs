@@ -15,21 +15,21 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class RigidBody : Component
 {
-    [Designer] public float Mass = 1f;
+    [Designer, Range(0.001, 100000)] public float Mass = 1f;
     [Designer] public bool IsKinematic;
     [Designer] public bool UseGravity = true;
 
     /// <summary>Coulomb friction coefficient of contacts.</summary>
-    [Designer] public float Friction = 0.5f;
+    [Designer, Range(0, 10)] public float Friction = 0.5f;
 
     /// <summary>Restitution of contacts, 0 (no bounce) to 1.</summary>
-    [Designer] public float Bounciness;
+    [Designer, Range(0, 1)] public float Bounciness;
 
     /// <summary>Decay rate of the linear velocity per second: it falls by the factor e^(−rate × seconds).</summary>
-    [Designer] public float LinearDamping = 0.05f;
+    [Designer, Range(0, 100)] public float LinearDamping = 0.05f;
 
     /// <summary>Decay rate of the angular velocity per second, as for <see cref="LinearDamping"/>.</summary>
-    [Designer] public float AngularDamping = 0.1f;
+    [Designer, Range(0, 100)] public float AngularDamping = 0.1f;
 
     /// <summary>Sweeps fast bodies (thrown items) so that they do not pass through thin colliders.</summary>
     [Designer] public bool ContinuousCollision;

@@ -7,7 +7,7 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class SphereCollider : Collider
 {
-    [Designer] public float Radius = 0.5f;
+    [Designer, Range(0.001, 1000)] public float Radius = 0.5f;
 
     public override ColliderKind Kind => ColliderKind.Sphere;
 

@@ -6,9 +6,9 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class Camera : Component
 {
-    [Designer] public float FieldOfView = 60f; // vertical, degrees
-    [Designer] public float NearClip = 0.1f;
-    [Designer] public float FarClip = 200f;
+    [Designer, Range(1, 179)] public float FieldOfView = 60f; // vertical, degrees
+    [Designer, Range(0.001, 1000)] public float NearClip = 0.1f;
+    [Designer, Range(0.01, 100000)] public float FarClip = 200f;
     [Designer] public Color Background = new(0.55f, 0.62f, 0.7f);
 
     /// <summary>Extra offset applied to the view, set by camera shake.</summary>

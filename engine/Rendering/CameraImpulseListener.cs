@@ -10,10 +10,10 @@ namespace Vantrel.Engine;
 public sealed class CameraImpulseListener : Component
 {
     /// <summary>Scales every impulse this camera receives.</summary>
-    [Designer] public float Gain = 1f;
+    [Designer, Range(0, 100)] public float Gain = 1f;
 
     /// <summary>How fast the view trembles, in shakes per second.</summary>
-    [Designer] public float Frequency = 22f;
+    [Designer, Range(0, 1000)] public float Frequency = 22f;
 
     private Camera? _camera;
 

@@ -5,9 +5,9 @@ namespace Vantrel.Engine;
 public sealed class CameraImpulseSource : Component
 {
     /// <summary>Peak offset of the view in world units.</summary>
-    [Designer] public float Strength = 0.25f;
+    [Designer, Range(0, 100)] public float Strength = 0.25f;
 
-    [Designer] public float Duration = 0.6f;
+    [Designer, Range(0, 60)] public float Duration = 0.6f;
 
     public void GenerateImpulse() => GenerateImpulse(Strength);
 

@@ -10,9 +10,9 @@ namespace Vantrel.Engine;
 public sealed class Light : Component
 {
     [Designer] public Color Color = Color.White;
-    [Designer] public float Intensity = 1f;
+    [Designer, Range(0, 100)] public float Intensity = 1f;
     [Designer] public Color AmbientColor = new(0.75f, 0.8f, 0.9f);
-    [Designer] public float AmbientIntensity = 0.45f;
+    [Designer, Range(0, 100)] public float AmbientIntensity = 0.45f;
 
     /// <summary>Unit direction in which the light travels (world space).</summary>
     public Vector3 Direction => MathUtil.NormalizeSafe(Transform.Forward);

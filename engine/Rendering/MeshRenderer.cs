@@ -10,10 +10,10 @@ public sealed class MeshRenderer : Component
     [Designer] public Color Color = Color.White;
 
     /// <summary>Centre of the mesh in the object's local space.</summary>
-    [Designer] public Vector3 Offset;
+    [Designer, Range(-10000, 10000)] public Vector3 Offset;
 
     /// <summary>Size of the mesh in the object's local space (multiplied by the object's scale).</summary>
-    [Designer] public Vector3 Size = Vector3.One;
+    [Designer, Range(0, 1000)] public Vector3 Size = Vector3.One;
 
     /// <summary>Mesh-to-world matrix (System.Numerics convention: row vectors, translation in the last row).</summary>
     public Matrix4x4 WorldMatrix =>

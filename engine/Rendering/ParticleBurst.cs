@@ -9,25 +9,25 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class ParticleBurst : Component
 {
-    [Designer] public int Count = 48;
-    [Designer] public float Speed = 6f;
+    [Designer, Range(0, 10000)] public int Count = 48;
+    [Designer, Range(0, 1000)] public float Speed = 6f;
 
     /// <summary>Each particle's speed varies by up to this fraction of <see cref="Speed"/>.</summary>
-    [Designer] public float SpeedVariation = 0.6f;
+    [Designer, Range(0, 1)] public float SpeedVariation = 0.6f;
 
-    [Designer] public float Lifetime = 1.2f;
+    [Designer, Range(0, 60)] public float Lifetime = 1.2f;
 
     /// <summary>Each particle's lifetime varies by up to this fraction of <see cref="Lifetime"/>.</summary>
-    [Designer] public float LifetimeVariation = 0.4f;
+    [Designer, Range(0, 1)] public float LifetimeVariation = 0.4f;
 
     [Designer] public Color StartColor = new(1f, 0.75f, 0.2f);
     [Designer] public Color EndColor = new(0.25f, 0.22f, 0.2f, 0f);
-    [Designer] public float StartSize = 0.3f;
-    [Designer] public float EndSize = 0.05f;
-    [Designer] public float Gravity = 6f;
+    [Designer, Range(0, 100)] public float StartSize = 0.3f;
+    [Designer, Range(0, 100)] public float EndSize = 0.05f;
+    [Designer, Range(-1000, 1000)] public float Gravity = 6f;
 
     /// <summary>Fraction of its velocity a particle loses per second.</summary>
-    [Designer] public float Drag = 2.5f;
+    [Designer, Range(0, 100)] public float Drag = 2.5f;
 
     [Designer] public bool PlayOnStart = true;
     [Designer] public int Seed = 1;

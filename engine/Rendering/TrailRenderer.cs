@@ -10,14 +10,14 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class TrailRenderer : Component
 {
-    [Designer] public float Time = 0.4f;
-    [Designer] public float StartWidth = 0.12f;
-    [Designer] public float EndWidth;
+    [Designer, Range(0, 60)] public float Time = 0.4f;
+    [Designer, Range(0, 100)] public float StartWidth = 0.12f;
+    [Designer, Range(0, 100)] public float EndWidth;
     [Designer] public Color StartColor = new(1f, 1f, 1f, 0.8f);
     [Designer] public Color EndColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>A new point is recorded only this far from the last one.</summary>
-    [Designer] public float MinVertexDistance = 0.02f;
+    [Designer, Range(0, 100)] public float MinVertexDistance = 0.02f;
 
     [Designer] public bool Emitting = true;
 

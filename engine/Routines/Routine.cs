@@ -10,14 +10,18 @@ public sealed class Routine
     private PendingOperation? _waitOperation;
     private Routine? _waitRoutine;
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body, int startFrame)
     {
         Owner = owner;
+        StartFrame = startFrame;
         _stack.Push(body);
     }
 
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>The frame count when the routine started; its first wait counts from the frame after it.</summary>
+    internal int StartFrame { get; }
 
     public void Stop()
     {

@@ -12,12 +12,12 @@ namespace Vantrel.Engine;
 public sealed class Canvas : Component
 {
     /// <summary>The design size in canvas units; the window is scaled from it.</summary>
-    [Designer] public Vector2 ReferenceResolution = new(1280, 720);
+    [Designer, Range(1, 16384)] public Vector2 ReferenceResolution = new(1280, 720);
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a logarithmic blend.</summary>
-    [Designer] public float MatchWidthOrHeight = 0.5f;
+    [Designer, Range(0, 1)] public float MatchWidthOrHeight = 0.5f;
 
-    [Designer] public int SortOrder;
+    [Designer, Range(-32768, 32767)] public int SortOrder;
 
     private UiRect _rootRect;
 

@@ -7,7 +7,7 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class CanvasGroup : Component, IAlphaTarget
 {
-    [Designer] public float Alpha = 1f;
+    [Designer, Range(0, 1)] public float Alpha = 1f;
 
     /// <summary>Buttons beneath do not click when false.</summary>
     [Designer] public bool Interactable = true;

@@ -21,8 +21,8 @@ public enum StackDirection
 public sealed class StackLayout : Component
 {
     [Designer] public StackDirection Direction = StackDirection.Horizontal;
-    [Designer] public float Spacing;
-    [Designer] public Vector2 Padding;
+    [Designer, Range(-10000, 10000)] public float Spacing;
+    [Designer, Range(-10000, 10000)] public Vector2 Padding;
 
     /// <summary>Places the children now.</summary>
     public void Arrange()

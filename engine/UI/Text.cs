@@ -7,7 +7,7 @@ public sealed class Text : Component, IAlphaTarget
     [Designer] public string Value = "";
 
     /// <summary>Line height in canvas units (scaled to pixels like the rectangle).</summary>
-    [Designer] public float FontSize = 24f;
+    [Designer, Range(1, 500)] public float FontSize = 24f;
 
     [Designer] public Color Color = Color.White;
 

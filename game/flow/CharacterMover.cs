@@ -23,7 +23,7 @@ public sealed class CharacterMover : Component
     private bool _destinationCreated;
 
     [Designer] private Transform? _destination;
-    [Designer] private Vector3 _lookDirection;
+    [Designer, Range(-1000, 1000)] private Vector3 _lookDirection;
     [Designer] private Transform? _lookTarget;
     private NavAgent? _agent;
     private Animator? _animator;

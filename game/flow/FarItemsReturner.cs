@@ -11,7 +11,7 @@ namespace Vantrel;
 [ContentType]
 public sealed class FarItemsReturner : Component
 {
-    [Designer] private float _farDistance = 10f;
+    [Designer, Range(0.01, 10000)] private float _farDistance = 10f;
     [Inject] private ItemsReturner _itemsReturner = null!;
     [Inject] private SignalBus _signalBus = null!;
     private CompositeDisposable? _disposable;

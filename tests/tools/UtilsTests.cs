@@ -60,4 +60,27 @@ public sealed class UtilsTests : IDisposable
         Assert.Equal(literal, Git($"log -1 \"--format=format:{literal}\""));
         Assert.False(File.Exists(Path.Combine(_repo, "pwned")));
     }
+
+    [Theory]
+    [InlineData("HEAD --output=FILE")]
+    [InlineData("--output=FILE")]
+    [InlineData("two words \"quoted\" $HOME")]
+    public void A_listed_argument_stays_one_literal_argument(string value)
+    {
+        // As a revision, the whole value is looked up as one name; nothing of it is read as an option.
+        var e = Assert.Throws<Exception>(() => Utils.ExecuteGitWithArguments(["rev-parse", "--verify", "--quiet", "--end-of-options", value], _repo));
+        Assert.Contains("git exited with code", e.Message);
+        Assert.False(File.Exists(Path.Combine(_repo, "FILE")));
+        // As a format, it comes back exactly as given.
+        Assert.Equal(value, Utils.ExecuteGitWithArguments(["log", "-1", "--format=format:" + value], _repo));
+    }
+
+    [Fact]
+    public void A_listed_value_with_a_leading_dashes_is_not_taken_as_an_option()
+    {
+        // "git log --output=FILE" would write FILE; as the value of --grep it is only a search text.
+        Assert.Null(Utils.ExecuteGitWithArguments(["log", "--grep", "--output=FILE", "--format=%s"], _repo));
+        Assert.False(File.Exists(Path.Combine(_repo, "FILE")));
+        Assert.Equal("first commit", Utils.ExecuteGitWithArguments(["log", "-1", "--format=%s"], _repo));
+    }
 }

@@ -47,6 +47,9 @@ public sealed class TestHolder : Component
     [Designer] public List<TestKind> Kinds = new();
     [Designer] public SceneObject? Template;
     [Designer] public TestRange Range;
+    [Designer, Range(0, 10)] public List<float> Steps = new();
+    [Designer, Positive] public Vector3 Extent = Vector3.One;
+    [Designer, Range(0, 1)] public TestRange Unit;
     [Designer, Required] public string Label = "";
 
     [Inject] public TestService? Service;

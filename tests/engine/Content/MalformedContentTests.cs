@@ -74,6 +74,20 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "layer": 32 } ] }""", $"{Scene}: object 'A', field 'layer': expected a layer number from 0 to 31" },
         { "build.json", """{ "scenes": [5] }""", $"{Build}, field 'scenes': expected a scene path, got the number 5" },
 
+        { "Scenes/Main.scene.json", HolderScene("\"Offset\": [0, 1e39, 0]"), $"{Scene}: object 'A', field 'TestHolder.Offset': expected an array of 3 numbers, got 1e39 at [1], which is too large (numbers reach about ±3.4e38)" },
+        { "Scenes/Main.scene.json", HolderScene("\"Offset\": [0, \"1\", 0]"), $"{Scene}: object 'A', field 'TestHolder.Offset': expected an array of 3 numbers, got the string \"1\" at [1]" },
+
+        // Numbers outside the range their field declares.
+        { "Scenes/Main.scene.json", HolderScene("\"Steps\": [1, 11]"), $"{Scene}: object 'A', field 'TestHolder.Steps[1]': must be from 0 to 10, got 11" },
+        { "Scenes/Main.scene.json", HolderScene("\"Extent\": [1, 0, 1]"), $"{Scene}: object 'A', field 'TestHolder.Extent': y must be above 0, got 0" },
+        { "Scenes/Main.scene.json", HolderScene("\"Unit\": { \"Min\": 0, \"Max\": 1.5 }"), $"{Scene}: object 'A', field 'TestHolder.Unit.Max': must be from 0 to 1, got 1.5" },
+        { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "RigidBody", "fields": { "Mass": -1 } } ] } }""", $"{Template}: object 'B', field 'RigidBody.Mass': must be from 0.001 to 100000, got -1" },
+        { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "NavAgent", "fields": { "Speed": -2 } } ] } }""", $"{Template}: object 'B', field 'NavAgent.Speed': must be from 0 to 100, got -2" },
+        { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "CameraImpulseSource", "fields": { "Duration": -0.5 } } ] } }""", $"{Template}: object 'B', field 'CameraImpulseSource.Duration': must be from 0 to 60, got -0.5" },
+        { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "scale": [1, -1, 1] } ] }""", $"{Scene}: object 'A', field 'scale': y must be from 0.001 to 1000, got -1" },
+        { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "position": [1e30, 0, 0] } ] }""", $"{Scene}: object 'A', field 'position': x must be from -10000 to 10000, got 1e30" },
+        { "Kinds/Broken.asset.json", """{ "type": "AnimatorControllerAsset", "fields": { "Controller": { "States": [ { "Name": "S", "Speed": -1 } ] } } }""", $"{Asset}, field 'Controller.States[0].Speed': must be from 0 to 100, got -1" },
+
         // Type names that are unknown, not registered or of the wrong kind.
         { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "System.Diagnostics.Process" } ] } }""", $"{Template}: object 'B', field 'components[0]': unknown or unregistered component type 'System.Diagnostics.Process'" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "TestKind" } ] } ] }""", $"{Scene}: object 'A', field 'components[0]': 'TestKind' is not a component type" },
