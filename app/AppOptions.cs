@@ -19,6 +19,9 @@ public sealed record AppOptions
     public string? Replay { get; init; }
     public bool Watch { get; init; }
 
+    /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     /// <summary>Modes driven by a script never pause (frames, screenshot, autoplay).</summary>
     public bool Scripted => Frames is not null || Screenshot is not null || AutoplayAccuracy is not null || Replay is not null;
 
@@ -37,7 +40,24 @@ public sealed record AppOptions
           --record FILE       record the run's input as a replay (docs/replay.md)
           --replay FILE       play a recorded run again, headless or in the window; prints the same log
           --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
+          --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
           --help              show this text
+
+        Keys in the game:
+          mouse / touch       hold an item and drag it to a side
+          Escape              back: closes the topmost window, else opens the pause menu
+          P                   pause menu (Resume, Restart level, Mute, Fullscreen, Quit)
+          M                   mute or unmute the sound
+          F11                 fullscreen
+          F3                  debug overlay (frame rate, draw calls)
+
+        The game pauses when its window loses focus (except in scripted runs).
+
+        Exit codes:
+          0  done: the window was closed, Quit was chosen, or the script or the levels asked for ended
+          1  the content is broken, or --levels was not reached in time
+          2  a wrong command line
+          3  the window cannot open (no display, no OpenGL): add --headless to run without one
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -60,6 +80,7 @@ public sealed record AppOptions
                 "--record" => options with { Record = Next() },
                 "--replay" => options with { Replay = Next() },
                 "--watch" => options with { Watch = true },
+                "--size" => options with { Size = ScreenSize(arg, Next()) },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -75,7 +96,7 @@ public sealed record AppOptions
         }
         if (options.Replay is not null)
         {
-            var clash = args.FirstOrDefault(a => a is "--autoplay" or "--seed" or "--levels" or "--record" or "--watch" || a.StartsWith("--autoplay=", StringComparison.Ordinal));
+            var clash = args.FirstOrDefault(a => a is "--autoplay" or "--seed" or "--levels" or "--record" or "--watch" or "--size" || a.StartsWith("--autoplay=", StringComparison.Ordinal));
             if (clash is not null)
                 throw new ArgumentException($"'--replay' plays what was recorded (its seed, input and levels); it cannot be used with '{clash.Split('=')[0]}'.");
         }
@@ -94,6 +115,20 @@ public sealed record AppOptions
     {
         var n = Int(name, value);
         return n > 0 ? n : throw new ArgumentException($"'{name}' needs a number above 0, not '{value}'.");
+    }
+
+    /// <summary>Largest window or screen side accepted by --size.</summary>
+    public const int MaxSide = 16384;
+
+    private static (int Width, int Height) ScreenSize(string name, string value)
+    {
+        var x = value.IndexOfAny(['x', 'X']);
+        if (x > 0 &&
+            int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 16 and <= MaxSide && h is >= 16 and <= MaxSide)
+            return (w, h);
+        throw new ArgumentException($"'{name}' needs a size WxH from 16x16 to {MaxSide}x{MaxSide}, such as 1280x720, not '{value}'.");
     }
 
     private static float Probability(string value) =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
+using Vantrel.App.Pause;
 
 namespace Vantrel.App;
 
@@ -74,12 +75,11 @@ public static class AppRunner
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
+            Size = replay?.FirstFrameSize ?? options.Size,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
             ReadInput = replay is null,
-            Width = replay?.Width ?? 1280,
-            Height = replay?.Height ?? 720,
             OnReloadKey = session.Reloader is { } reloader ? reloader.Request : null,
         };
         DesktopWindow window;
@@ -91,6 +91,12 @@ public static class AppRunner
         {
             return NoWindow(e.Message.TrimEnd('.'), error);
         }
+        if (session.Pause is { } pause)
+        {
+            pause.ToggleFullscreenAction = window.ToggleFullscreen;
+            pause.IsFullscreen = () => window.IsFullscreen;
+        }
+        window.FocusLost += session.OnFocusLost;
         using (window)
         using (CloseOnTerminate(window))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantrel.App.Autoplay;
 using Vantrel.App.LiveContent;
+using Vantrel.App.Pause;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -20,7 +21,7 @@ public sealed class GameSession : IDisposable
     private string? _noCrashReplayReason;
     private readonly int? _wantedLevels;
 
-    private GameSession(EngineHost host, AppOptions options, Replay? replay, TextWriter output)
+    private GameSession(EngineHost host, AppOptions options, Replay? replay, TextWriter output, PauseMenu? pause)
     {
         Host = host;
         Options = options;
@@ -29,6 +30,13 @@ public sealed class GameSession : IDisposable
         _wantedLevels = replay is not null ? replay.Levels : options.Levels;
         if (replay is not null) Player = new ReplayPlayer(host, replay);
         else if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
+        Pause = pause;
+        if (pause is not null)
+            pause.QuitRequested += () =>
+            {
+                Host.Log.Info("Quit.");
+                Finish(0);
+            };
     }
 
     public EngineHost Host { get; }
@@ -49,19 +57,20 @@ public sealed class GameSession : IDisposable
     /// <summary>Reloads the level from disk on request (F5) or when content changes (--watch); window mode only.</summary>
     public LevelReloader? Reloader { get; private set; }
 
-    /// <summary>Frames run so far.</summary>
-    public int FramesRun { get; private set; }
+    /// <summary>The pause menu; null for content without its template (P and Escape then pause nothing).</summary>
+    public PauseMenu? Pause { get; }
 
     /// <summary>Runs one frame: the replay's or the bot's input, a pending reload, the engine frame, then the level count.</summary>
     public void Frame(float deltaTime)
     {
         if (Player is not null)
         {
-            if (!Player.Next(out deltaTime, out _))
+            if (!Player.Next(out deltaTime, out var focusLost))
             {
                 Finish(0);
                 return;
             }
+            if (focusLost) Pause?.Open(PauseReason.FocusLost);
         }
         else Bot?.BeforeFrame();
         if (Reloader?.BeforeFrame() == true && _recorder is not null) StopCrashCapture("the content was reloaded during the run");
@@ -71,7 +80,7 @@ public sealed class GameSession : IDisposable
             if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
         }
         Host.Frame(deltaTime);
-        FramesRun++;
+        Pause?.AfterFrame();
         Levels.Refresh();
         if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -86,17 +95,17 @@ public sealed class GameSession : IDisposable
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
+        if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
+        else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
         host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
         LevelManager.ResetForNewRun();
-        if (replay is not null)
-        {
-            host.ScreenWidth = replay.Width;
-            host.ScreenHeight = replay.Height;
-        }
+        PauseMenu? pause = null;
         try
         {
-            host.UseContent(root);
+            var content = host.UseContent(root);
             host.Scenes.LoadImmediately(0);
+            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) pause = PauseMenu.Create(host, template);
+            else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }
         catch (ContentException e)
         {
@@ -105,7 +114,7 @@ public sealed class GameSession : IDisposable
             host.Dispose();
             return null;
         }
-        var session = new GameSession(host, options, replay, output);
+        var session = new GameSession(host, options, replay, output, pause);
         if (options.Record is { } path)
         {
             FileStream file;
@@ -125,6 +134,14 @@ public sealed class GameSession : IDisposable
         else if (keepInputForCrash && replay is null)
             session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
         return session;
+    }
+
+    /// <summary>The window lost the focus: the pause menu opens, and a recording notes it (a replay opens it again).</summary>
+    public void OnFocusLost()
+    {
+        if (Player is not null) return;
+        Pause?.Open(PauseReason.FocusLost);
+        _recorder?.NoteFocusLost();
     }
 
     /// <summary>Turns on reloading the level from disk (F5, and with <paramref name="watch"/> on every content change).</summary>

@@ -5,7 +5,8 @@ namespace Vantrel.Ostrel.Core.Utilities;
 /// <summary>
 /// Turns a back-key press into a click on exactly one button, the one of highest priority. In the update phase
 /// every simulator claims the press with its priority; in the late phase the first simulator holding the
-/// maximum resets it and clicks its button (whatever the button's interactable state).
+/// maximum resets it, marks the press handled on the host's game keys and clicks its button (whatever the
+/// button's interactable state).
 /// </summary>
 [ContentType]
 public sealed class BackButtonPressSimulator : Component
@@ -42,6 +43,7 @@ public sealed class BackButtonPressSimulator : Component
     {
         if (_priority < 0 || _priority != CurrentMaxPriority) return;
         CurrentMaxPriority = -1;
+        Host.Keys.MarkBackHandled();
         _button.InvokeClick();
     }
 }

@@ -3,23 +3,66 @@ using Raylib_cs;
 namespace Vantrel.Engine.Desktop;
 
 /// <summary>
-/// Feeds the window's mouse and touch points to the host's fingers: the left mouse button is finger 0 (raylib
-/// reports the first touch as the mouse too), further touch points are fingers 1 + their touch id. Escape is the
-/// back key.
+/// Feeds the window's mouse and touch points to the host's fingers. The left mouse button is finger 0 (raylib
+/// reports the first touch as the mouse too, and X servers deliver touch taps as button events): its presses,
+/// moves and releases arrive as events (<see cref="GlfwMouseEvents"/>), so a click shorter than a frame is
+/// delivered as a down and then an up; without the events it is polled once per frame. Further touch points
+/// are polled as fingers 1 + their touch id.
 /// </summary>
 internal sealed class WindowInput
 {
     private readonly PointerTracker _tracker = new();
+    private bool _mouseDown;
 
     public void Poll(Fingers fingers)
     {
+        if (GlfwMouseEvents.Installed) DeliverMouseEvents(fingers);
+        else PollMouse(fingers);
         _tracker.BeginFrame();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) _tracker.Report(0, Raylib.GetMousePosition(), fingers);
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < touches; i++) _tracker.Report(1 + Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), fingers);
         _tracker.EndFrame(fingers);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) fingers.PressBack();
     }
 
-    public void ReleaseAll(Fingers fingers) => _tracker.ReleaseAll(fingers);
+    /// <summary>Throws away mouse events that arrived while the game did not take input.</summary>
+    public void Discard() => GlfwMouseEvents.Clear();
+
+    private void DeliverMouseEvents(Fingers fingers)
+    {
+        foreach (var e in GlfwMouseEvents.Pending)
+        {
+            switch (e.Kind)
+            {
+                case MouseEventKind.Down when !_mouseDown:
+                    fingers.Press(0, e.Position);
+                    _mouseDown = true;
+                    break;
+                case MouseEventKind.Move when _mouseDown:
+                    fingers.Move(0, e.Position);
+                    break;
+                case MouseEventKind.Up when _mouseDown:
+                    fingers.Release(0);
+                    _mouseDown = false;
+                    break;
+            }
+        }
+        GlfwMouseEvents.Clear();
+    }
+
+    private void PollMouse(Fingers fingers)
+    {
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown) fingers.Press(0, Raylib.GetMousePosition());
+        else if (down) fingers.Move(0, Raylib.GetMousePosition());
+        else if (_mouseDown) fingers.Release(0);
+        _mouseDown = down;
+    }
+
+    /// <summary>Lifts every finger that is down (for example when the window loses focus).</summary>
+    public void ReleaseAll(Fingers fingers)
+    {
+        if (_mouseDown) fingers.Release(0);
+        _mouseDown = false;
+        _tracker.ReleaseAll(fingers);
+    }
 }

@@ -4,8 +4,9 @@ namespace Vantrel.Engine.Desktop;
 public sealed record DesktopSettings
 {
     public string Title { get; init; } = "Vantrel";
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+
+    /// <summary>The window's inner size in pixels; null fits it to the monitor (<see cref="WindowPlacement.Fit"/>).</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     /// <summary>
     /// A script drives the run (a frame count, a screenshot, the autoplay bot): it never pauses, and each frame

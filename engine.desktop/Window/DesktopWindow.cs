@@ -7,14 +7,14 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The game's native window: runs a host's frames and draws the scene, the canvases and the debug overlay.
-/// Keys: F11 fullscreen, P pause, M mute, F3 debug overlay, F5 reload the level, Escape back. The game also pauses while the window
-/// is unfocused, except in scripted runs. A paused game keeps drawing but its time stands still.
+/// Window keys: F11 fullscreen, F3 debug overlay, F5 reload the level from disk. The game keys (Escape back, P pause, M mute) go to the host's
+/// <see cref="GameKeys"/> queue, in the order they were pressed; the mouse goes to its fingers as events.
+/// Losing focus raises <see cref="FocusLost"/> (except in scripted runs) and lifts the fingers.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
-    private static readonly RColor PauseShade = new(0, 0, 0, 110);
-    private static readonly RColor PauseInk = new(255, 255, 255, 255);
     private static readonly RColor ErrorShade = new(120, 16, 16, 230);
+    private static readonly RColor ErrorInk = new(255, 255, 255, 255);
 
     private readonly EngineHost _host;
     private readonly DesktopSettings _settings;
@@ -24,11 +24,9 @@ public sealed class DesktopWindow : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly WindowInput _input = new();
     private readonly RaylibAudioDevice? _audio;
-    private bool _userPaused;
-    private bool _paused;
-    private bool _muted;
+    private bool _focused = true;
+    private bool _audioPaused;
     private bool _screenshotTaken;
-    private Action<float> _runFrame;
     private double _allSeconds;
     private volatile bool _closeRequested;
 
@@ -36,7 +34,6 @@ public sealed class DesktopWindow : IDisposable
     {
         _host = host;
         _settings = settings;
-        _runFrame = host.Frame;
         _scene = new SceneRenderer();
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
@@ -48,6 +45,9 @@ public sealed class DesktopWindow : IDisposable
         if (host.Content is { } content) content.AssetDropped += OnAssetDropped;
         SyncScreenSize();
     }
+
+    /// <summary>The window lost the keyboard focus (never raised in scripted runs); the fingers are already lifted.</summary>
+    public event Action? FocusLost;
 
     /// <summary>Sprite textures on the graphics card.</summary>
     public int TextureCount => _ui.TextureCount;
@@ -66,7 +66,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames left out of the steady measures (frame rate, allocations): loading, compilation, first-use caches.</summary>
     public const int WarmUpFrames = 30;
 
-    /// <summary>Frames drawn so far (paused ones included).</summary>
+    /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
     /// <summary>Wall-clock seconds of the frames after the warm-up.</summary>
@@ -80,32 +80,35 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
     public long SteadyAllocatedBytesPeak { get; private set; }
 
-    /// <summary>Game frames run so far (paused frames are drawn but not counted).</summary>
+    /// <summary>Game frames run so far.</summary>
     public int FramesRun { get; private set; }
 
-    public bool Paused => _paused;
-    public bool Muted => _muted;
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Opens the window for a host.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Opens the window for a host, once: hidden, at its size, then placed and shown. Multisampling is chosen
+    /// before it opens (none where OpenGL runs on the processor, where it halves the frame rate); what is printed
+    /// about it is read back from the open context.
+    /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
     public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var software = GraphicsDriver.ExpectSoftware();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        if (!software) flags |= ConfigFlags.Msaa4xHint;
+        var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
+        GlfwFunctions? glfw;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-            // A processor-drawn context (a virtual display) offers multisampling at half the frame rate: reopen without it.
-            if (Raylib.IsWindowReady() && GraphicsDriver.RendererName() is { } renderer && GraphicsDriver.IsSoftware(renderer))
-            {
-                Raylib.CloseWindow();
-                Raylib.SetConfigFlags(flags);
-                Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-                notices.WriteLine($"Graphics: software renderer ({renderer}); anti-aliasing is off to keep the frame rate.");
-            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, settings.Title);
+            glfw = Raylib.IsWindowReady() ? GlfwFunctions.Find() : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -113,10 +116,14 @@ public sealed class DesktopWindow : IDisposable
         }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened on this display (no usable OpenGL 3.3 driver?).");
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(320, 240);
         try
         {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+            Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(240, height));
+            Place(glfw, settings.Size is null);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            GlfwMouseEvents.Install(glfw, WindowHandle(), Raylib.GetMousePosition());
+            ReportGraphics(notices);
             return new DesktopWindow(host, settings, notices);
         }
         catch
@@ -124,6 +131,43 @@ public sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>raylib's GLFW window on Linux (elsewhere raylib hands out the system's handle, which GLFW cannot use).</summary>
+    private static unsafe nint WindowHandle() => OperatingSystem.IsLinux() ? (nint)Raylib.GetWindowHandle() : 0;
+
+    /// <summary>Centres the window on its monitor's work area, first fitting its size there when <paramref name="fit"/>.</summary>
+    private static unsafe void Place(GlfwFunctions? glfw, bool fit)
+    {
+        int x = 0, y = 0, w = 0, h = 0;
+        if (glfw is not null && glfw.GetPrimaryMonitor() is var monitor && monitor != 0) glfw.GetMonitorWorkarea(monitor, &x, &y, &w, &h);
+        if (w <= 0 || h <= 0)
+        {
+            var m = Raylib.GetCurrentMonitor();
+            (x, y, w, h) = (0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+        if (w <= 0 || h <= 0) return;
+        if (fit)
+        {
+            var place = WindowPlacement.Fit(x, y, w, h);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else Raylib.SetWindowPosition(x + Math.Max(0, (w - Raylib.GetScreenWidth()) / 2), y + Math.Max(0, (h - Raylib.GetScreenHeight()) / 2));
+    }
+
+    /// <summary>Says what a player on a processor-drawn context gets, as the open context reports it.</summary>
+    private static void ReportGraphics(TextWriter notices)
+    {
+        var renderer = GraphicsDriver.RendererName();
+        if (!GraphicsDriver.IsSoftware(renderer)) return;
+        var samples = GraphicsDriver.SampleCount();
+        notices.WriteLine(samples switch
+        {
+            0 => $"Graphics: software renderer ({renderer}); anti-aliasing is off to keep the frame rate.",
+            > 0 => $"Graphics: software renderer ({renderer}) with {samples}x anti-aliasing; the frame rate may be low.",
+            _ => $"Graphics: software renderer ({renderer}).",
+        });
     }
 
     /// <summary>
@@ -134,7 +178,6 @@ public sealed class DesktopWindow : IDisposable
     public void Run(Action<float>? runFrame = null, Func<bool>? shouldStop = null)
     {
         runFrame ??= _host.Frame;
-        _runFrame = runFrame;
         var clock = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
@@ -145,16 +188,13 @@ public sealed class DesktopWindow : IDisposable
 
             HandleKeys();
             SyncScreenSize();
-            UpdatePause();
-            FrameTimings? timings = null;
-            if (!_paused)
-            {
-                if (_settings.ReadInput) _input.Poll(_host.Fingers);
-                runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
-                timings = _host.LastFrameTimings;
-                FramesRun++;
-            }
-            else _host.Ui.Layout();
+            WatchFocus();
+            if (_settings.ReadInput) _input.Poll(_host.Fingers);
+            else _input.Discard();
+            runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            var timings = _host.LastFrameTimings;
+            FramesRun++;
+            SyncAudioPause();
 
             var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
             var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
@@ -171,31 +211,40 @@ public sealed class DesktopWindow : IDisposable
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
     }
 
+    /// <summary>Window keys act here; game keys are queued for the host, in the order they were pressed.</summary>
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) _userPaused = !_userPaused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) _settings.OnReloadKey?.Invoke();
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            _muted = !_muted;
-            _host.Audio.Device.SetMuted(_muted);
+            switch (key)
+            {
+                case KeyboardKey.F11: ToggleFullscreen(); break;
+                case KeyboardKey.F3: _overlay.Visible = !_overlay.Visible; break;
+                case KeyboardKey.F5: _settings.OnReloadKey?.Invoke(); break;
+                case KeyboardKey.Escape when _settings.ReadInput: _host.Keys.Press(GameKey.Back); break;
+                case KeyboardKey.P when _settings.ReadInput: _host.Keys.Press(GameKey.Pause); break;
+                case KeyboardKey.M when _settings.ReadInput: _host.Keys.Press(GameKey.Mute); break;
+            }
         }
     }
 
-    private void UpdatePause()
+    private void WatchFocus()
     {
-        var paused = _userPaused || (!_settings.Scripted && !Raylib.IsWindowFocused());
-        if (paused == _paused) return;
-        _paused = paused;
-        _host.Audio.ListenerPaused = paused;
-        _audio?.SetPaused(paused);
-        if (paused)
-        {
-            _input.ReleaseAll(_host.Fingers);
-            _runFrame(0f); // delivers the lifts before time stops
-        }
+        var focused = _settings.Scripted || Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (focused) return;
+        _input.ReleaseAll(_host.Fingers);
+        _input.Discard();
+        FocusLost?.Invoke();
+    }
+
+    /// <summary>Pauses the device's voices while the game's listener is paused.</summary>
+    private void SyncAudioPause()
+    {
+        if (_audio is null || _host.Audio.ListenerPaused == _audioPaused) return;
+        _audioPaused = _host.Audio.ListenerPaused;
+        _audio.SetPaused(_audioPaused);
     }
 
     private void SyncScreenSize()
@@ -214,21 +263,11 @@ public sealed class DesktopWindow : IDisposable
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
         if (_host.ErrorBanner.Text is { } error) DrawErrorBanner(error);
-        if (_paused) DrawPauseBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene.DrawCalls);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         return drawMs;
-    }
-
-    private void DrawPauseBanner()
-    {
-        var w = _host.ScreenWidth;
-        var h = _host.ScreenHeight;
-        Raylib.DrawRectangle(0, 0, w, h, PauseShade);
-        var size = MathF.Max(20f, h / 16f);
-        _fonts.Draw("Paused \u2013 press P to resume", new UiRect(0, 0, w, h), TextAlignment.Center, size, PauseInk);
     }
 
     /// <summary>A dark red band across the top with the problem's text.</summary>
@@ -239,7 +278,7 @@ public sealed class DesktopWindow : IDisposable
         var lines = TextLayout.LineCount(text);
         var height = (int)(size * 1.3f * (lines + 1));
         Raylib.DrawRectangle(0, 0, w, height, ErrorShade);
-        _fonts.Draw(text, new UiRect(size, size * 0.5f, w - 2 * size, height - size), TextAlignment.TopLeft, size, PauseInk);
+        _fonts.Draw(text, new UiRect(size, size * 0.5f, w - 2 * size, height - size), TextAlignment.TopLeft, size, ErrorInk);
     }
 
     private void OnAssetDropped(DataAsset asset)

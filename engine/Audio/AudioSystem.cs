@@ -12,10 +12,24 @@ public sealed class AudioSystem : IDisposable
     /// <summary>True while the listener is paused (the game is paused); sources that ignore the pause go on.</summary>
     public bool ListenerPaused { get; set; }
 
+    /// <summary>Silences every sound (the player's mute); kept when the device changes.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            Device.SetMuted(value);
+        }
+    }
+
+    private bool _muted;
+
     public void SetDevice(IAudioDevice device)
     {
         Device.Dispose();
         Device = device;
+        if (_muted) device.SetMuted(true);
     }
 
     public void Dispose() => Device.Dispose();

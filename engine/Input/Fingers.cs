@@ -5,7 +5,7 @@ namespace Vantrel.Engine;
 /// <summary>
 /// Touch input: the fingers that are down and their down/up notifications. Every input source (the window,
 /// tests, the autoplay bot) queues input with <see cref="Press"/>, <see cref="Move"/>, <see cref="Release"/> and
-/// <see cref="PressBack"/>; the input phase of the next frame applies the queue in order, raises the events and
+/// <see cref="PressBack"/> (the back key, queued on the host's <see cref="GameKeys"/>); the input phase of the next frame applies the queue in order, raises the events and
 /// then refreshes every active finger's over-UI flag.
 /// </summary>
 public sealed class Fingers
@@ -18,7 +18,6 @@ public sealed class Fingers
     private readonly List<Action<Finger>> _upHandlers = new();
     private readonly List<Action<Finger>> _dispatchBuffer = new();
     private readonly List<FingerTransition> _transitions = new();
-    private bool _backQueued;
 
     internal Fingers(EngineHost host) => _host = host;
 
@@ -26,7 +25,7 @@ public sealed class Fingers
     public IReadOnlyList<Finger> Active => _active;
 
     /// <summary>True during the frame in which the back key (Escape) press was processed.</summary>
-    public bool BackKeyDown { get; private set; }
+    public bool BackKeyDown => _host.Keys.IsDown(GameKey.Back);
 
     /// <summary>A finger went down (raised in the input phase, each handler isolated).</summary>
     public event Action<Finger> FingerDown
@@ -63,21 +62,16 @@ public sealed class Fingers
     public void Queue(in FingerInput input) => _queue.Add(input);
 
     /// <summary>Queues a back-key press.</summary>
-    public void PressBack() => _backQueued = true;
+    public void PressBack() => _host.Keys.Press(GameKey.Back);
 
     /// <summary>The input queued for the next input phase, in order (what a recorder writes).</summary>
     public IReadOnlyList<FingerInput> Pending => _queue;
-
-    /// <summary>Whether a back-key press is queued for the next input phase.</summary>
-    public bool BackPending => _backQueued;
 
     /// <summary>The downs and ups applied in this frame's input phase, in order, for the canvas pointer events.</summary>
     internal IReadOnlyList<FingerTransition> Transitions => _transitions;
 
     internal void ProcessFrame()
     {
-        BackKeyDown = _backQueued;
-        _backQueued = false;
         _transitions.Clear();
 
         var now = _host.Time.UnscaledTime;

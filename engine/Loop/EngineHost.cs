@@ -11,7 +11,7 @@ namespace Vantrel.Engine;
 /// The frame, in order:
 /// 1. fixed steps: physics-step ticks and component fixed steps, then the physics world steps and reports
 ///    trigger enter/stay/exit and contacts;
-/// 2. input: finger down/up notifications, then pointer events on the canvas;
+/// 2. input: the game keys, finger down/up notifications, then pointer events on the canvas;
 /// 3. update: start steps, component updates (animators and navigation agents among them), per-frame ticks,
 ///    routines, tweens;
 /// 4. late update, then the after-the-frame's-updates ticks and the canvas layout;
@@ -49,6 +49,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRegistry(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld();
+        Keys = new GameKeys();
         Fingers = new Fingers(this);
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(this);
@@ -80,6 +81,7 @@ public sealed class EngineHost : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public Fingers Fingers { get; }
+    public GameKeys Keys { get; }
     public UiSystem Ui { get; }
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
@@ -87,6 +89,7 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>A problem shown over the game in the window (content that failed to load).</summary>
     public ErrorBanner ErrorBanner { get; } = new();
+
     public InjectionRoot Injection { get; }
     public ContentStore? Content { get; private set; }
     public EngineFrameProvider FixedStepFrames { get; }
@@ -149,6 +152,7 @@ public sealed class EngineHost : IDisposable
         var fixedEnd = Stopwatch.GetTimestamp();
 
         // 2. Input.
+        Guard(this, static h => h.Keys.ProcessFrame());
         Guard(this, static h => h.Fingers.ProcessFrame());
         Guard(this, static h => h.Ui.ProcessPointers());
 

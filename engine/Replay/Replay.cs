@@ -13,6 +13,9 @@ public sealed class Replay
 
     public required int Height { get; init; }
 
+    /// <summary>The screen size of the first frame (a window opens at its own size before the first frame).</summary>
+    public (int Width, int Height) FirstFrameSize => Frames.Length > 0 ? (Frames[0].Width, Frames[0].Height) : (Width, Height);
+
     /// <summary>Levels the run was asked to complete before it ended, when it was asked.</summary>
     public int? Levels { get; init; }
 
@@ -23,6 +26,9 @@ public sealed class Replay
 
     /// <summary>Every frame's finger input, frame after frame; a frame's share is <see cref="ReplayFrame.InputStart"/> on.</summary>
     public required FingerInput[] Inputs { get; init; }
+
+    /// <summary>Every frame's game key presses, frame after frame; a frame's share is <see cref="ReplayFrame.KeyStart"/> on.</summary>
+    public required GameKey[] Keys { get; init; }
 
     /// <summary>The first file the run read that differs in the content folder at <paramref name="root"/> (or is gone), or null.</summary>
     public string? FirstDifferentFile(string root, out string? hashNow)
@@ -37,5 +43,8 @@ public sealed class Replay
     }
 }
 
-/// <summary>One recorded frame: its unscaled delta, the screen size, its finger input and its keys.</summary>
-public readonly record struct ReplayFrame(float DeltaTime, int Width, int Height, int InputStart, int InputCount, ReplayKeys Keys);
+/// <summary>
+/// One recorded frame: its unscaled delta, the screen size, its finger input and game keys, and whether the window
+/// lost the focus before it (which opens the pause menu).
+/// </summary>
+public readonly record struct ReplayFrame(float DeltaTime, int Width, int Height, int InputStart, int InputCount, int KeyStart, int KeyCount, bool FocusLost);

@@ -1,7 +1,7 @@
 namespace Vantrel.Engine;
 
 /// <summary>
-/// Plays a replay into a host: before each frame it queues the recorded finger input and back key, sets the
+/// Plays a replay into a host: before each frame it queues the recorded finger input and game keys, sets the
 /// recorded screen size and gives the recorded delta. Nothing else may feed the fingers meanwhile.
 /// </summary>
 public sealed class ReplayPlayer
@@ -22,13 +22,13 @@ public sealed class ReplayPlayer
 
     public bool Finished => Frame >= _replay.Frames.Length;
 
-    /// <summary>Queues the next frame's input and returns its delta and keys; false when the replay is over.</summary>
-    public bool Next(out float deltaTime, out ReplayKeys keys)
+    /// <summary>Queues the next frame's input and returns its delta and whether the focus was lost before it; false when the replay is over.</summary>
+    public bool Next(out float deltaTime, out bool focusLost)
     {
         if (Finished)
         {
             deltaTime = 0f;
-            keys = ReplayKeys.None;
+            focusLost = false;
             return false;
         }
         var frame = _replay.Frames[Frame++];
@@ -37,9 +37,10 @@ public sealed class ReplayPlayer
         var fingers = _host.Fingers;
         var inputs = _replay.Inputs;
         for (var i = frame.InputStart; i < frame.InputStart + frame.InputCount; i++) fingers.Queue(inputs[i]);
-        if ((frame.Keys & ReplayKeys.Back) != 0) fingers.PressBack();
+        var keys = _replay.Keys;
+        for (var i = frame.KeyStart; i < frame.KeyStart + frame.KeyCount; i++) _host.Keys.Press(keys[i]);
         deltaTime = frame.DeltaTime;
-        keys = frame.Keys;
+        focusLost = frame.FocusLost;
         return true;
     }
 }

@@ -12,6 +12,7 @@ public static class ReplayReader
     public const long MaxFileBytes = 256L * 1024 * 1024;
     public const int MaxLineBytes = 1024 * 1024;
     public const int MaxInputsPerFrame = 4096;
+    public const int MaxKeysPerFrame = 64;
     public const int MaxFiles = 100_000;
     public const int MaxFingerId = 65_535;
     public const float MaxCoordinate = 1_000_000f;
@@ -68,6 +69,7 @@ public static class ReplayReader
         private readonly List<(string, string)> _files = new();
         private readonly List<ReplayFrame> _frames = new();
         private readonly List<FingerInput> _inputs = new();
+        private readonly List<GameKey> _keys = new();
         private bool _header;
         private int _seed, _width, _height, _startWidth, _startHeight;
         private int? _levels;
@@ -141,7 +143,7 @@ public static class ReplayReader
 
         private void ReadFrame(JsonElement root, int line)
         {
-            Known(root, line, "f", "dt", "size", "in", "keys");
+            Known(root, line, "f", "dt", "size", "in", "keys", "focusLost");
             var number = Int(root, "f", line, 0, int.MaxValue);
             if (number != Frame) throw Error(line, $"the line is frame {number}; frame {Frame} was expected next");
             var dt = Float(root, "dt", line, 0f, MaxDeltaTime);
@@ -158,22 +160,26 @@ public static class ReplayReader
                 if (inputs.GetArrayLength() > MaxInputsPerFrame) throw Error(line, $"more than {MaxInputsPerFrame} finger inputs in one frame");
                 foreach (var input in inputs.EnumerateArray()) _inputs.Add(ReadInput(input, line));
             }
-            var keys = ReplayKeys.None;
+            var keyStart = _keys.Count;
             if (root.TryGetProperty("keys", out var keyList))
             {
-                if (keyList.ValueKind != JsonValueKind.Array || keyList.GetArrayLength() > 8) throw Error(line, "\"keys\" needs a short array of key names");
+                if (keyList.ValueKind != JsonValueKind.Array || keyList.GetArrayLength() > MaxKeysPerFrame)
+                    throw Error(line, $"\"keys\" needs an array of at most {MaxKeysPerFrame} key names");
                 foreach (var key in keyList.EnumerateArray())
                 {
-                    keys |= (key.ValueKind == JsonValueKind.String ? key.GetString() : null) switch
+                    _keys.Add((key.ValueKind == JsonValueKind.String ? key.GetString() : null) switch
                     {
-                        "back" => ReplayKeys.Back,
-                        "pause" => ReplayKeys.Pause,
-                        "mute" => ReplayKeys.Mute,
-                        _ => throw Error(line, $"unknown key {key.GetRawText()} (back, pause, mute)"),
-                    };
+                        "back" => GameKey.Back,
+                        "pause" => GameKey.Pause,
+                        "mute" => GameKey.Mute,
+                        _ => throw Error(line, $"unknown key {Short(key)} (back, pause, mute)"),
+                    });
                 }
             }
-            _frames.Add(new ReplayFrame(dt, _width, _height, start, _inputs.Count - start, keys));
+            var focusLost = false;
+            if (root.TryGetProperty("focusLost", out var focus))
+                focusLost = focus.ValueKind == JsonValueKind.True ? true : throw Error(line, "\"focusLost\" is written only as true");
+            _frames.Add(new ReplayFrame(dt, _width, _height, start, _inputs.Count - start, keyStart, _keys.Count - keyStart, focusLost));
         }
 
         private FingerInput ReadInput(JsonElement input, int line)
@@ -220,6 +226,7 @@ public static class ReplayReader
                 Files = _files,
                 Frames = _frames.ToArray(),
                 Inputs = _inputs.ToArray(),
+                Keys = _keys.ToArray(),
             };
         }
 

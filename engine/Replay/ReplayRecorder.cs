@@ -2,7 +2,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Records a run as a replay: the header, each content file as the store first reads it, and per frame the
-/// delta, the screen size and the input queued for that frame's input phase. Call <see cref="Capture"/> right
+/// delta, the screen size, the finger input and game keys queued for that frame's input phase, and a loss of
+/// the window's focus. Call <see cref="Capture"/> right
 /// before each <see cref="EngineHost.Frame"/>; recording a frame allocates nothing.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
@@ -11,7 +12,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly Stream _stream;
     private readonly ReplayWriter _writer;
     private readonly ContentFileHashes? _files;
-    private ReplayKeys _keys;
+    private bool _focusLost;
 
     /// <param name="stream">Where the replay goes; the recorder owns it and disposes it.</param>
     public ReplayRecorder(EngineHost host, Stream stream, int seed, int? levels)
@@ -32,16 +33,14 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Bytes written so far.</summary>
     public long Length => _stream.Length;
 
-    /// <summary>Notes a key that acted on the game in the coming frame (pause and mute; the back key comes from the fingers).</summary>
-    public void NoteKey(ReplayKeys key) => _keys |= key;
+    /// <summary>Notes that the window lost the focus before the coming frame.</summary>
+    public void NoteFocusLost() => _focusLost = true;
 
-    /// <summary>Records the coming frame: its delta and the input now queued.</summary>
+    /// <summary>Records the coming frame: its delta and the finger input and game keys now queued.</summary>
     public void Capture(float deltaTime)
     {
-        var fingers = _host.Fingers;
-        var keys = _keys | (fingers.BackPending ? ReplayKeys.Back : ReplayKeys.None);
-        _keys = ReplayKeys.None;
-        _writer.WriteFrame(Frames++, deltaTime, _host.ScreenWidth, _host.ScreenHeight, fingers.Pending, keys);
+        _writer.WriteFrame(Frames++, deltaTime, _host.ScreenWidth, _host.ScreenHeight, _host.Fingers.Pending, _host.Keys.Pending, _focusLost);
+        _focusLost = false;
     }
 
     /// <summary>Writes the end line and flushes; the replay is complete.</summary>

@@ -48,7 +48,7 @@ public sealed class ReplayWriter
     }
 
     /// <summary>Writes one frame; the screen size goes into the line only when it changed since the last one.</summary>
-    public void WriteFrame(int frame, float deltaTime, int width, int height, IReadOnlyList<FingerInput> inputs, ReplayKeys keys)
+    public void WriteFrame(int frame, float deltaTime, int width, int height, IReadOnlyList<FingerInput> inputs, IReadOnlyList<GameKey> keys, bool focusLost)
     {
         Write("{\"f\":"u8);
         Write(frame);
@@ -84,15 +84,17 @@ public sealed class ReplayWriter
             }
             Write("]"u8);
         }
-        if (keys != ReplayKeys.None)
+        if (keys.Count > 0)
         {
             Write(",\"keys\":["u8);
-            var first = true;
-            WriteKey(keys, ReplayKeys.Back, "\"back\""u8, ref first);
-            WriteKey(keys, ReplayKeys.Pause, "\"pause\""u8, ref first);
-            WriteKey(keys, ReplayKeys.Mute, "\"mute\""u8, ref first);
+            for (var i = 0; i < keys.Count; i++)
+            {
+                if (i > 0) Write(","u8);
+                Write(keys[i] switch { GameKey.Back => "\"back\""u8, GameKey.Pause => "\"pause\""u8, _ => "\"mute\""u8 });
+            }
             Write("]"u8);
         }
+        if (focusLost) Write(",\"focusLost\":true"u8);
         Write("}\n"u8);
     }
 
@@ -105,14 +107,6 @@ public sealed class ReplayWriter
     }
 
     public void Flush() => _stream.Flush();
-
-    private void WriteKey(ReplayKeys keys, ReplayKeys key, ReadOnlySpan<byte> name, ref bool first)
-    {
-        if ((keys & key) == 0) return;
-        if (!first) Write(","u8);
-        first = false;
-        Write(name);
-    }
 
     private void Write(ReadOnlySpan<byte> bytes) => _stream.Write(bytes);
 

@@ -18,7 +18,10 @@ internal static class AppProcess
     }
 
     /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
-    public static Result Run(string[] args, bool withoutDisplay = false)
+    /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
+    /// <param name="environment">Variables to set in the app's environment.</param>
+    public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +36,22 @@ internal static class AppProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
+        Exception? actionError = null;
+        var action = whileRunning is null ? null : new Thread(() =>
+        {
+            try
+            {
+                whileRunning();
+            }
+            catch (Exception e)
+            {
+                actionError = e;
+            }
+        });
+        action?.Start();
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         var titles = new List<string>();
@@ -49,6 +67,8 @@ internal static class AppProcess
             process.Kill(entireProcessTree: true);
             Assert.Fail("The app did not exit within 60 s.");
         }
+        action?.Join();
+        if (actionError is not null) throw new InvalidOperationException("The input sent to the app failed: " + actionError.Message, actionError);
         return new Result(process.ExitCode, output.Result, error.Result, titles);
     }
 }

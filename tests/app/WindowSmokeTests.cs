@@ -4,6 +4,7 @@ using Xunit;
 namespace Vantrel.Tests.App;
 
 /// <summary>Runs the game's executable in its window and checks the window's title and the screenshot it saves.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     /// <summary>Distinct colours on a 32 × 18 grid of the picture.</summary>
@@ -25,7 +26,7 @@ public class WindowSmokeTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantrel-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppProcess.Run(["--frames", "90", "--screenshot", shot, "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
+            var run = AppProcess.Run(["--frames", "90", "--size", "1280x720", "--screenshot", shot, "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Contains("Vantrel", run.Titles);
             AssertRealPicture(shot, 1280, 720);
@@ -43,7 +44,7 @@ public class WindowSmokeTests
         try
         {
             var content = Path.Combine(AppContext.BaseDirectory, "app", "Fixtures", "WindowDemo");
-            var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--content", content]);
+            var run = AppProcess.Run(["--frames", "30", "--size", "1280x720", "--screenshot", shot, "--content", content]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.DoesNotContain("cannot load", run.Output);
             var image = Raylib.LoadImage(shot);

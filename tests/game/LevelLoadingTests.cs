@@ -1,5 +1,9 @@
 using Vantrel.Engine;
+using Vantrel.Ostrel.UI.Windows;
+using Vantrel.Tests.Core;
 using Vantrel.Tests.Engine.Content;
+using Vantrel.Tests.Game.Flow;
+using Vantrel.UI.Windows;
 using Xunit;
 
 namespace Vantrel.Tests.Game;
@@ -76,5 +80,41 @@ public class LevelLoadingTests
         Assert.Equal(0, LevelManager.CurrentLevel);
         Run(f, 5);
         Assert.Equal(scenes, LoadedNames(f.Host));
+    }
+    [Fact]
+    public void The_boot_loader_asks_for_level_zero_exactly_one_frame_after_it_starts()
+    {
+        using var f = Game();
+        f.Host.Scenes.LoadImmediately(0);
+        Run(f, 1); // the loader starts
+        Assert.DoesNotContain("Loader", LoadedNames(f.Host));
+        Run(f, 1);
+        Assert.Contains("Loader", LoadedNames(f.Host)); // the load's first step ran in this frame
+    }
+
+    [Fact]
+    public void Gold_and_accuracy_carry_into_the_next_level_and_its_overlays_show_them_at_once()
+    {
+        LevelManager.ResetForNewRun();
+        using var level = new FlowLevel(["Knife"], [["Book", "Knife", "Knife"]], ",\n{ \"name\": \"Rewards\", \"components\": [ { \"type\": \"RewardGenerator\" } ] }");
+        var first = level.Scene;
+        var state = first.Context!.Container.Resolve<GameState>();
+        level.StepSeconds(4.6f);
+        var items = level.Flow.CurrentSuitcase!.Items;
+        level.Drop(items[0].SceneObject, "Approve"); // right: 2 gold
+        level.Drop(items[1].SceneObject, "Approve");
+        level.Drop(items[2].SceneObject, "Approve"); // wrong twice: the level ends
+        var accuracy = state.Accuracy.Value;
+        Assert.Equal(2f / 3f, accuracy, 5); // one right of three, against full accuracy at half right
+
+        level.StepUntil(() => level.Scene != first && level.Scene.Name == "FlowLevel" && level.Host.Scenes.LoadedScenes.Count == 2, 10f);
+        var next = level.Scene.Context!.Container;
+        Assert.Same(state, next.Resolve<GameState>());
+        Assert.Equal((2, accuracy), (state.Gold.Value, state.Accuracy.Value));
+        level.StepSeconds(0.1f);
+        var windows = next.Resolve<IUiBuilder>();
+        Assert.Equal("2", windows.Get<GoldCountOverlay>()!.Field<Text>("_txtGoldCount").Value);
+        var filler = windows.Get<IngameOverlay>()!.Field<RectTransform>("_filler");
+        Assert.Equal(((RectTransform)filler.Parent!).Size.X * accuracy, filler.SizeDelta.X, 3);
     }
 }

@@ -54,7 +54,9 @@ internal sealed class FlowLevel : IDisposable
           ]
         }
         """);
-        _content.Write("build.json", "{ \"scenes\": [\"Scenes/FlowLevel\"] }");
+        // Loaded at build index 0 here; LevelManager's next level (index 3) is the same level, beside an empty shared scene.
+        _content.Write("Scenes/FlowShared.scene.json", "{ \"objects\": [] }");
+        _content.Write("build.json", "{ \"scenes\": [\"Scenes/FlowLevel\", \"Scenes/FlowShared\", \"Scenes/FlowLevel\", \"Scenes/FlowLevel\"] }");
         _content.Host.UseContent(_content.Root);
         Host.Scenes.LoadImmediately(0);
         Bus.GetStream<InspectionStartedSignal>().Subscribe(s => Record("started", s.Suitcase));
@@ -108,8 +110,9 @@ internal sealed class FlowLevel : IDisposable
     {
         var children = string.Join(", ", items.Select((type, i) => $$"""
             { "name": "{{type}} {{k + 1}}.{{i + 1}}", "position": [{{N(i * 0.2f - 0.3f)}}, 0.1, 0], "components": [
-                { "type": "ItemTypeProvider", "fields": { "_itemTypeAssets": [ {{(type == "None" ? "" : $"{{ \"asset\": \"ItemTypes/{type}\" }}")}} ] } },
-                { "type": "RigidBody", "fields": { "UseGravity": false } }, { "type": "BoxCollider", "fields": { "Size": [0.1, 0.1, 0.1] } } ] }
+                { "type": "ItemTypeProvider", "bind": true, "fields": { "_itemTypeAssets": [ {{(type == "None" ? "" : $"{{ \"asset\": \"ItemTypes/{type}\" }}")}} ] } },
+                { "type": "RigidBody", "fields": { "UseGravity": false } }, { "type": "BoxCollider", "fields": { "Size": [0.1, 0.1, 0.1] } },
+                { "type": "Selectable" } ] }
             """));
         return $$"""
             { "name": "Suitcase {{k + 1}}", "components": [ { "type": "Suitcase", "bind": true, "fields": { "_container": { "ref": "c{{k}}" }, "_person": { "ref": "p{{k}}" } } } ],

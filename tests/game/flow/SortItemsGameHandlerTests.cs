@@ -1,4 +1,10 @@
+using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Ostrel.UI.Windows;
+using Vantrel.Signals;
+using Vantrel.Signals.GameFlow;
+using Vantrel.Signals.Items;
+using Vantrel.UI.Windows;
 using Xunit;
 
 namespace Vantrel.Tests.Game.Flow;
@@ -144,5 +150,70 @@ public class SortItemsGameHandlerTests
         level.StepSeconds(5f);
         Assert.Empty(level.Events);
         Assert.Contains(level.Log.Messages(LogLevel.Error), m => m.Contains("no suitcases"));
+    }
+    [Fact]
+    public void Every_pick_up_and_release_fires_the_selection_signals_with_the_item()
+    {
+        using var level = new FlowLevel(["Book", "Knife"]);
+        var calls = new List<string>();
+        level.Bus.Subscribe<ItemSelectedSignal>(s => calls.Add("selected " + s.SceneObject.Name));
+        level.Bus.Subscribe<ItemDeselectedSignal>(s => calls.Add("deselected " + s.SceneObject.Name));
+        level.StepSeconds(4.6f);
+        level.Scene.Context!.Container.Resolve<IUiBuilder>().Get<ProhibitedItemsListPopup>()!.Hide(); // as its button does
+        level.StepSeconds(0.5f);
+        var camera = level.Host.Cameras.All[0];
+        foreach (var name in new[] { "Book 1.1", "Knife 1.2", "Book 1.1" })
+        {
+            var item = level.Find("Suitcases/Suitcase 1/Container/" + name);
+            var screen = camera.WorldToScreenPoint(item.Transform.Position);
+            level.Host.Fingers.Press(0, new Vector2(screen.X, screen.Y));
+            level.StepSeconds(0.1f);
+            level.Host.Fingers.Release(0);
+            level.StepSeconds(0.1f);
+        }
+        Assert.Equal(new[]
+        {
+            "selected Book 1.1", "deselected Book 1.1", "selected Knife 1.2", "deselected Knife 1.2", "selected Book 1.1", "deselected Book 1.1",
+        }, calls);
+    }
+
+    // Who walks where: each passenger's destination (PD before the door, PI the inspection point) after the start-up
+    // and after the first suitcase's last decision.
+    public static TheoryData<int, string[], string[]> Walks => new()
+    {
+        { 1, ["PI"], ["PI"] },
+        { 2, ["PI", "PD"], ["PI", "PI"] },
+        { 3, ["PI", "PD", ""], ["PI", "PI", "PD"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void Passengers_go_to_the_door_only_while_a_suitcase_is_waiting_behind_the_next(int suitcases, string[] atStart, string[] afterHandOver)
+    {
+        using var level = new FlowLevel(Enumerable.Repeat(new[] { "Book" }, suitcases).ToArray());
+        string[] Destinations() => Enumerable.Range(1, suitcases)
+            .Select(k => level.Find($"Suitcases/Passenger {k}").GetComponent<CharacterMover>()!.Destination?.SceneObject.Name ?? "").ToArray();
+        level.StepSeconds(0.1f);
+        Assert.Equal(atStart, Destinations());
+        level.StepSeconds(4.5f);
+        level.DecideAllRight(Prohibited);
+        Assert.Equal(afterHandOver, Destinations());
+        Assert.Equal(suitcases == 1, level.Events.Any(e => e.Signal == "completed"));
+    }
+
+    [Fact]
+    public void An_ended_signal_that_arrives_after_the_next_inspection_started_sends_off_its_own_suitcase()
+    {
+        // Twenty-one items to put back: the first suitcase's ended signal comes 0.1 s after the second's inspection starts.
+        using var level = new FlowLevel([Enumerable.Repeat("Book", 21).ToArray(), ["Book"]]);
+        level.StepSeconds(4.6f);
+        level.DecideAllRight(Prohibited);
+        level.StepUntil(() => level.Events.Any(e => e.Signal == "ended"));
+        Assert.Equal(new[] { "started", "ending", "started", "ended" }, level.Events.Select(e => e.Signal));
+        Assert.Equal("Suitcase 1", level.Events[^1].Suitcase);
+        Assert.Same(level.Suitcase(2), level.Flow.CurrentSuitcase);
+        level.StepSeconds(0.4f);
+        Assert.Equal(new Vector3(6, 1, -1), level.Suitcase(1).Transform.Position); // the end point
+        Assert.Equal(new Vector3(0, 1, 0), level.Suitcase(2).Transform.Position); // still at the inspection point
     }
 }

@@ -53,6 +53,39 @@ public class SuitcaseAndPersonTests
         Assert.True(container.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Open", "Close", new[] { false, true, false })]
+    [InlineData("Close", "Open", new[] { true, false, true })]
+    public void An_open_and_a_close_half_a_second_apart_both_show_or_hide_the_contents_in_call_order(string firstCall, string secondCall, bool[] shown)
+    {
+        using var f = Load(SuitcaseJson);
+        var root = f.Host.Scenes.LoadedScenes[0].Roots.Single();
+        var suitcase = root.GetComponent<Suitcase>()!;
+        var container = root.Transform.Find("Container")!.SceneObject;
+        void Call(string name)
+        {
+            if (name == "Open") suitcase.Open(false);
+            else suitcase.Close(false);
+        }
+        void Seconds(float s)
+        {
+            for (var i = 0; i < (int)MathF.Round(s * 60f); i++) f.Host.Frame(1f / 60f);
+        }
+        if (firstCall == "Close") suitcase.Open(true);
+        Seconds(1.2f); // past the hide that the creation schedules, and the opening above
+        Call(firstCall);
+        Seconds(0.5f);
+        Call(secondCall);
+
+        var seen = new List<bool>();
+        foreach (var wait in new[] { 0.25f, 0.5f, 0.5f }) // 0.75 s, 1.25 s and 1.75 s after the first call
+        {
+            Seconds(wait);
+            seen.Add(container.ActiveSelf);
+        }
+        Assert.Equal(shown, seen);
+    }
+
     [Fact]
     public void A_passenger_who_jumps_away_ends_where_the_animation_carried_the_model()
     {

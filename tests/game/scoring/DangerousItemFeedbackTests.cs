@@ -35,9 +35,7 @@ public class DangerousItemFeedbackTests
             var passenger = new SceneObject("Passenger");
             PassengerModel = new SceneObject("Model").AddComponent<Animator>();
             PassengerModel.Transform.SetParent(passenger.Transform);
-            Item = GameObjects.Item("Bomb", Received, GameObjects.Type(typeName));
-            if (bomb) GameObjects.Add<BombController>(Item, ("_light", Light));
-            Item.AddComponent<CameraImpulseSource>();
+            Item = Bomb("Bomb", Received, Light, typeName, bomb);
             var suitcase = GameObjects.Suitcase(passenger.AddComponent<Person>(), Item);
             Level.Container.Resolve<SortItemsGameHandler>().With("_currentSuitcase", suitcase);
 
@@ -50,11 +48,20 @@ public class DangerousItemFeedbackTests
             Level.Log.Clear(); // the scene injected the idle flow too, which lacks the level it never runs
         }
 
+        /// <summary>A dangerous item: its types, a bomb controller blinking the given light, and a camera impulse source.</summary>
+        public static SceneObject Bomb(string name, Vector3 at, SceneObject light, string typeName = "Dangerous", bool bomb = true)
+        {
+            var item = GameObjects.Item(name, at, GameObjects.Type(typeName));
+            if (bomb) GameObjects.Add<BombController>(item, ("_light", light));
+            item.AddComponent<CameraImpulseSource>();
+            return item;
+        }
+
         /// <summary>Fires a decision as the flow does: the signal, then the item is hidden in the same frame.</summary>
-        public void Decide<T>(T signal)
+        public void Decide<T>(T signal) where T : ItemSignalBase
         {
             Level.Bus.Fire(signal);
-            Item.SetActive(false);
+            signal.SceneObject.SetActive(false);
         }
 
         public float Time => Level.Host.Time.Time;
@@ -186,5 +193,33 @@ public class DangerousItemFeedbackTests
         Assert.False(c.Item.ActiveSelf);
         Assert.Equal(Received, c.Item.Transform.Position);
         Assert.Empty(c.Explosions());
+    }
+    [Fact]
+    public void Two_dangerous_items_wrongly_approved_a_tenth_of_a_second_apart_each_blink_and_explode()
+    {
+        using var c = new Checkpoint();
+        var secondLight = new SceneObject("Light 2");
+        var secondAt = Received + Vector3.UnitX;
+        var second = Checkpoint.Bomb("Bomb 2", secondAt, secondLight);
+        var t0 = c.Time;
+        c.Decide(new ItemApprovedWrongSignal(c.Item));
+        c.StepUntil(t0 + 0.1f);
+        c.Decide(new ItemApprovedWrongSignal(second));
+
+        c.StepUntil(t0 + 0.5f + Slack);
+        Assert.True(c.Light.ActiveSelf && secondLight.ActiveSelf);
+        var explodedAt = new List<float>();
+        while (c.Time < t0 + 1.5f + Slack)
+        {
+            c.Level.Step();
+            if (c.Explosions().Count > explodedAt.Count) explodedAt.Add(c.Time);
+        }
+        Assert.Equal(2, explodedAt.Count);
+        Assert.Equal(0.1f, explodedAt[1] - explodedAt[0], 3);
+        Assert.Equal(2, RenderWorld.For(c.Level.Host).Impulses.Count);
+        Assert.False(c.Item.ActiveSelf || second.ActiveSelf);
+        Assert.Equal((Received, secondAt), (c.Item.Transform.Position, second.Transform.Position));
+        Assert.Equal(2, c.Level.Log.Count("DangerousItemFeedback WRONG"));
+        Assert.Empty(c.Level.Errors);
     }
 }

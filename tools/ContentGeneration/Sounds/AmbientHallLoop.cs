@@ -3,7 +3,7 @@ using static Vantrel.Tools.ContentGeneration.Sounds.Synth;
 namespace Vantrel.Tools.ContentGeneration.Sounds;
 
 /// <summary>
-/// A seamless loop of an airport hall: air-conditioning hiss, a low mains hum and the murmur of a crowd. Every
+/// A seamless loop of a busy hall: air-conditioning hiss, a low mains hum and the murmur of a crowd. Every
 /// periodic part repeats a whole number of times per loop, and the noise is crossfaded from the loop's end into
 /// its start, so the last sample flows into the first.
 /// </summary>

@@ -26,6 +26,7 @@ public static class UiSprites
         Sprite("close_button", 64, 64, CloseButton),
         Sprite("pointer_hand", 64, 64, PointerHand),
         Sprite("warning", 64, 64, Warning),
+        Sprite("sound_muted", 64, 64, SoundMuted),
     ];
 
     private static SpriteRecipe Sprite(string name, int width, int height, Action<Raster> paint) =>
@@ -107,5 +108,19 @@ public static class UiSprites
         r.FillOutlined(triangle, LinearGradient.Vertical(5, 58, Hex("#FFD85A"), Hex("#F5A623")), Hex("#6B4300"), 2.5f);
         r.Fill(Polygon.FromPairs(28.6f, 22, 35.4f, 22, 33.6f, 39, 30.4f, 39).Expand(1f), Hex("#2A2D34"));
         r.Fill(new Circle(32, 47, 3.4f), Hex("#2A2D34"));
+    }
+
+    /// <summary>A speaker with a red bar through it: shown while the sound is muted.</summary>
+    private static void SoundMuted(Raster r)
+    {
+        var speaker = Union(Box.FromEdges(10, 24, 22, 40, 2f), Polygon.FromPairs(20, 24, 36, 12, 36, 52, 20, 40));
+        var waves = Union(new Circle(36, 32, 13f).Outline(2.2f), new Circle(36, 32, 20f).Outline(2.2f))
+            .Intersect(Box.FromEdges(42, 8, 60, 56));
+        r.Fill(Union(speaker, waves).Expand(2.5f), Rim);
+        r.Fill(speaker, LinearGradient.Vertical(12, 52, Hex("#FFFFFF"), Hex("#D3D9E3")));
+        r.Fill(waves, Hex("#D3D9E3"));
+        var bar = new Capsule(12, 54, 54, 10, 3.6f);
+        r.Fill(bar.Expand(2f), Hex("#5E1510"));
+        r.Fill(bar, Hex("#F0554A"));
     }
 }

@@ -1,0 +1,17 @@
+using Vantrel.Engine.Desktop;
+using Xunit;
+
+namespace Vantrel.Tests.Desktop.Window;
+
+public class WindowPlacementTests
+{
+    [Theory]
+    [InlineData(0, 0, 1280, 720, 64, 36, 1152, 648)] // a 1280 x 720 screen: 90 %, centred
+    [InlineData(0, 0, 1920, 1080, 320, 180, 1280, 720)] // a large screen: the reference size
+    [InlineData(0, 28, 1280, 692, 87, 63, 1106, 622)] // a work area below a top panel: its height limits
+    [InlineData(100, 0, 800, 1280, 140, 437, 720, 405)] // a portrait monitor right of another
+    public void The_window_is_16_by_9_within_90_percent_of_the_work_area_and_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
+    {
+        Assert.Equal((x, y, w, h), WindowPlacement.Fit(ax, ay, aw, ah));
+    }
+}
