@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vantrel.Engine;
@@ -173,7 +174,10 @@ public static class AppRunner
         using var session = GameSession.Start(options, root, output, error, replay);
         if (session is null) return 1;
         var limit = options.Frames ?? (replay is not null ? replay.Frames.Length + 1 : options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var start = Stopwatch.GetTimestamp();
+        var gameStart = session.Host.Time.Time;
         for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

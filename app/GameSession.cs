@@ -21,9 +21,12 @@ public sealed class GameSession : IDisposable
     private string? _noCrashReplayReason;
     private readonly int? _wantedLevels;
 
-    private GameSession(EngineHost host, AppOptions options, Replay? replay, TextWriter output, PauseMenu? pause)
+    private readonly ConsoleLogSink _log;
+
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, Replay? replay, TextWriter output, PauseMenu? pause)
     {
         Host = host;
+        _log = log;
         Options = options;
         _output = output;
         Levels = new LevelCompletionWatcher(host);
@@ -81,6 +84,7 @@ public sealed class GameSession : IDisposable
         }
         Host.Frame(deltaTime);
         Pause?.AfterFrame();
+        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -97,7 +101,8 @@ public sealed class GameSession : IDisposable
         var host = new EngineHost(seed);
         if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
         else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
-        host.Log.AddSink(new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected));
+        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
         PauseMenu? pause = null;
         try
@@ -112,9 +117,10 @@ public sealed class GameSession : IDisposable
             foreach (var problem in e.Errors) error.WriteLine(problem);
             error.WriteLine("The game cannot start: its content is broken (see above).");
             host.Dispose();
+            log.Flush();
             return null;
         }
-        var session = new GameSession(host, options, replay, output, pause);
+        var session = new GameSession(host, options, log, replay, output, pause);
         if (options.Record is { } path)
         {
             FileStream file;
@@ -189,15 +195,14 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        if (_recorder is not null && _recordingToFile)
-        {
-            _recorder.Finish();
-            _output.WriteLine($"Recorded {_recorder.Frames} frames to '{Options.Record}'.");
-        }
-        if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
+        var recorded = _recorder is not null && _recordingToFile;
+        if (recorded) _recorder!.Finish();
         _recorder?.Dispose();
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
+        _log.Flush();
+        if (recorded) _output.WriteLine($"Recorded {_recorder!.Frames} frames to '{Options.Record}'.");
+        if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }
 }

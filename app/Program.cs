@@ -2,5 +2,9 @@ namespace Vantrel.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => AppRunner.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        using var output = BufferedStandardOutput.Install();
+        return AppRunner.Run(args, Console.Out, Console.Error);
+    }
 }

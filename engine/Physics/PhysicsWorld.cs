@@ -85,7 +85,7 @@ public sealed class PhysicsWorld : IDisposable
         return world;
     }
 
-    private World CreateWorld() => CreateWorld(_gravity, new TriggerContactFilter(this));
+    private World CreateWorld() => CreateWorld(_gravity, new ContactPairFilter(this));
 
     /// <summary>Advances the world by one step and reports triggers.</summary>
     public void Step(float deltaTime)

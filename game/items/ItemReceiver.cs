@@ -14,6 +14,9 @@ public sealed partial class ItemReceiver : Component, ITriggerListener
     private Selector? _selector;
     private readonly Subject<SceneObject> _received = new();
 
+    // The received line per item: a resting item is reported on every physics step.
+    private readonly Dictionary<SceneObject, (string Zone, string Item, string Line)> _lines = new();
+
     public ItemReceiverType Type => _type;
 
     /// <summary>Each received item.</summary>
@@ -31,9 +34,24 @@ public sealed partial class ItemReceiver : Component, ITriggerListener
         var candidate = collider.SceneObject;
         if (_selector is not null && ReferenceEquals(candidate, _selector.CurrentSelected.CurrentValue)) return false;
         _received.OnNext(candidate);
-        Log.Info("[" + SceneObject.Name + "] Item '" + candidate.Name + "' received!", candidate);
+        Log.Info(ReceivedLine(candidate), candidate);
         return true;
     }
 
-    protected override void OnDestroyed() => _received.Dispose();
+    private string ReceivedLine(SceneObject candidate)
+    {
+        var zone = SceneObject.Name;
+        var item = candidate.Name;
+        if (_lines.TryGetValue(candidate, out var cached) && ReferenceEquals(cached.Zone, zone) && ReferenceEquals(cached.Item, item))
+            return cached.Line;
+        var line = "[" + zone + "] Item '" + item + "' received!";
+        _lines[candidate] = (zone, item, line);
+        return line;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _received.Dispose();
+        _lines.Clear();
+    }
 }
