@@ -69,10 +69,11 @@ public static class AppRunner
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
     public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
-        if (DisplayCheck.Problem() is { } problem) return NoWindow(problem, error);
+        // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out _);
+        if (problem is not null) return NoWindow(problem, error);
         using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true);
-        if (session is null) return 1;
-        if (replay is null) session.EnableReload(options.Watch);
+        if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
@@ -103,12 +104,14 @@ public static class AppRunner
         {
             try
             {
-                window.Run(session.Frame, () => session.Finished);
+                if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
             }
             catch (Exception e)
             {
                 return Crashed(session, e, error);
             }
+            if (session.Failure is { } failure)
+                window.ShowMessage(session.FailureSummary!, failure.Errors.Select(e => e.ToString()).ToList());
         }
         if (options.Scripted)
         {
@@ -162,7 +165,7 @@ public static class AppRunner
     private static int Validate(string root, TextWriter output)
     {
         using var host = new EngineHost();
-        var errors = new ContentStore(host, root).ValidateAll();
+        var errors = new ContentStore(host, root) { BuildRules = new GameBuildRules() }.ValidateAll();
         foreach (var e in errors) output.WriteLine(e);
         output.WriteLine(errors.Count == 0 ? "Content is valid." : $"{errors.Count} content problem(s).");
         return errors.Count == 0 ? 0 : 1;
@@ -172,7 +175,6 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         using var session = GameSession.Start(options, root, output, error, replay);
-        if (session is null) return 1;
         var limit = options.Frames ?? (replay is not null ? replay.Frames.Length + 1 : options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;

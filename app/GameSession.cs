@@ -6,49 +6,55 @@ using Vantrel.Engine;
 
 namespace Vantrel.App;
 
-/// <summary>One run of the game on a host: content, the boot scene, the log on standard output.</summary>
+/// <summary>
+/// One run of the game on a host: content, the boot scene, the log on standard output. Content the game cannot
+/// play (at the start, in a scene load or in a level that cannot start) ends the run with its located problems.
+/// </summary>
 public sealed class GameSession : IDisposable
 {
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
+    /// <summary>Exit code of a run stopped by broken content.</summary>
+    public const int ContentFailureExitCode = 1;
+
     /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
+    private readonly ConsoleLogSink _log;
     private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly int? _wantedLevels;
     private ReplayRecorder? _recorder;
     private bool _recordingToFile;
     private string? _noCrashReplayReason;
-    private readonly int? _wantedLevels;
 
-    private readonly ConsoleLogSink _log;
-
-    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, Replay? replay, TextWriter output, PauseMenu? pause)
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
     {
         Host = host;
         _log = log;
-        Options = options;
         _output = output;
+        _error = error;
+        Options = options;
         Levels = new LevelCompletionWatcher(host);
         _wantedLevels = replay is not null ? replay.Levels : options.Levels;
         if (replay is not null) Player = new ReplayPlayer(host, replay);
         else if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
-        Pause = pause;
-        if (pause is not null)
-            pause.QuitRequested += () =>
-            {
-                Host.Log.Info("Quit.");
-                Finish(0);
-            };
     }
 
     public EngineHost Host { get; }
     public AppOptions Options { get; }
 
-    /// <summary>True when the run has done what was asked (for example the requested number of levels).</summary>
+    /// <summary>True when the run has done what was asked (for example the requested number of levels) or has failed.</summary>
     public bool Finished { get; private set; }
 
     public int ExitCode { get; private set; }
+
+    /// <summary>The content problems that stopped the run; null while it can go on.</summary>
+    public ContentException? Failure { get; private set; }
+
+    /// <summary>What the run says on stopping for broken content, after its problems.</summary>
+    public string? FailureSummary { get; private set; }
 
     public LevelCompletionWatcher Levels { get; }
 
@@ -61,11 +67,15 @@ public sealed class GameSession : IDisposable
     public LevelReloader? Reloader { get; private set; }
 
     /// <summary>The pause menu; null for content without its template (P and Escape then pause nothing).</summary>
-    public PauseMenu? Pause { get; }
+    public PauseMenu? Pause { get; private set; }
 
-    /// <summary>Runs one frame: the replay's or the bot's input, a pending reload, the engine frame, then the level count.</summary>
+    /// <summary>
+    /// Runs one frame: the replay's or the bot's input, a pending reload, the recorder, the engine frame, then the
+    /// content check, the pause menu and the level count.
+    /// </summary>
     public void Frame(float deltaTime)
     {
+        if (Failure is not null) return;
         if (Player is not null)
         {
             if (!Player.Next(out deltaTime, out var focusLost))
@@ -83,6 +93,11 @@ public sealed class GameSession : IDisposable
             if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
         }
         Host.Frame(deltaTime);
+        if (Host.Log.ContentFailure is { } failure)
+        {
+            Fail(failure, "The game cannot go on: its content is broken.");
+            return;
+        }
         Pause?.AfterFrame();
         if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
@@ -94,8 +109,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Boots the game; <paramref name="replay"/> plays a recorded run, <paramref name="keepInputForCrash"/> keeps the run's input in memory.</summary>
-    public static GameSession? Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
+    /// <summary>
+    /// Starts the game from the boot scene; a session whose content is broken is already finished, with its
+    /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
+    /// keeps the run's input in memory for a crash replay.
+    /// </summary>
+    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
@@ -104,42 +123,40 @@ public sealed class GameSession : IDisposable
         var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
         host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
-        PauseMenu? pause = null;
+        var session = new GameSession(host, options, log, output, error, replay);
         try
         {
-            var content = host.UseContent(root);
+            var content = host.UseContent(root, new GameBuildRules());
             host.Scenes.LoadImmediately(0);
-            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) pause = PauseMenu.Create(host, template);
+            if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) session.AttachPause(PauseMenu.Create(host, template));
             else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }
         catch (ContentException e)
         {
-            foreach (var problem in e.Errors) error.WriteLine(problem);
-            error.WriteLine("The game cannot start: its content is broken (see above).");
-            host.Dispose();
-            log.Flush();
-            return null;
+            session.Fail(e, "The game cannot start: its content is broken.");
+            return session;
         }
-        var session = new GameSession(host, options, log, replay, output, pause);
-        if (options.Record is { } path)
-        {
-            FileStream file;
-            try
-            {
-                file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error.WriteLine($"Cannot record to '{path}': {e.Message}");
-                session.Dispose();
-                return null;
-            }
-            session._recorder = new ReplayRecorder(host, file, seed, options.Levels);
-            session._recordingToFile = true;
-        }
+        if (options.Record is { } path) session.RecordTo(path, seed);
         else if (keepInputForCrash && replay is null)
             session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
         return session;
+    }
+
+    private void RecordTo(string path, int seed)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _error.WriteLine($"Cannot record to '{path}': {e.Message}");
+            Finish(1);
+            return;
+        }
+        _recorder = new ReplayRecorder(Host, file, seed, Options.Levels);
+        _recordingToFile = true;
     }
 
     /// <summary>The window lost the focus: the pause menu opens, and a recording notes it (a replay opens it again).</summary>
@@ -185,6 +202,27 @@ public sealed class GameSession : IDisposable
         _recorder?.Dispose();
         _recorder = null;
         _noCrashReplayReason = reason;
+    }
+
+    private void AttachPause(PauseMenu pause)
+    {
+        Pause = pause;
+        pause.QuitRequested += () =>
+        {
+            Host.Log.Info("Quit.");
+            Finish(0);
+        };
+    }
+
+    /// <summary>Stops the run: the log so far, then each problem and the summary on standard error.</summary>
+    private void Fail(ContentException failure, string summary)
+    {
+        Failure = failure;
+        FailureSummary = summary;
+        _log.Flush();
+        foreach (var problem in failure.Errors) _error.WriteLine(problem);
+        _error.WriteLine(summary);
+        Finish(ContentFailureExitCode);
     }
 
     public void Finish(int exitCode)

@@ -51,8 +51,10 @@ public sealed class LevelReloader : IDisposable
         if (problems.Count > 0)
         {
             foreach (var problem in problems) _host.Log.Error("Reload: " + problem);
-            var more = problems.Count > 1 ? $"\n(and {problems.Count - 1} more problem(s): see the log)" : "";
-            _host.ErrorBanner.Show($"The level was not reloaded: {problems[0]}{more}\nThe last good level keeps running; fix the file to reload.");
+            var lines = new List<string>();
+            foreach (var problem in problems) lines.Add(problem.ToString());
+            _host.ErrorBanner.Show($"The level was not reloaded: {problems.Count} content problem(s).", lines,
+                "The last good level keeps running. Fix the file, then press F5 (with --watch, saving it is enough).");
             _broken = true;
             return false;
         }
@@ -72,7 +74,7 @@ public sealed class LevelReloader : IDisposable
         try
         {
             using var scratch = new EngineHost();
-            return new ContentStore(scratch, _content.Root).ValidateAll();
+            return new ContentStore(scratch, _content.Root) { BuildRules = _content.BuildRules }.ValidateAll();
         }
         finally
         {

@@ -39,6 +39,17 @@ public sealed class UiBuilder : IUiBuilder
         return window;
     }
 
+    /// <summary>Reports a window type whose template is missing or has no such window on its root.</summary>
+    public static void CheckTemplate(Type windowType, SceneCheck check, Component installer)
+    {
+        var path = TemplateFolder + windowType.Name;
+        var root = check.Content.TryLoadTemplate(path);
+        if (root is null)
+            check.Report(installer, "", $"no template '{path}' for the window '{windowType.Name}' that it installs");
+        else if (root.GetComponent(windowType) is null)
+            check.Report(installer, "", $"the template '{path}' has no '{windowType.Name}' on its root");
+    }
+
     public T? Get<T>() where T : WindowBase<T>
     {
         foreach (var window in _currentWindows)

@@ -13,9 +13,6 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
-    private static readonly RColor ErrorShade = new(120, 16, 16, 230);
-    private static readonly RColor ErrorInk = new(255, 255, 255, 255);
-
     private readonly EngineHost _host;
     private readonly DesktopSettings _settings;
     private readonly SceneRenderer _scene;
@@ -29,6 +26,8 @@ public sealed class DesktopWindow : IDisposable
     private bool _screenshotTaken;
     private double _allSeconds;
     private volatile bool _closeRequested;
+    private MessagePanel? _banner;
+    private int _bannerVersion;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
@@ -96,9 +95,12 @@ public sealed class DesktopWindow : IDisposable
     /// <exception cref="WindowUnavailableException">There is no display or no usable graphics driver.</exception>
     public static DesktopWindow Open(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        // Held until the window has opened (see DisplayCheck.Hold).
+        using var display = DisplayCheck.Hold(out var problem, out var lacksDirectRendering);
+        if (problem is not null)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        var software = GraphicsDriver.ExpectSoftware();
+        XConnectionLoss.Install();
+        var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (!software) flags |= ConfigFlags.Msaa4xHint;
         var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
@@ -211,6 +213,38 @@ public sealed class DesktopWindow : IDisposable
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
     }
 
+    /// <summary>
+    /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
+    /// closed; a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
+    /// </summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines)
+    {
+        var panel = new MessagePanel(title, lines, "Press Escape or close the window to quit.");
+        var frameLimit = _settings.Scripted && _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun) : int.MaxValue;
+        var frames = 0;
+        var saved = false;
+        while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            SyncScreenSize();
+            var last = ++frames >= frameLimit;
+            Raylib.BeginDrawing();
+            panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+            if (last && _settings.ScreenshotPath is { } shot)
+            {
+                SaveScreenshot(shot);
+                saved = true;
+            }
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            if (last) break;
+        }
+        if (_settings.ScreenshotPath is not { } path || saved) return;
+        Raylib.BeginDrawing();
+        panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+        SaveScreenshot(path);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Window keys act here; game keys are queued for the host, in the order they were pressed.</summary>
     private void HandleKeys()
     {
@@ -262,7 +296,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
-        if (_host.ErrorBanner.Text is { } error) DrawErrorBanner(error);
+        DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene.DrawCalls);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
@@ -270,15 +304,16 @@ public sealed class DesktopWindow : IDisposable
         return drawMs;
     }
 
-    /// <summary>A dark red band across the top with the problem's text.</summary>
-    private void DrawErrorBanner(string text)
+    /// <summary>The host's error banner, when it shows something, as a message band over the game.</summary>
+    private void DrawErrorBanner()
     {
-        var w = _host.ScreenWidth;
-        var size = MathF.Max(14f, _host.ScreenHeight / 40f);
-        var lines = TextLayout.LineCount(text);
-        var height = (int)(size * 1.3f * (lines + 1));
-        Raylib.DrawRectangle(0, 0, w, height, ErrorShade);
-        _fonts.Draw(text, new UiRect(size, size * 0.5f, w - 2 * size, height - size), TextAlignment.TopLeft, size, ErrorInk);
+        var banner = _host.ErrorBanner;
+        if (banner.Version != _bannerVersion)
+        {
+            _bannerVersion = banner.Version;
+            _banner = banner.Title is { } title ? new MessagePanel(title, banner.Lines, banner.Footer) : null;
+        }
+        _banner?.DrawOverGame(_fonts, _host.ScreenWidth, _host.ScreenHeight);
     }
 
     private void OnAssetDropped(DataAsset asset)

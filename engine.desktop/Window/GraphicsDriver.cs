@@ -14,12 +14,12 @@ internal static unsafe class GraphicsDriver
     /// True when OpenGL will run on the processor: Mesa is told to (LIBGL_ALWAYS_SOFTWARE, a software
     /// GALLIUM_DRIVER), or the X display offers no direct rendering (a virtual display).
     /// </summary>
-    public static bool ExpectSoftware()
+    public static bool ExpectSoftware(bool displayLacksDirectRendering)
     {
         var always = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
         if (!string.IsNullOrEmpty(always) && always != "0" && !always.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
         if (IsSoftware(Environment.GetEnvironmentVariable("GALLIUM_DRIVER"))) return true;
-        return DisplayCheck.LacksDirectRendering();
+        return displayLacksDirectRendering;
     }
 
     /// <summary>The renderer string of the current context, or null when it cannot be read.</summary>

@@ -57,6 +57,9 @@ public sealed class ContentStore
     /// <summary>Cached assets that <see cref="DropChanged"/> forgot; whoever keeps resources for an asset (a texture, a sound) lets them go.</summary>
     public event Action<DataAsset>? AssetDropped;
 
+    /// <summary>What the game needs of its build list and of the scene at each build index; none by default.</summary>
+    public IBuildRules? BuildRules { get; set; }
+
     /// <summary>Runs the scene's installers and injects its components; supplied by the injection layer.</summary>
     internal Action<Scene, SceneContextRequest>? SceneInjector { get; set; }
 
@@ -77,6 +80,9 @@ public sealed class ContentStore
         }
         return Path.Combine(Directory.GetCurrentDirectory(), "content");
     }
+
+    /// <summary>The scene paths of the build list as last loaded; empty before.</summary>
+    public IReadOnlyList<string> BuildList { get; private set; } = Array.Empty<string>();
 
     public IReadOnlyList<string> LoadBuildList()
     {
@@ -104,10 +110,24 @@ public sealed class ContentStore
                         scenes.Add(path);
                     }
                 if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
+                if (errors.Count == 0 && BuildRules is not null) CheckBuildList(scenes, file, errors);
             }
         }
         if (errors.Count > 0) throw new ContentException(errors);
+        BuildList = scenes;
         return scenes;
+    }
+
+    private void CheckBuildList(List<string> scenes, string file, List<ContentError> errors)
+    {
+        try
+        {
+            BuildRules!.CheckBuildList(scenes, message => errors.Add(new ContentError(file, "", "scenes", message)));
+        }
+        catch (Exception e)
+        {
+            errors.Add(new ContentError(file, "", "scenes", $"cannot check the build list: {e.Message}"));
+        }
     }
 
     /// <summary>The project's physics settings: <c>"physics": { "queriesHitTriggers": false, "gravity": [0, -9.81, 0] }</c>.</summary>
@@ -194,6 +214,7 @@ public sealed class ContentStore
                 }
                 builder.ApplyFields();
                 if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
+                if (errors.Count == 0) CheckScene(scene, request);
             }
         }
         try
@@ -207,6 +228,32 @@ public sealed class ContentStore
         if (errors.Count > 0)
             foreach (var root in roots) root.Destroy();
         return roots;
+    }
+
+    /// <summary>Runs the scene's own checks (its <see cref="ISceneChecked"/> components), then the build's rule for its index.</summary>
+    private void CheckScene(Scene scene, SceneContextRequest request)
+    {
+        var check = new SceneCheck(this, scene, request);
+        foreach (var component in check.FindAll<ISceneChecked>())
+        {
+            try
+            {
+                component.CheckScene(check);
+            }
+            catch (Exception e)
+            {
+                check.Report((Component)component, "", $"cannot check the scene: {e.Message}");
+            }
+        }
+        if (BuildRules is null || scene.BuildIndex < 0) return;
+        try
+        {
+            BuildRules.CheckScene(check);
+        }
+        catch (Exception e)
+        {
+            check.Report((SceneObject?)null, "", $"cannot check the scene: {e.Message}");
+        }
     }
 
     private static void ReadContext(JsonElement context, FileScope scope, SceneContextRequest request)

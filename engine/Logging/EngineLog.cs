@@ -10,6 +10,12 @@ public sealed class EngineLog
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// The first content error that reached the log, from a scene that failed to load or a callback that found its
+    /// content unusable: content the game cannot play. The app stops on it; the engine itself goes on.
+    /// </summary>
+    public ContentException? ContentFailure { get; private set; }
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
@@ -17,10 +23,19 @@ public sealed class EngineLog
     public void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
     public void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
 
-    /// <summary>Logs an exception from a callback as an error with its type and message.</summary>
+    /// <summary>
+    /// Logs an exception from a callback as an error with its type and message; a content error as one error per
+    /// problem (file, object path, field), remembered as the <see cref="ContentFailure"/>.
+    /// </summary>
     public void Exception(Exception e, EngineObject? context = null)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        if (inner is ContentException content)
+        {
+            ContentFailure ??= content;
+            foreach (var problem in content.Errors) Write(LogLevel.Error, problem.ToString(), context);
+            return;
+        }
         Write(LogLevel.Error, $"{inner.GetType().Name}: {inner.Message}", context);
     }
 

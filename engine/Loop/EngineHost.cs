@@ -58,10 +58,13 @@ public sealed class EngineHost : IDisposable
         Injection = new InjectionRoot(this);
     }
 
-    /// <summary>Loads content from the given root: the build list, scenes on request, templates and assets.</summary>
-    public ContentStore UseContent(string root)
+    /// <summary>
+    /// Loads content from the given root: the build list, scenes on request, templates and assets; checked by the
+    /// game's build rules, when given.
+    /// </summary>
+    public ContentStore UseContent(string root, IBuildRules? rules = null)
     {
-        var content = new ContentStore(this, root);
+        var content = new ContentStore(this, root) { BuildRules = rules };
         Content = content;
         content.SceneInjector = Injection.SetUpScene;
         Scenes.Builder = content.BuildScene;

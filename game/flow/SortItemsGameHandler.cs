@@ -1,6 +1,7 @@
 using R3;
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
+using Vantrel.Ostrel;
 using Vantrel.Ostrel.UI.Windows;
 using Vantrel.Signals;
 using Vantrel.Signals.GameFlow;
@@ -15,7 +16,7 @@ namespace Vantrel;
 /// to the next suitcase when all items are decided.
 /// </summary>
 [ContentType]
-public sealed class SortItemsGameHandler : Component
+public sealed class SortItemsGameHandler : Component, ISceneChecked
 {
     private const float SlideToConveyorSeconds = 1f;
     private const float RideSeconds = 3f;
@@ -274,5 +275,39 @@ public sealed class SortItemsGameHandler : Component
         if (person is null) return;
         person.Transform.Position = from.Position;
         person.GetComponent<CharacterMover>()?.SetDestination(to, true);
+    }
+
+    /// <summary>
+    /// A level the flow can play to its end: the signal bus and the game installer in its context, and bound in it
+    /// at least one suitcase, the approve, prohibit and missed zones, the selector and both sets of path points.
+    /// </summary>
+    public void CheckScene(SceneCheck check)
+    {
+        if (!check.Installs<CoreInstaller>() || !check.Installs<GameInstaller>())
+            check.ReportContext("a level's context runs CoreInstaller (the signal bus) and then its GameInstaller; the inspection flow needs both");
+        var suitcases = check.FindAll<Suitcase>();
+        var bound = 0;
+        foreach (var suitcase in suitcases)
+        {
+            suitcase.CheckInspectable(check);
+            if (check.IsBound(suitcase)) bound++;
+            else check.Report(suitcase, "bind", "the suitcase is not bound (\"bind\": true): the inspection flow would never bring it in");
+        }
+        if (bound == 0) check.Report(this, "", "the level has no suitcase to inspect (a bound Suitcase)");
+        var receivers = check.FindAll<ItemReceiver>();
+        foreach (var type in Enum.GetValues<ItemReceiver.ItemReceiverType>())
+        {
+            if (!receivers.Exists(r => r.Type == type && check.IsBound(r)))
+                check.Report(this, "", $"the level has no {type.ToString().ToLowerInvariant()} zone (a bound ItemReceiver of type {type})");
+        }
+        RequireBound<Selector>(check, "a selector, to pick items up");
+        RequireBound<PersonPathPoints>(check, "the passengers' path points");
+        RequireBound<SuitcasePathPoints>(check, "the suitcases' path points");
+    }
+
+    private void RequireBound<T>(SceneCheck check, string what) where T : Component
+    {
+        if (!check.FindAll<T>().Exists(check.IsBound))
+            check.Report(this, "", $"the level has no {what} (a bound {ContentTypes.NameOf(typeof(T))})");
     }
 }

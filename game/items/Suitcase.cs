@@ -50,4 +50,43 @@ public sealed class Suitcase : Component
     private void ShowContents() => _container.SceneObject.SetActive(true);
 
     private void HideContents() => _container.SceneObject.SetActive(false);
+
+    /// <summary>
+    /// Reports what keeps the player from emptying the suitcase in a level: no item, an item without a collider,
+    /// or the suitcase or an item scaled to nothing.
+    /// </summary>
+    public void CheckInspectable(SceneCheck check)
+    {
+        if (ZeroScaled(Transform, null) is { } flat)
+            check.Report(flat.SceneObject, "scale", $"scaled to nothing ({Format(flat.LocalScale)}): the suitcase and its items could not be seen or picked up");
+        if (_container is null) return;
+        var items = new List<ItemTypeProvider>();
+        _container.SceneObject.GetComponentsInChildren(items);
+        if (items.Count == 0)
+            check.Report(this, "_container", "the suitcase holds no item: its inspection could never end (put an object with an ItemTypeProvider under the container)");
+        foreach (var item in items)
+        {
+            if (item.SceneObject.GetComponentInChildren<Collider>(includeInactive: true) is null)
+                check.Report(item.SceneObject, "components", "the item has no collider: it could not be picked up or dropped in a zone");
+            if (ZeroScaled(item.Transform, Transform) is { } flatItem)
+                check.Report(flatItem.SceneObject, "scale", $"scaled to nothing ({Format(flatItem.LocalScale)}): the item could not be seen or picked up");
+        }
+    }
+
+    /// <summary>The highest transform from <paramref name="from"/> up to (not including) <paramref name="stop"/> with a zero scale axis.</summary>
+    private static Transform? ZeroScaled(Transform from, Transform? stop)
+    {
+        Transform? found = null;
+        for (var t = from; t is not null && t != stop; t = t.Parent)
+        {
+            var s = t.LocalScale;
+            if (MathF.Abs(s.X) < MinScale || MathF.Abs(s.Y) < MinScale || MathF.Abs(s.Z) < MinScale) found = t;
+        }
+        return found;
+    }
+
+    private const float MinScale = 1e-6f;
+
+    private static string Format(System.Numerics.Vector3 v) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 }

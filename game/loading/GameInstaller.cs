@@ -14,9 +14,16 @@ namespace Vantrel;
 /// loads the next one five seconds later).
 /// </summary>
 [ContentType]
-public sealed class GameInstaller : SceneInstaller
+public sealed class GameInstaller : SceneInstaller, ISceneChecked
 {
     private const float NextLevelDelaySeconds = 5f;
+
+    /// <summary>The level's window types: each gets its signal installer, and each needs its template.</summary>
+    private static readonly (Type Type, Action<Bindings> Install)[] Windows =
+    [
+        Window<GoldCountOverlay>(), Window<GoldRewardOverlay>(), Window<ProhibitedItemsListPopup>(),
+        Window<ItemSelectedHelpOverlay>(), Window<IngameOverlay>(), Window<ItemApprovedWrongOverlay>(),
+    ];
 
     [Designer, Required] private GameState _gameState = null!;
 
@@ -44,11 +51,14 @@ public sealed class GameInstaller : SceneInstaller
             CoroutineRunner.CallWithDelay(NextLevelDelaySeconds, LevelManager.LoadNextLevel));
 
         bindings.Install<UiBuilderInstaller>();
-        bindings.Install<WindowBase<GoldCountOverlay>.Installer>();
-        bindings.Install<WindowBase<GoldRewardOverlay>.Installer>();
-        bindings.Install<WindowBase<ProhibitedItemsListPopup>.Installer>();
-        bindings.Install<WindowBase<ItemSelectedHelpOverlay>.Installer>();
-        bindings.Install<WindowBase<IngameOverlay>.Installer>();
-        bindings.Install<WindowBase<ItemApprovedWrongOverlay>.Installer>();
+        foreach (var window in Windows) window.Install(bindings);
     }
+
+    public void CheckScene(SceneCheck check)
+    {
+        foreach (var window in Windows) UiBuilder.CheckTemplate(window.Type, check, this);
+    }
+
+    private static (Type, Action<Bindings>) Window<T>() where T : WindowBase<T> =>
+        (typeof(T), static bindings => bindings.Install<WindowBase<T>.Installer>());
 }

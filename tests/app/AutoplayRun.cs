@@ -11,8 +11,8 @@ internal sealed class AutoplayRun : IDisposable
         GameContentTypes.RegisterAll();
         var options = AppOptions.Parse(["--headless", "--autoplay=" + accuracy.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        Session = GameSession.Start(options, ContentStore.FindDefaultRoot(), Output, Output)
-            ?? throw new InvalidOperationException("the game did not start:\n" + Output);
+        Session = GameSession.Start(options, ContentStore.FindDefaultRoot(), Output, Output);
+        if (Session.Failure is not null) throw new InvalidOperationException("the game did not start:\n" + Output);
         Session.Host.Log.AddSink(Log);
     }
 

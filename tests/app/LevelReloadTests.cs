@@ -16,7 +16,7 @@ public sealed class LevelReloadTests : IDisposable
     public LevelReloadTests()
     {
         GameContentTypes.RegisterAll();
-        _session = GameSession.Start(AppOptions.Parse([]), _content.Root, TextWriter.Null, TextWriter.Null)!;
+        _session = GameSession.Start(AppOptions.Parse([]), _content.Root, TextWriter.Null, TextWriter.Null);
         _session.Host.Log.AddSink(_log);
         _session.EnableReload(watch: false);
         Assert.True(PlayUntil(LevelRunning, 10f), "level 0 did not load");
@@ -53,13 +53,13 @@ public sealed class LevelReloadTests : IDisposable
         PlayUntil(() => false, 0.5f);
         Assert.Same(running, Handler());
         Assert.True(running.Exists());
-        Assert.Contains(located, Host.ErrorBanner.Text);
+        Assert.Contains(Host.ErrorBanner.Lines, line => line.Contains(located));
         Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains(located));
 
         File.WriteAllText(_content.PathOf(Level0), original);
         _session.Reloader.Request();
         Assert.True(PlayUntil(() => LevelRunning() && Handler() != running, 10f), "the fixed level did not reload");
-        Assert.Null(Host.ErrorBanner.Text);
+        Assert.Null(Host.ErrorBanner.Title);
     }
 
     [Fact]

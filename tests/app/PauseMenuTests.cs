@@ -14,8 +14,8 @@ public class PauseMenuTests : IDisposable
     public PauseMenuTests()
     {
         GameContentTypes.RegisterAll();
-        _session = GameSession.Start(AppOptions.Parse(["--headless"]), ContentStore.FindDefaultRoot(), _output, _output)
-            ?? throw new InvalidOperationException("the game did not start:\n" + _output);
+        _session = GameSession.Start(AppOptions.Parse(["--headless"]), ContentStore.FindDefaultRoot(), _output, _output);
+        if (_session.Failure is not null) throw new InvalidOperationException("the game did not start:\n" + _output);
         Frames(60);
     }
 

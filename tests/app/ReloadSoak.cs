@@ -18,8 +18,8 @@ internal sealed class ReloadSoak : IDisposable
     public ReloadSoak()
     {
         GameContentTypes.RegisterAll();
-        Session = GameSession.Start(AppOptions.Parse([]), Content.Root, Output, Output)
-            ?? throw new InvalidOperationException("the game did not start:\n" + Output);
+        Session = GameSession.Start(AppOptions.Parse([]), Content.Root, Output, Output);
+        if (Session.Failure is not null) throw new InvalidOperationException("the game did not start:\n" + Output);
         Session.Host.Log.AddSink(Log);
         Session.EnableReload(watch: false);
     }

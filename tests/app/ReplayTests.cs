@@ -28,7 +28,7 @@ public class ReplayTests
         Assert.Equal(recordedLog, replayLog);
 
         GameContentTypes.RegisterAll();
-        using var session = GameSession.Start(AppOptions.Parse(["--headless", "--replay", path]), Content, TextWriter.Null, TextWriter.Null, ReplayReader.Read(path))!;
+        using var session = GameSession.Start(AppOptions.Parse(["--headless", "--replay", path]), Content, TextWriter.Null, TextWriter.Null, ReplayReader.Read(path));
         Assert.Null(session.Bot);
     }
 
@@ -41,7 +41,7 @@ public class ReplayTests
         try
         {
             string saved;
-            using (var session = GameSession.Start(AppOptions.Parse(["--autoplay=0.8", "--seed", "3"]), Content, output, output, keepInputForCrash: true)!)
+            using (var session = GameSession.Start(AppOptions.Parse(["--autoplay=0.8", "--seed", "3"]), Content, output, output, keepInputForCrash: true))
             {
                 for (var frame = 0; frame < 1500; frame++) session.Frame(1f / 60f);
                 saved = session.SaveCrashReplay(crashFolder, out var whyNot) ?? throw new InvalidOperationException(whyNot);

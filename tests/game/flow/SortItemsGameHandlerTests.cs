@@ -144,12 +144,12 @@ public class SortItemsGameHandlerTests
     }
 
     [Fact]
-    public void A_level_without_suitcases_does_not_start()
+    public void A_level_without_suitcases_is_refused_when_it_loads_naming_the_flow()
     {
-        using var level = new FlowLevel();
-        level.StepSeconds(5f);
-        Assert.Empty(level.Events);
-        Assert.Contains(level.Log.Messages(LogLevel.Error), m => m.Contains("no suitcases"));
+        var e = Assert.Throws<ContentException>(() => new FlowLevel().Dispose());
+        var problem = Assert.Single(e.Errors);
+        Assert.Equal(("Game", "SortItemsGameHandler"), (problem.ObjectPath, problem.Field));
+        Assert.Contains("no suitcase", problem.Message);
     }
     [Fact]
     public void Every_pick_up_and_release_fires_the_selection_signals_with_the_item()

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vantrel.Tools.ContentGeneration.Imaging;
 
@@ -53,7 +54,10 @@ public static class PngEncoder
         png.Write(word);
         png.Write(type);
         png.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(type, body));
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(body);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         png.Write(word);
     }
 }

@@ -1,0 +1,14 @@
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+/// <summary>A test that starts X servers of its own; skipped, with the reason, where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public const string Xvfb = "/usr/bin/Xvfb";
+
+    public XvfbFactAttribute()
+    {
+        if (!File.Exists(Xvfb)) Skip = "Xvfb is not installed (bash .ci/run installs it): this test starts its own X servers.";
+    }
+}
