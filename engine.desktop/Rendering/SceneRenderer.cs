@@ -116,7 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var size = burst.SizeAt(p);
             if (size <= 0f) continue;
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-            DrawMesh(PrimitiveMesh.Sphere, burst.ColorAt(p), world);
+            DrawMesh(burst.Mesh, burst.ColorAt(p), world);
         }
     }
 

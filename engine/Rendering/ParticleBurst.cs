@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Vantrel.Engine;
 
 /// <summary>
-/// An explosion burst: when it starts it throws <see cref="Count"/> particles outward from its object's
-/// position; they slow down, fall, shrink and fade over their lifetime. Simulated every frame in game time.
+/// An explosion burst: when it starts (after <see cref="StartDelay"/>) it throws <see cref="Count"/> particles outward
+/// from its object's position; they slow down, fall (or rise), change size and fade over their lifetime. Simulated
+/// every frame in game time.
 /// </summary>
 [ContentType]
 public sealed class ParticleBurst : Component
@@ -29,12 +30,19 @@ public sealed class ParticleBurst : Component
     /// <summary>Fraction of its velocity a particle loses per second.</summary>
     [Designer, Range(0, 100)] public float Drag = 2.5f;
 
+    /// <summary>The built-in mesh each particle is drawn as.</summary>
+    [Designer] public PrimitiveMesh Mesh = PrimitiveMesh.Sphere;
+
     [Designer] public bool PlayOnStart = true;
+
+    /// <summary>Seconds of game time between the start and the emission when <see cref="PlayOnStart"/> is set.</summary>
+    [Designer] public float StartDelay;
     [Designer] public int Seed = 1;
 
     private Particle[] _particles = [];
     private int _count;
     private int _emissions;
+    private float _delayLeft = -1f;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -104,10 +112,24 @@ public sealed class ParticleBurst : Component
 
     protected override void OnStarted()
     {
-        if (PlayOnStart) Emit();
+        if (!PlayOnStart) return;
+        if (StartDelay > 0f) _delayLeft = StartDelay;
+        else Emit();
     }
 
-    protected override void OnFrameUpdate() => Simulate(Host.Time.DeltaTime);
+    protected override void OnFrameUpdate()
+    {
+        var dt = Host.Time.DeltaTime;
+        if (_delayLeft >= 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft >= 0f) return;
+            _delayLeft = -1f;
+            Emit();
+            return;
+        }
+        Simulate(dt);
+    }
 
     /// <summary>A small deterministic generator, so bursts do not draw from the game's random sequence.</summary>
     private struct SplitMix(uint seed)

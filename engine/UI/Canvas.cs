@@ -32,12 +32,16 @@ public sealed class Canvas : Component
 
     internal int EnableOrder { get; set; }
 
-    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    public float ComputeScaleFactor(int screenWidth, int screenHeight) =>
+        ScaleFactorFor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
+
+    /// <summary>Pixels per canvas unit of a canvas with the given reference and match on a screen of the given size.</summary>
+    public static float ScaleFactorFor(Vector2 referenceResolution, float matchWidthOrHeight, int screenWidth, int screenHeight)
     {
-        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
-        var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        var logW = MathF.Log2(screenWidth / ReferenceResolution.X);
-        var logH = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var logW = MathF.Log2(screenWidth / referenceResolution.X);
+        var logH = MathF.Log2(screenHeight / referenceResolution.Y);
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 

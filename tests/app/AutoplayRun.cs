@@ -6,7 +6,7 @@ namespace Vantrel.Tests.App;
 /// <summary>A headless game session on the real content, played by the autoplay bot, with its log captured.</summary>
 internal sealed class AutoplayRun : IDisposable
 {
-    public AutoplayRun(float accuracy = 1f, int seed = 1, int levels = 1)
+    public AutoplayRun(float accuracy = 1f, int seed = 1, int levels = 1, int screenWidth = 1280, int screenHeight = 720)
     {
         GameContentTypes.RegisterAll();
         var options = AppOptions.Parse(["--headless", "--autoplay=" + accuracy.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -14,6 +14,8 @@ internal sealed class AutoplayRun : IDisposable
         Session = GameSession.Start(options, ContentStore.FindDefaultRoot(), Output, Output);
         if (Session.Failure is not null) throw new InvalidOperationException("the game did not start:\n" + Output);
         Session.Host.Log.AddSink(Log);
+        Session.Host.ScreenWidth = screenWidth;
+        Session.Host.ScreenHeight = screenHeight;
     }
 
     public GameSession Session { get; }

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.ItemsTypes;
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+/// <summary>The table's working parts stay in view and clear of the heads-up panels on every screen shape.</summary>
+public class ScreenShapeTests
+{
+    public static readonly TheoryData<int, int> Sizes = new() { { 720, 1280 }, { 1280, 720 }, { 2560, 1080 } };
+
+    /// <summary>The heads-up windows whose panels must leave the trays and the suitcase free.</summary>
+    private static readonly string[] HudWindows = ["IngameOverlay", "GoldCountOverlay", "ItemSelectedHelpOverlay"];
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Zones_and_the_open_suitcase_are_on_screen_and_clear_of_the_panels_and_the_bot_completes_the_level(int width, int height)
+    {
+        using var run = new AutoplayRun(screenWidth: width, screenHeight: height);
+        Assert.True(run.PlayUntil(() => SuitcaseOpen(run) is not null, 60f), "no suitcase opened:\n" + run.OutputTail());
+        run.PlayUntil(() => false, 0.5f); // the contents appear and the panels settle
+
+        var camera = Camera.Main!;
+        var screen = new UiRect(0, 0, width, height);
+        var hud = HudRects(run.Host);
+        Assert.Equal(HudWindows.Length, hud.Select(h => h.Window).Distinct().Count());
+
+        var suitcase = SuitcaseOpen(run)!;
+        var checks = new List<(string Name, UiRect Rect)>();
+        foreach (var zone in Zones(run.Host))
+            checks.Add((zone.SceneObject.Name, Project(camera, zone.GetComponent<BoxCollider>()!)));
+        checks.Add(("open suitcase", Project(camera, suitcase.SceneObject)));
+        var inspection = camera.WorldToScreenPoint(suitcase.Transform.Position);
+        checks.Add(("inspection point", new UiRect(inspection.X, inspection.Y, 0, 0)));
+
+        foreach (var (name, rect) in checks)
+        {
+            Assert.True(Inside(rect, screen), $"{width}x{height}: {name} {rect} leaves the screen");
+            foreach (var (window, panel, panelRect) in hud)
+                Assert.False(Overlap(rect, panelRect), $"{width}x{height}: {window}/{panel} {panelRect} covers {name} {rect}");
+        }
+
+        var passenger = suitcase.Person!.Transform.Position;
+        var headTop = camera.WorldToScreenPoint(passenger + new Vector3(0, 1.75f, 0));
+        Assert.InRange(headTop.Y, 0f, height * 0.5f);
+
+        Assert.True(run.PlayUntilFinished(), $"{width}x{height}: the level did not end:\n" + run.OutputTail());
+        Assert.Empty(run.Log.Messages(LogLevel.Error));
+    }
+
+    /// <summary>The current suitcase once it stands open at the inspection point with its contents shown.</summary>
+    private static Suitcase? SuitcaseOpen(AutoplayRun run)
+    {
+        if (!SoakTests.InspectionStarted(run)) return null;
+        foreach (var scene in run.Host.Scenes.LoadedScenes)
+        foreach (var root in scene.Roots)
+            if (root.GetComponentInChildren<SortItemsGameHandler>() is { CurrentSuitcase: { } s } &&
+                s.Items.Any(i => i.SceneObject.ActiveInHierarchy))
+                return s;
+        return null;
+    }
+
+    private static IEnumerable<ItemReceiver> Zones(EngineHost host)
+    {
+        foreach (var scene in host.Scenes.LoadedScenes)
+        foreach (var root in scene.Roots)
+        foreach (var zone in All<ItemReceiver>(root))
+            if (zone.Type != ItemReceiver.ItemReceiverType.Missed) yield return zone;
+    }
+
+    /// <summary>Every panel (a child of the window's root) of the heads-up windows, in screen pixels.</summary>
+    private static List<(string Window, string Panel, UiRect Rect)> HudRects(EngineHost host)
+    {
+        var rects = new List<(string, string, UiRect)>();
+        foreach (var scene in host.Scenes.LoadedScenes)
+        foreach (var root in scene.Roots)
+        foreach (var canvas in All<Canvas>(root))
+        {
+            var window = canvas.SceneObject.Name;
+            if (!HudWindows.Contains(window) || !canvas.SceneObject.ActiveInHierarchy) continue;
+            foreach (var child in canvas.Transform.Children)
+                if (child.SceneObject.ActiveInHierarchy && child is RectTransform panel)
+                    rects.Add((window, child.SceneObject.Name, panel.WorldRect));
+        }
+        return rects;
+    }
+
+    private static UiRect Project(Camera camera, BoxCollider box)
+    {
+        var t = box.Transform;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+            corners[i] = t.TransformPoint(box.Center + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * box.Size);
+        return ScreenBounds(camera, corners);
+    }
+
+    /// <summary>The screen bounds of every mesh beneath an object (the open lid included).</summary>
+    private static UiRect Project(Camera camera, SceneObject obj)
+    {
+        var corners = new List<Vector3>();
+        foreach (var mesh in All<MeshRenderer>(obj))
+        {
+            if (!mesh.SceneObject.ActiveInHierarchy || IsItem(mesh.Transform)) continue;
+            for (var i = 0; i < 8; i++)
+                corners.Add(Vector3.Transform(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f), mesh.WorldMatrix));
+        }
+        return ScreenBounds(camera, corners.ToArray());
+    }
+
+    private static UiRect ScreenBounds(Camera camera, ReadOnlySpan<Vector3> corners)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var s = camera.WorldToScreenPoint(c);
+            Assert.True(s.Z > 0f, "a corner lies behind the camera");
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return UiRect.FromMinMax(min, max);
+    }
+
+    private static bool IsItem(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ItemTypeProvider>() is not null) return true;
+        return false;
+    }
+
+    private static List<T> All<T>(SceneObject root) where T : class
+    {
+        var list = new List<T>();
+        root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+}
