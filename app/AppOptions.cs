@@ -32,7 +32,7 @@ public sealed record AppOptions
           --frames N          run N frames, then exit
           --seed S            fix the random generator (same seed, same run)
           --autoplay[=P]      a bot plays, deciding right with probability P (default 1)
-          --levels N          exit after N completed levels
+          --levels N          exit after N completed levels (1 to 100000)
           --screenshot FILE   save a PNG of the last drawn frame before exiting (window mode)
           --debug-overlay     start with the F3 debug overlay shown (window mode)
           --validate          load every scene, template and asset and report every problem
@@ -72,7 +72,7 @@ public sealed record AppOptions
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Next()) },
                 "--seed" => options with { Seed = Int(arg, Next()) },
-                "--levels" => options with { Levels = PositiveInt(arg, Next()) },
+                "--levels" => options with { Levels = Bounded(arg, Next(), 1, MaxLevels) },
                 "--screenshot" => options with { Screenshot = Next() },
                 "--validate" => options with { Validate = true },
                 "--debug-overlay" => options with { DebugOverlay = true },
@@ -110,6 +110,15 @@ public sealed record AppOptions
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new ArgumentException($"'{name}' needs a whole number, not '{value}'.");
+
+    /// <summary>Most levels one run may ask for with --levels.</summary>
+    public const int MaxLevels = 100_000;
+
+    private static int Bounded(string name, string value, int min, int max)
+    {
+        var n = Int(name, value);
+        return n >= min && n <= max ? n : throw new ArgumentException($"'{name}' needs a number from {min} to {max}, not '{value}'.");
+    }
 
     private static int PositiveInt(string name, string value)
     {

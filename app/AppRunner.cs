@@ -33,6 +33,11 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
+            return 2;
+        }
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
@@ -56,7 +61,7 @@ public static class AppRunner
         }
         if (replay.FirstDifferentFile(root, out var hashNow) is not { } file) return true;
         var how = hashNow is null ? "is missing or cannot be read" : "differs from the one recorded";
-        error.WriteLine($"The replay '{path}' was recorded with other content: 'content/{file}' {how}. It cannot be replayed on this content.");
+        error.WriteLine($"The replay '{path}' was recorded with other content: '{Path.Combine(root, file)}' {how}. It cannot be replayed on this content.");
         replay = null;
         return false;
     }
@@ -118,6 +123,11 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
+        if (options.Screenshot is { } path && !window.ScreenshotSaved)
+        {
+            error.WriteLine($"The screenshot was not saved to '{path}' (see the log).");
+            return session.ExitCode == 0 ? 1 : session.ExitCode;
+        }
         return session.ExitCode;
     }
 
@@ -171,14 +181,18 @@ public static class AppRunner
         return errors.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>How many frames a headless run may take: --frames, else ten minutes per level asked for, else 600.</summary>
+    public static long FrameLimit(AppOptions options) =>
+        options.Frames ?? (options.Levels is { } levels ? (long)levels * MaxFramesPerLevel : 600L);
+
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         using var session = GameSession.Start(options, root, output, error, replay);
-        var limit = options.Frames ?? (replay is not null ? replay.Frames.Length + 1 : options.Levels is { } levels ? levels * MaxFramesPerLevel : 600);
+        var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
-        for (var frame = 0; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
         error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {

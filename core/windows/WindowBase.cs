@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Ostrel.Core.Utilities;
 using Vantrel.Ostrel.Extensions;
 using Vantrel.Ostrel.UI.Faders;
 using Vantrel.Ostrel.UI.Faders.Impl;
@@ -25,11 +26,17 @@ public abstract class WindowBase : Component
 
     private bool _hiding;
 
-    /// <summary>Closes the window once: a second call while it is closing (a double click) does nothing.</summary>
+    /// <summary>
+    /// Closes the window once: a second call while it is closing (a double click) does nothing. Its back-key
+    /// buttons stop at once, so the next back press goes to the window below while this one fades out.
+    /// </summary>
     public virtual void Hide()
     {
         if (_hiding) return;
         _hiding = true;
+        var backButtons = new List<BackButtonPressSimulator>();
+        SceneObject.GetComponentsInChildren(backButtons);
+        foreach (var backButton in backButtons) backButton.Enabled = false;
         var fader = GetComponent<IUiFaderOut>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
         OnClosing();
         fader.FadeOut(() =>

@@ -24,6 +24,9 @@ public sealed class DesktopWindow : IDisposable
     private bool _focused = true;
     private bool _audioPaused;
     private bool _screenshotTaken;
+
+    /// <summary>True once the screenshot asked for has been written.</summary>
+    public bool ScreenshotSaved { get; private set; }
     private double _allSeconds;
     private volatile bool _closeRequested;
     private MessagePanel? _banner;
@@ -331,8 +334,13 @@ public sealed class DesktopWindow : IDisposable
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, full)) _host.Log.Error($"The screenshot could not be saved to '{full}'.");
+            ScreenshotSaved = Raylib.ExportImage(image, full);
+            if (!ScreenshotSaved) _host.Log.Error($"The screenshot could not be saved to '{full}'.");
             else _host.Log.Info($"Screenshot saved to '{full}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Error($"The screenshot could not be saved to '{path}': {e.Message}");
         }
         finally
         {

@@ -15,6 +15,9 @@ public sealed class ContentStore
     public const string TemplateExtension = ".template.json";
     public const string AssetExtension = ".asset.json";
 
+    /// <summary>How deep templates and assets may include one another (a template's child from a template, an asset's field from an asset).</summary>
+    public const int MaxNesting = 32;
+
     private static readonly string[] SceneKeys = ["objects", "context"];
     private static readonly string[] TemplateKeys = ["root"];
     private static readonly string[] AssetKeys = ["type", "name", "fields"];
@@ -29,10 +32,22 @@ public sealed class ContentStore
         AllowDuplicateProperties = false, // a property given twice would silently lose one of its values
     };
 
+    private static readonly JsonReaderOptions TextOptions = new()
+    {
+        AllowTrailingCommas = JsonOptions.AllowTrailingCommas,
+        CommentHandling = JsonOptions.CommentHandling,
+        MaxDepth = 64,
+    };
+
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<ContentStore, string, string, DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Func<ContentStore, string, string, byte[], DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, ContentError> _failedFiles = new(StringComparer.Ordinal);
+    private readonly ContentFiles _files;
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>The templates and assets being loaded, each inside the one before it.</summary>
+    private readonly List<string> _nesting = new();
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
     private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
@@ -43,13 +58,13 @@ public sealed class ContentStore
     public ContentStore(EngineHost host, string root)
     {
         Host = host;
-        Root = Path.GetFullPath(root);
-        RegisterFileLoader(".wav", static (_, name, file) => WavFile.Read(name, file));
-        RegisterFileLoader(".png", static (_, name, file) => Sprite.FromPngFile(name, file));
+        _files = new ContentFiles(root);
+        RegisterFileLoader(".wav", static (_, name, _, bytes) => WavFile.Read(name, bytes));
+        RegisterFileLoader(".png", static (_, name, file, bytes) => Sprite.FromPng(name, file, bytes));
     }
 
     public EngineHost Host { get; }
-    public string Root { get; }
+    public string Root => _files.Root;
 
     /// <summary>The files read so far and their hashes.</summary>
     public ContentFileHashes Files { get; } = new();
@@ -63,14 +78,22 @@ public sealed class ContentStore
     /// <summary>Runs the scene's installers and injects its components; supplied by the injection layer.</summary>
     internal Action<Scene, SceneContextRequest>? SceneInjector { get; set; }
 
-    /// <summary>Loads files of one extension (".png", ".wav") as assets.</summary>
-    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, DataAsset> loader) =>
+    /// <summary>
+    /// Loads files of one extension (".png", ".wav") as assets: the loader gets the asset's name, the file's full
+    /// path and its bytes. A file that fails to load is remembered as failed and not read again.
+    /// </summary>
+    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, byte[], DataAsset> loader) =>
         _fileLoaders[extension] = loader;
 
-    /// <summary>Finds the content root: the nearest "content" folder above the app's base directory, or the working directory.</summary>
+    /// <summary>
+    /// Finds the content root: the nearest "content" folder above the app's base directory, then above the working
+    /// directory (when there still is one), else "content" beside the app.
+    /// </summary>
     public static string FindDefaultRoot()
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        var starts = new List<string> { AppContext.BaseDirectory };
+        if (ContentFiles.WorkingDirectory() is { } working) starts.Add(working);
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
@@ -78,8 +101,11 @@ public sealed class ContentStore
                 if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
             }
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+        return Path.Combine(starts[^1], "content");
     }
+
+    /// <summary>How messages name the content folder: relative to the working directory when inside it, else in full.</summary>
+    public string DisplayRoot => _files.DisplayRoot;
 
     /// <summary>The scene paths of the build list as last loaded; empty before.</summary>
     public IReadOnlyList<string> BuildList { get; private set; } = Array.Empty<string>();
@@ -105,7 +131,7 @@ public sealed class ContentStore
                         }
                         var path = s.GetString()!;
                         if (!IsSafePath(path)) errors.Add(new ContentError(file, "", "scenes", $"'{path}' is not a content path"));
-                        else if (!File.Exists(FullPath(path + SceneExtension)))
+                        else if (!_files.Exists(path + SceneExtension))
                             errors.Add(new ContentError(file, "", "scenes", $"no scene file '{path}{SceneExtension}'"));
                         scenes.Add(path);
                     }
@@ -177,7 +203,7 @@ public sealed class ContentStore
     /// <summary>A resource load: the template at the path, or null when there is no such file.</summary>
     public SceneObject? TryLoadTemplate(string path)
     {
-        if (!IsSafePath(path) || !File.Exists(FullPath(path + TemplateExtension))) return null;
+        if (!IsSafePath(path) || !_files.Exists(path + TemplateExtension)) return null;
         return LoadTemplate(path);
     }
 
@@ -334,32 +360,65 @@ public sealed class ContentStore
         var extension = Path.GetExtension(path);
         if (extension.Length > 0 && _fileLoaders.TryGetValue(extension, out var loader))
         {
-            var full = FullPath(path);
-            if (!File.Exists(full))
+            if (_failedFiles.TryGetValue(path, out var failure))
+            {
+                _errors.Add(failure);
+                return null;
+            }
+            if (!_files.Exists(path))
             {
                 referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'");
                 return null;
             }
             try
             {
-                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), full);
+                var real = _files.Locate(path, out var problem) ?? throw new IOException(problem);
+                var bytes = ContentFiles.ReadAll(real);
+                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, bytes);
                 loaded.Path = path;
-                Files.Record(path, File.ReadAllBytes(full));
+                Files.Record(path, bytes);
                 return loaded;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
             {
-                _errors.Add(new ContentError(DisplayName(path), "", "", $"cannot read the file: {e.Message}"));
+                failure = new ContentError(DisplayName(path), "", "", $"cannot read the file: {e.Message}");
+                _failedFiles[path] = failure;
+                _errors.Add(failure);
                 return null;
             }
         }
 
         var file = DisplayName(path + AssetExtension);
-        if (!File.Exists(FullPath(path + AssetExtension)))
+        if (!_files.Exists(path + AssetExtension))
         {
             referrer.Error(objectPath, field, $"no asset file '{file}'");
             return null;
         }
+        if (TooDeep(path, referrer, objectPath, field)) return null;
+        _nesting.Add(path);
+        try
+        {
+            return ReadAssetFile(path, file);
+        }
+        finally
+        {
+            _nesting.RemoveAt(_nesting.Count - 1);
+        }
+    }
+
+    /// <summary>Reports a template or asset that would nest deeper than <see cref="MaxNesting"/>, naming the chain.</summary>
+    private bool TooDeep(string path, FileScope referrer, string objectPath, string field)
+    {
+        if (_nesting.Count < MaxNesting) return false;
+        var chain = _nesting.Count <= 6
+            ? string.Join(" > ", _nesting)
+            : $"{string.Join(" > ", _nesting.Take(3))} > ... > {string.Join(" > ", _nesting.TakeLast(2))}";
+        referrer.Error(objectPath, field, $"'{path}' would nest more than {MaxNesting} templates and assets deep: {chain} > {path}");
+        return true;
+    }
+
+    private DataAsset? ReadAssetFile(string path, string file)
+    {
         var scope = new FileScope(file, _errors);
         using var doc = ReadJson(path + AssetExtension, file, _errors);
         if (doc is null) return null;
@@ -411,13 +470,15 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"template '{path}' contains itself");
             return null;
         }
-        if (!File.Exists(FullPath(path + TemplateExtension)))
+        if (!_files.Exists(path + TemplateExtension))
         {
             referrer.Error(objectPath, field, $"no template file '{file}'");
             return null;
         }
+        if (TooDeep(path, referrer, objectPath, field)) return null;
         _loadingTemplates.Add(path);
         _loadingFiles.Push(path + TemplateExtension);
+        _nesting.Add(path);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -429,6 +490,7 @@ public sealed class ContentStore
         {
             _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
+            _nesting.RemoveAt(_nesting.Count - 1);
         }
     }
 
@@ -465,6 +527,7 @@ public sealed class ContentStore
     public IReadOnlyList<string> DropChanged()
     {
         var changed = Files.ChangedOnDisk(Root);
+        _failedFiles.Clear(); // a file that could not be read may have been mended: try it again
         var drop = new Queue<string>(changed);
         var dropped = new HashSet<string>(StringComparer.Ordinal);
         var assets = new List<DataAsset>();
@@ -507,14 +570,14 @@ public sealed class ContentStore
         var all = new List<ContentError>();
         if (!Directory.Exists(Root))
         {
-            all.Add(new ContentError("content", "", "", $"there is no content folder at '{Root}'"));
+            all.Add(new ContentError(DisplayRoot, "", "", "there is no such content folder"));
             return all;
         }
         IReadOnlyList<string> scenes = Array.Empty<string>();
         Collect(all, "build.json", () => scenes = LoadBuildList());
         for (var i = 0; i < scenes.Count; i++)
         {
-            if (!File.Exists(FullPath(scenes[i] + SceneExtension))) continue;
+            if (!_files.Exists(scenes[i] + SceneExtension)) continue;
             var scene = new Scene(Path.GetFileName(scenes[i]), i, scenes[i]) { IsLoaded = true };
             Collect(all, scenes[i] + SceneExtension, () => BuildScene(scene, activate: false));
             for (var j = scene.Roots.Count - 1; j >= 0; j--) scene.Roots[j].Destroy();
@@ -534,7 +597,7 @@ public sealed class ContentStore
     }
 
     /// <summary>Runs one validation load and adds its problems that are not listed yet.</summary>
-    private static void Collect(List<ContentError> all, string relative, Action load)
+    private void Collect(List<ContentError> all, string relative, Action load)
     {
         try
         {
@@ -607,8 +670,7 @@ public sealed class ContentStore
 
     private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors)
     {
-        var full = FullPath(relative);
-        if (!File.Exists(full))
+        if (!_files.Exists(relative))
         {
             errors.Add(new ContentError(file, "", "", "file not found"));
             return null;
@@ -616,13 +678,19 @@ public sealed class ContentStore
         JsonDocument doc;
         try
         {
-            var bytes = File.ReadAllBytes(full);
+            var real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
+            var bytes = ContentFiles.ReadAll(real);
             Files.Record(relative, bytes);
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))
             {
                 errors.Add(new ContentError(file, "", "", $"not valid UTF-8 text (line {FirstInvalidUtf8Line(utf8.Span)})"));
+                return null;
+            }
+            if (JsonTextCheck.Find(utf8.Span, TextOptions) is { } problem)
+            {
+                errors.Add(new ContentError(file, problem.ObjectPath, problem.Field, problem.Message));
                 return null;
             }
             doc = JsonDocument.Parse(utf8, JsonOptions);
@@ -666,9 +734,7 @@ public sealed class ContentStore
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
-    private string FullPath(string relative) => Path.Combine(Root, relative);
-
-    private static string DisplayName(string relative) => "content/" + relative;
+    private string DisplayName(string relative) => _files.DisplayRoot + "/" + relative;
 }
 
 /// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>

@@ -11,6 +11,9 @@ public sealed class Sprite : DataAsset
 {
     private const int PngHeaderLength = 24;
 
+    /// <summary>The longest side a sprite's image may have, so that decoding it stays within 64 MB of pixels.</summary>
+    public const int MaxSide = 4096;
+
     public Sprite(string name, string filePath, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
@@ -34,6 +37,17 @@ public sealed class Sprite : DataAsset
     {
         if (!TryReadPngSize(filePath, out var width, out var height))
             throw new InvalidDataException($"'{filePath}' is not a PNG file (no PNG signature and header).");
+        return new Sprite(name, filePath, width, height);
+    }
+
+    /// <summary>A sprite for a PNG file whose bytes have been read, sized from its header.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a PNG, or one of its sides is above <see cref="MaxSide"/> pixels.</exception>
+    public static Sprite FromPng(string name, string filePath, ReadOnlySpan<byte> bytes)
+    {
+        if (!TryReadPngSize(bytes, out var width, out var height))
+            throw new InvalidDataException("not a PNG file (no PNG signature and header)");
+        if (width > MaxSide || height > MaxSide)
+            throw new InvalidDataException($"the image is {width} x {height} pixels; a sprite may have at most {MaxSide} on a side");
         return new Sprite(name, filePath, width, height);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vantrel.App;
 using Xunit;
 
@@ -20,7 +21,10 @@ public class AppModeTests
     [InlineData("--headless --screenshot a.png", "cannot be used with '--headless'")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--screenshot", "needs a value")]
-    public void Screenshot_options_that_cannot_work_are_refused(string args, string message)
+    [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
+    [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
+    [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
+    public void Options_that_cannot_work_are_refused(string args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
         Assert.Contains(message, error.Message);
@@ -33,5 +37,47 @@ public class AppModeTests
         var error = new StringWriter();
         var code = AppRunner.Run(["--headless", "--frames", "30", "--content", Path.Combine(AppProcess.RepoRoot, "content")], output, error);
         Assert.True(code == 0, error.ToString());
+    }
+
+    [Fact]
+    public void Many_levels_give_a_frame_limit_that_does_not_overflow()
+    {
+        Assert.Equal(59653L * 36000, AppRunner.FrameLimit(AppOptions.Parse(["--levels", "59653"])));
+        Assert.Equal(100_000L * 36000, AppRunner.FrameLimit(AppOptions.Parse(["--levels", "100000"])));
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_fails_before_the_game_starts()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = new StringWriter();
+            var shot = Path.Combine(file, "shot.png"); // a folder that is a file
+            Assert.Equal(2, AppRunner.Run(["--frames", "1", "--screenshot", shot], TextWriter.Null, error));
+            Assert.StartsWith($"Cannot save the screenshot to '{shot}': ", error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public async Task A_deleted_working_directory_does_not_stop_the_game_from_finding_its_content()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var gone = Path.Combine(Path.GetTempPath(), $"vantrel-gone-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(gone);
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = gone };
+        foreach (var a in new[] { "-c", "rmdir \"$PWD\" && exec dotnet \"$0\" --validate", Path.Combine(AppContext.BaseDirectory, "Vantrel.dll") })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.False(Directory.Exists(gone));
+        Assert.True(process.ExitCode == 0, error + await output);
+        Assert.Contains("Content is valid.", await output);
     }
 }

@@ -41,11 +41,13 @@ public sealed class BrokenContentTests
 
         var validation = Run("--validate", "--content", content.Root);
         Assert.Equal(1, validation.ExitCode);
-        Assert.Contains(validation.Output.Split(Environment.NewLine), line => line.StartsWith(expected, StringComparison.Ordinal));
+        // Messages name the folder as given; the expected lines name it "content".
+        string[] Lines(string text) => text.Replace(content.Root + "/", "content/", StringComparison.Ordinal).Split(Environment.NewLine);
+        Assert.Contains(Lines(validation.Output), line => line.StartsWith(expected, StringComparison.Ordinal));
 
         var headless = Run("--headless", "--autoplay", "--levels", "1", "--content", content.Root);
         Assert.Equal(GameSession.ContentFailureExitCode, headless.ExitCode);
-        Assert.Contains(headless.Error.Split(Environment.NewLine), line => line.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(Lines(headless.Error), line => line.StartsWith(expected, StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", headless.Output + headless.Error); // no stack trace
         Assert.DoesNotContain("Stopped after", headless.Error);
 

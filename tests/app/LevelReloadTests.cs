@@ -41,7 +41,7 @@ public sealed class LevelReloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"ItemTypes/Gun\"", "\"ItemTypes/NoSuchType\"", "content/Scenes/Level0.scene.json: object 'Game', field 'SortItemsGameHandler._prohibitedItemTypes[1]'")]
+    [InlineData("\"ItemTypes/Gun\"", "\"ItemTypes/NoSuchType\"", "Level0.scene.json: object 'Game', field 'SortItemsGameHandler._prohibitedItemTypes[1]'")]
     [InlineData("\"_prohibitedItemTypes\"", "\"_prohibitedItemTypos\"", "field '_prohibitedItemTypos'")]
     [InlineData("\"objects\"", "\"objects\" [", "not valid JSON")]
     public void A_broken_edit_is_shown_and_the_last_good_level_runs_on_until_it_is_fixed(string oldText, string newText, string located)

@@ -64,6 +64,21 @@ public class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_window_fading_out_leaves_the_next_back_press_to_the_one_below()
+    {
+        Host.Keys.Press(GameKey.Back);
+        Frames(2); // the popup is still fading out
+        Host.Keys.Press(GameKey.Back);
+        Frames(2); // so is the help overlay
+        Host.Keys.Press(GameKey.Back);
+        Frames(2);
+        Assert.True(Menu.IsOpen); // and their fades wait for it
+        Press(GameKey.Pause);
+        Assert.False(Shows("ProhibitedItemsListPopup"));
+        Assert.False(Shows("ItemSelectedHelpOverlay"));
+    }
+
+    [Fact]
     public void The_open_menu_stops_scaled_time_and_the_pause_key_toggles_it()
     {
         Press(GameKey.Pause);

@@ -68,7 +68,7 @@ public class ReplayTests
             var error = new StringWriter();
             var code = AppRunner.Run(["--headless", "--replay", path, "--content", content.Root], new StringWriter(), error);
             Assert.Equal(1, code);
-            Assert.Contains("other content: 'content/Scenes/Level0.scene.json' differs", error.ToString());
+            Assert.Contains($"other content: '{content.PathOf("Scenes/Level0.scene.json")}' differs", error.ToString());
         }
         finally
         {

@@ -11,10 +11,16 @@ namespace Vantrel.Tests.App;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // One connection held for the whole test run: an X server resets when its last client leaves and refuses
+    // connections meanwhile, which would make the checks of tests discovered in the same moment fail.
+    private static readonly IDisposable DisplayHold = DisplayCheck.Hold(out DisplayProblem, out _);
+    private static readonly string? DisplayProblem;
+
     public WindowFactAttribute(bool needsXdotool = false, [CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
-        if (!DisplayCheck.IsDisplayAvailable())
-            Skip = "No display (DISPLAY is not set): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
+        GC.KeepAlive(DisplayHold);
+        if (DisplayProblem is { } problem)
+            Skip = $"No display ({problem}): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
         else if (needsXdotool && !XdoTool.IsInstalled)
             Skip = "xdotool is not installed (bash .ci/run installs it): this window test sends real X input with it.";
         if (Skip is not null) DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {Skip})";

@@ -1,5 +1,4 @@
 using Vantrel.Engine;
-using Vantrel.Ostrel.UI.Faders;
 using Vantrel.Ostrel.UI.Faders.Impl;
 using Vantrel.Tests.Engine;
 using Xunit;
@@ -59,10 +58,10 @@ public class FaderTests
         var plain = new SceneObject("plain").AddComponent<DefaultFaderInOut>();
         Action fade = operation switch
         {
-            "canvas in" => () => ((IUiFaderIn)canvas).FadeIn(null),
-            "canvas out" => () => ((IUiFaderOut)canvas).FadeOut(null),
-            "default in" => () => ((IUiFaderIn)plain).FadeIn(null),
-            _ => () => ((IUiFaderOut)plain).FadeOut(null),
+            "canvas in" => () => canvas.FadeIn(null),
+            "canvas out" => () => canvas.FadeOut(null),
+            "default in" => () => plain.FadeIn(null),
+            _ => () => plain.FadeOut(null),
         };
         fade();
         f.StepSeconds(Duration + HostFixture.Frame);

@@ -277,7 +277,7 @@ public class AnimatorTests
                 """);
         var store = f.Open();
         var error = Assert.Throws<ContentException>(() => store.LoadAsset<AnimatorControllerAsset>("Animation/Broken"));
-        var messages = error.Errors.Select(e => e.ToString()).ToList();
+        var messages = error.Errors.Select(f.Text).ToList();
         Assert.All(messages, m => Assert.StartsWith("content/Animation/Broken.asset.json", m));
         Assert.Contains(messages, m => m.Contains("field 'Controller.Parameters[1].Name': parameter 'Go' is declared twice"));
         Assert.Contains(messages, m => m.Contains("field 'Controller.DefaultState': no state 'Missing'"));

@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Xunit;
 
 namespace Vantrel.Tests.Engine.Content;
 
@@ -30,6 +31,15 @@ public sealed class ContentFixture : IDisposable
     {
         Write("build.json", "{ \"scenes\": [" + string.Join(", ", scenes.Select(s => $"\"{s}\"")) + "] }");
         return Host.UseContent(Root);
+    }
+
+    /// <summary>An error as text with this folder shown as "content", so that expected messages read as in the game.</summary>
+    public string Text(ContentError error)
+    {
+        var text = error.ToString();
+        var shown = Host.Content!.DisplayRoot;
+        Assert.StartsWith(shown + "/", text);
+        return text.Replace(shown + "/", "content/", StringComparison.Ordinal);
     }
 
     public void Dispose()

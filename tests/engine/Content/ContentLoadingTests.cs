@@ -113,8 +113,7 @@ public class ContentLoadingTests
         f.Write(file, text).Write("Loop/Self.template.json", """{ "root": { "name": "Self", "children": [ { "name": "Again", "template": "Loop/Self" } ] } }""");
         f.Open("Scenes/Main");
         var e = Assert.Throws<ContentException>(() => f.Host.Scenes.LoadImmediately(0));
-        Assert.Contains(e.Errors, error => error.ToString().Contains(expected));
-        Assert.All(e.Errors, error => Assert.StartsWith("content/", error.File));
+        Assert.Contains(e.Errors, error => f.Text(error).Contains(expected));
     }
 
     [Fact]
@@ -126,8 +125,8 @@ public class ContentLoadingTests
         f.Open("Scenes/Main");
         var errors = f.Host.Content!.ValidateAll();
         Assert.True(errors.Count == 2, string.Join("\n", errors));
-        Assert.Contains(errors, e => e.File == "content/Kinds/Bad.asset.json" && e.Field == "Weight");
-        Assert.Contains(errors, e => e.File == "content/Kinds/Alien.asset.json" && e.Message.Contains("unregistered asset type 'Process'"));
+        Assert.Contains(errors, e => f.Text(e).StartsWith("content/Kinds/Bad.asset.json", StringComparison.Ordinal) && e.Field == "Weight");
+        Assert.Contains(errors, e => f.Text(e).StartsWith("content/Kinds/Alien.asset.json", StringComparison.Ordinal) && e.Message.Contains("unregistered asset type 'Process'"));
         Assert.Equal(2, errors.Count);
     }
 }

@@ -49,7 +49,14 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", """{ "objects": [ 5 ] }""", $"{Scene}, field 'objects[0]': expected an object entry, got the number 5" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "children": [ "B" ] } ] }""", $"{Scene}: object 'A', field 'children[0]': expected an object entry, got the string \"B\"" },
         { "Kinds/Broken.asset.json", """{ "fields": { "Weight": 1 } }""", $"{Asset}, field 'type': an asset file needs a \"type\" name" },
-        { "Scenes/Main.scene.json", HolderScene("\"Label\": \"again\""), $"{Scene}: not valid JSON: Duplicate property 'Label'" },
+        { "Scenes/Main.scene.json", HolderScene("\"Label\": \"again\""), $"{Scene}: object 'objects[0].components[0].fields', field 'Label': the property is given twice (line 1, first on line 1)" },
+
+        // Text that parses but cannot be read, located by line.
+        { "Scenes/Main.scene.json", "{ \"objects\": [\n  { \"name\": \"\\ud800\" } ] }", $"{Scene}: object 'objects[0]', field 'name': the string has an escape that is no character (line 2; a lone surrogate such as \"\\ud800\": write the character or the pair)" },
+        { "Scenes/Main.scene.json", "{ \"objects\": [],\n \"\\udc00x\": 1 }", $"{Scene}: a property name has an escape that is no character (line 2" },
+        { "build.json", "{ \"scenes\": [\"Scenes/Main\", \"\\ud800\"] }", $"{Build}, field 'scenes[1]': the string has an escape that is no character (line 1" },
+        { "Scenes/Main.scene.json", "{ \"objects\": [\n  { \"name\": \"A\",\n    \"name\": \"B\" } ] }", $"{Scene}: object 'objects[0]', field 'name': the property is given twice (line 3, first on line 2)" },
+        { "Scenes/Main.scene.json", new string('[', 5000), $"{Scene}: not valid JSON (line 1)" },
 
         // Values of the wrong type.
         { "Kinds/Broken.asset.json", """{ "type": "TestKind", "fields": { "Weight": "heavy" } }""", $"{Asset}, field 'Weight': expected a whole number, got the string \"heavy\"" },
@@ -155,14 +162,45 @@ public class MalformedContentTests
         var store = f.Open("Scenes/Main", "Scenes/Good");
         f.Write(file, text);
 
-        AssertReported(expected, Assert.Throws<ContentException>(() => Load(f, file)).Errors);
-        AssertReported(expected, Assert.Throws<ContentException>(() => Load(f, file)).Errors); // nothing half-loaded is kept
-        AssertReported(expected, store.ValidateAll());
+        AssertReported(f, expected, Assert.Throws<ContentException>(() => Load(f, file)).Errors);
+        AssertReported(f, expected, Assert.Throws<ContentException>(() => Load(f, file)).Errors); // nothing half-loaded is kept
+        AssertReported(f, expected, store.ValidateAll());
 
         var good = f.Host.Scenes.LoadImmediately(1);
         Assert.Same(good, Assert.Single(f.Host.Scenes.LoadedScenes));
         var holder = good.Roots.Single().GetComponent<TestHolder>()!;
         Assert.Equal(("ok", 3, "Coin"), (holder.Label, holder.Kinds.Single().Weight, holder.Template!.Name));
+    }
+
+    [Theory]
+    [InlineData("template", 5000)]
+    [InlineData("asset", 5000)]
+    [InlineData("template", ContentStore.MaxNesting + 1)]
+    public void Templates_and_assets_nested_beyond_the_limit_are_refused_naming_the_chain(string kind, int depth)
+    {
+        using var f = GoodContent();
+        var store = f.Open("Scenes/Main");
+        for (var i = 0; i < depth; i++)
+        {
+            var next = i + 1 < depth ? i + 1 : -1;
+            if (kind == "template")
+                f.Write($"Chain/T{i}.template.json", next < 0 ? """{ "root": { "name": "Last" } }"""
+                    : $$"""{ "root": { "name": "T{{i}}", "children": [ { "name": "Next", "template": "Chain/T{{next}}" } ] } }""");
+            else
+                f.Write($"Chain/A{i}.asset.json", next < 0 ? """{ "type": "TestKind" }"""
+                    : $$"""{ "type": "TestKind", "fields": { "Other": { "asset": "Chain/A{{next}}" } } }""");
+        }
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            if (kind == "template") store.LoadTemplate("Chain/T0");
+            else store.LoadAsset<TestKind>("Chain/A0");
+        });
+        var (p, at) = kind == "template"
+            ? ("T", "content/Chain/T31.template.json: object 'T31/Next', field 'template'")
+            : ("A", "content/Chain/A31.asset.json, field 'Other'");
+        Assert.Equal(
+            $"{at}: 'Chain/{p}32' would nest more than 32 templates and assets deep: Chain/{p}0 > Chain/{p}1 > Chain/{p}2 > ... > Chain/{p}30 > Chain/{p}31 > Chain/{p}32",
+            f.Text(Assert.Single(e.Errors)));
     }
 
     [Fact]
@@ -175,7 +213,7 @@ public class MalformedContentTests
 
         File.WriteAllBytes(Path.Combine(f.Root, "Kinds/Broken.asset.json"), [.. "{ \"type\": \"TestKind\",\n  \"name\": \""u8, 0xFF, .. "\" }"u8]);
         var e = Assert.Throws<ContentException>(() => store.LoadAsset<TestKind>("Kinds/Broken"));
-        Assert.Equal($"{Asset}: not valid UTF-8 text (line 2)", Assert.Single(e.Errors).ToString());
+        Assert.Equal($"{Asset}: not valid UTF-8 text (line 2)", f.Text(Assert.Single(e.Errors)));
     }
 
     [Fact]
@@ -191,13 +229,13 @@ public class MalformedContentTests
         output = new StringWriter();
         Assert.Equal(1, AppRunner.Run(["--validate", "--content", f.Root], output, TextWriter.Null));
         var lines = output.ToString().Split(Environment.NewLine);
-        Assert.Contains($"{Asset}, field 'Weight': expected a whole number, got the string \"heavy\"", lines);
+        Assert.Contains($"{f.Root}/Kinds/Broken.asset.json, field 'Weight': expected a whole number, got the string \"heavy\"", lines);
         Assert.Contains("1 content problem(s).", lines);
 
         var missing = Path.Combine(f.Root, "Missing");
         output = new StringWriter();
         Assert.Equal(1, AppRunner.Run(["--validate", "--content", missing], output, TextWriter.Null));
-        Assert.Contains($"content: there is no content folder at '{missing}'", output.ToString());
+        Assert.Contains($"{missing}: there is no such content folder", output.ToString());
     }
 
     private static void Load(ContentFixture f, string file)
@@ -210,10 +248,10 @@ public class MalformedContentTests
         else store.LoadAsset<DataAsset>(file);
     }
 
-    private static void AssertReported(string expected, IReadOnlyList<ContentError> errors)
+    private static void AssertReported(ContentFixture f, string expected, IReadOnlyList<ContentError> errors)
     {
-        Assert.True(errors.Any(e => e.ToString().StartsWith(expected, StringComparison.Ordinal)),
-            $"expected an error starting with\n  {expected}\ngot\n  {string.Join("\n  ", errors)}");
-        Assert.All(errors, e => Assert.StartsWith("content/", e.File));
+        var texts = errors.Select(f.Text).ToList();
+        Assert.True(texts.Any(e => e.StartsWith(expected, StringComparison.Ordinal)),
+            $"expected an error starting with\n  {expected}\ngot\n  {string.Join("\n  ", texts)}");
     }
 }

@@ -1,0 +1,135 @@
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Reads the files of one content folder: only regular files inside it (links are followed and must stay
+/// inside), each at most <see cref="MaxBytes"/> long. Pipes, devices and other special files are never opened,
+/// so nothing a folder holds can block a read or feed it endlessly.
+/// </summary>
+internal sealed class ContentFiles
+{
+    public const long MaxBytes = 64L * 1024 * 1024;
+    private const int MaxLinkHops = 40;
+
+    private readonly string _root;
+
+    public ContentFiles(string root)
+    {
+        Root = Path.IsPathRooted(root) ? Path.GetFullPath(root) : Path.GetFullPath(root, WorkingDirectory() ?? AppContext.BaseDirectory);
+        _root = RealPath(Root) ?? Root;
+        DisplayRoot = Display(Root);
+    }
+
+    /// <summary>The folder as given (full path).</summary>
+    public string Root { get; }
+
+    /// <summary>The folder as messages name it: relative to the working directory when inside it ("content"), else in full.</summary>
+    public string DisplayRoot { get; }
+
+    /// <summary>The working directory, or null when it has been deleted or cannot be read.</summary>
+    public static string? WorkingDirectory()
+    {
+        try
+        {
+            var path = Directory.GetCurrentDirectory();
+            return Directory.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string Display(string full)
+    {
+        if (WorkingDirectory() is not { } working) return full;
+        var relative = Path.GetRelativePath(working, full);
+        return relative == "." || relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)
+            ? full
+            : relative.Replace('\\', '/');
+    }
+
+    /// <summary>True when the relative path names a file (of any kind) or a link in the folder.</summary>
+    public bool Exists(string relative)
+    {
+        var full = Path.Combine(Root, relative);
+        return File.Exists(full) || new FileInfo(full).LinkTarget is not null;
+    }
+
+    /// <summary>
+    /// The real path of a content file that may be read, or null with the problem: a link leading outside the
+    /// folder or to nothing, a special file, a file above the size limit. Null with no problem: no such file.
+    /// </summary>
+    public string? Locate(string relative, out string? problem)
+    {
+        problem = null;
+        var full = Path.Combine(Root, relative);
+        if (!Exists(relative)) return null;
+        var real = RealPath(full);
+        if (real is null)
+        {
+            problem = "the link leads to no file";
+            return null;
+        }
+        if (!real.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            problem = "the link leads outside the content folder";
+            return null;
+        }
+        var info = new FileInfo(real);
+        if (!info.Exists)
+        {
+            problem = Directory.Exists(real) ? "a folder, not a file" : "the link leads to no file";
+            return null;
+        }
+        if (info.Length > MaxBytes)
+        {
+            problem = $"the file is {info.Length} bytes long, above the limit of {MaxBytes} bytes";
+            return null;
+        }
+        return real;
+    }
+
+    /// <summary>
+    /// The bytes of a located file: as many as its size says, never more. A file whose size is 0 is not opened
+    /// (pipes and devices report 0), so it reads as empty.
+    /// </summary>
+    public static byte[] ReadAll(string real)
+    {
+        var length = new FileInfo(real).Length;
+        if (length == 0) return [];
+        if (length > MaxBytes) throw new IOException($"the file is {length} bytes long, above the limit of {MaxBytes} bytes");
+        var bytes = new byte[length];
+        using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    /// <summary>The path with every link along it resolved, or null when a link leads to nothing or loops.</summary>
+    internal static string? RealPath(string path)
+    {
+        var pending = new Stack<string>();
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full)!;
+        foreach (var part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
+            pending.Push(part);
+        var hops = 0;
+        while (pending.Count > 0)
+        {
+            var next = Path.Combine(current, pending.Pop());
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            var target = info.LinkTarget;
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+            if (++hops > MaxLinkHops) return null;
+            var resolved = Path.GetFullPath(target, current);
+            var root = Path.GetPathRoot(resolved)!;
+            foreach (var part in resolved[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
+                pending.Push(part);
+            current = root;
+        }
+        return File.Exists(current) || Directory.Exists(current) ? current : null;
+    }
+}
