@@ -16,7 +16,7 @@ internal sealed class DebugOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(FontLibrary fonts, FrameStats stats, EngineHost host, int drawCalls)
+    public void Draw(FontLibrary fonts, FrameStats stats, EngineHost host, SceneRenderer scene)
     {
         var x = 10f;
         var y = 10f;
@@ -33,8 +33,8 @@ internal sealed class DebugOverlay
         fonts.DrawLine(w.Text, new Vector2(x, y + step), TextSize, Ink);
 
         w.Clear();
-        w.Append("meshes ").Append(RenderWorld.For(host).Meshes.Count).Append("  draw calls ").Append(drawCalls)
-            .Append("  colliders ").Append(host.Physics.Colliders.Count).Append("  nav agents ").Append(host.Navigation.Agents.Count);
+        w.Append("meshes ").Append(RenderWorld.For(host).Meshes.Count).Append("  draw calls ").Append(scene.DrawCalls)
+            .Append(" (").Append(scene.Batches).Append(" batches, ").Append(scene.Culled).Append(" culled)  colliders ").Append(host.Physics.Colliders.Count).Append("  nav agents ").Append(host.Navigation.Agents.Count);
         fonts.DrawLine(w.Text, new Vector2(x, y + 2 * step), TextSize, Ink);
 
         fonts.DrawLine("triggers yellow, static grey, bodies cyan; obstacles orange, paths green, destinations magenta",

@@ -5,7 +5,8 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The shader of every mesh: one directional light with a soft wrap past the terminator, a sky/ground ambient
-/// and a faint highlight, in the colour of the material. The material that uses it unloads it.
+/// and a faint highlight, in the colour of the material times the vertex colour (white for meshes without
+/// colours; merged batches carry their meshes' colours per vertex). The material that uses it unloads it.
 /// </summary>
 internal sealed class LitShader
 {
@@ -16,6 +17,7 @@ internal sealed class LitShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -35,8 +37,9 @@ internal sealed class LitShader
             vec3 toEye = normalize(viewPosition - position);
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.15;
             vec3 light = ambientColor * hemisphere + lightColor * wrapped;
-            vec3 color = colDiffuse.rgb * light + lightColor * highlight;
-            fragColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), colDiffuse.a);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 color = base.rgb * light + lightColor * highlight;
+            fragColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

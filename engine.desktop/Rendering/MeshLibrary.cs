@@ -2,19 +2,43 @@ using Raylib_cs;
 
 namespace Vantrel.Engine.Desktop;
 
-/// <summary>The built-in meshes on the graphics card, uploaded once when the renderer starts.</summary>
+/// <summary>The built-in meshes on the graphics card at each level of detail, uploaded once when the renderer starts.</summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _meshes;
+    private readonly MeshData[] _data;
 
     public MeshLibrary()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        _meshes = new Mesh[kinds.Length];
-        foreach (var kind in kinds) _meshes[(int)kind] = Upload(PrimitiveGeometry.Build(kind));
+        _meshes = new Mesh[kinds.Length * MeshDetail.LevelCount];
+        _data = new MeshData[_meshes.Length];
+        foreach (var kind in kinds)
+        {
+            for (var level = 0; level < MeshDetail.LevelCount; level++)
+            {
+                var i = Index(kind, level);
+                if (level > 0 && !MeshDetail.IsRound(kind))
+                {
+                    _data[i] = _data[Index(kind, 0)];
+                    _meshes[i] = _meshes[Index(kind, 0)];
+                    continue;
+                }
+                _data[i] = PrimitiveGeometry.Build(kind, MeshDetail.Segments[level]);
+                _meshes[i] = Upload(_data[i]);
+            }
+        }
     }
 
-    public Mesh this[PrimitiveMesh kind] => _meshes[(int)kind];
+    /// <summary>The mesh at full detail.</summary>
+    public Mesh this[PrimitiveMesh kind] => _meshes[Index(kind, 0)];
+
+    public Mesh this[PrimitiveMesh kind, int level] => _meshes[Index(kind, level)];
+
+    /// <summary>The vertex data of a mesh at a level of detail, as uploaded.</summary>
+    public MeshData Data(PrimitiveMesh kind, int level) => _data[Index(kind, level)];
+
+    private static int Index(PrimitiveMesh kind, int level) => (int)kind * MeshDetail.LevelCount + level;
 
     public int Count => _meshes.Length;
 
@@ -38,6 +62,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        for (var i = 0; i < _meshes.Length; i++)
+        {
+            var kind = (PrimitiveMesh)(i / MeshDetail.LevelCount);
+            if (i % MeshDetail.LevelCount == 0 || MeshDetail.IsRound(kind)) Raylib.UnloadMesh(_meshes[i]);
+        }
     }
 }

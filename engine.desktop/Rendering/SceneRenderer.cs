@@ -5,8 +5,9 @@ using RColor = Raylib_cs.Color;
 namespace Vantrel.Engine.Desktop;
 
 /// <summary>
-/// Draws a host's render world in 3D: opaque meshes, particle bursts, see-through meshes, then trails as
-/// ribbons, with the lit shader. Needs an open window; allocates nothing per frame.
+/// Draws a host's render world in 3D: opaque meshes (those that stand still merged into batches, see
+/// <see cref="StaticMeshBatcher"/>), particle bursts, see-through meshes, then trails as ribbons, with the lit
+/// shader. What lies wholly outside the view is not drawn. Needs an open window; allocates nothing per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -14,39 +15,77 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader;
+    private readonly StaticMeshBatcher _batcher = new();
+    private readonly BatchMeshes _batchMeshes;
     private Material _material;
+    private ViewFrustum _frustum;
+    private Matrix4x4 _viewProjection;
+    private int _screenHeight;
 
     public SceneRenderer()
     {
         _meshes = new MeshLibrary();
+        _batchMeshes = new BatchMeshes(_meshes);
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
 
-    /// <summary>Meshes on the graphics card.</summary>
-    public int MeshCount => _meshes.Count;
+    /// <summary>Meshes on the graphics card: the built-in ones and the merged batches.</summary>
+    public int MeshCount => _meshes.Count + _batchMeshes.Count;
 
-    /// <summary>Meshes and particles drawn in the last <see cref="Draw"/>.</summary>
+    /// <summary>Meshes, batches and particles drawn in the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes and particles left out of the last <see cref="Draw"/> because they lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Live batches in the last <see cref="Draw"/>.</summary>
+    public int Batches { get; private set; }
+
+    /// <summary>Merges static meshes into batches; off draws every mesh on its own (for comparisons).</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Leaves out what lies wholly outside the view; off draws everything (for comparisons).</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Draws round meshes small on screen with fewer segments (<see cref="MeshDetail"/>); off draws all at full detail.</summary>
+    public bool LevelOfDetail { get; set; } = true;
 
     /// <summary>Draws the scene; with <paramref name="outlineColliders"/> the colliders' wire outlines and the navigation markers on top.</summary>
     public void Draw(EngineHost host, in ViewProjection view, bool outlineColliders)
     {
         var world = RenderWorld.For(host);
-        DrawCalls = 0;
+        DrawCalls = Culled = Batches = 0;
+        _viewProjection = view.ViewProjectionMatrix;
+        _screenHeight = host.ScreenHeight;
+        _frustum = Culling ? new ViewFrustum(_viewProjection) : ViewFrustum.Everything;
         Begin(view);
         SetLight(world.MainLight, view.Eye);
+        ResetVertexColor();
 
-        var meshes = world.Meshes;
+        IReadOnlyList<MeshRenderer> meshes;
+        if (Batching)
+        {
+            _batcher.Update(world.Meshes, _frustum);
+            _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
+            DrawBatches();
+            meshes = _batcher.Loose;
+        }
+        else
+        {
+            _batcher.Clear();
+            _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
+            meshes = world.Meshes;
+        }
         for (var i = 0; i < meshes.Count; i++)
-            if (meshes[i].Color.A >= 0.999f) DrawMesh(meshes[i]);
+            if (meshes[i].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(meshes[i]);
 
         Rlgl.DisableDepthMask();
         var bursts = world.Bursts;
         for (var i = 0; i < bursts.Count; i++) DrawBurst(bursts[i]);
         for (var i = 0; i < meshes.Count; i++)
-            if (meshes[i].Color.A < 0.999f && meshes[i].Color.A > 0f) DrawMesh(meshes[i]);
+            if (meshes[i].Color.A < StaticMeshBatcher.OpaqueAlpha && meshes[i].Color.A > 0f) DrawMesh(meshes[i]);
         var trails = world.Trails;
         for (var i = 0; i < trails.Count; i++) DrawTrail(trails[i], view.Eye);
         Rlgl.EnableDepthMask();
@@ -59,13 +98,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention).</summary>
+    /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention), unless it lies outside the view.</summary>
     public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world)
     {
+        var bounds = BoundingSphere.Of(mesh, world);
+        if (!_frustum.MayContain(bounds.Centre, bounds.Radius))
+        {
+            Culled++;
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+        var level = LevelOfDetail ? MeshDetail.LevelFor(mesh, world, _viewProjection, _screenHeight) : 0;
         // raylib's matrices are the transpose of System.Numerics ones.
-        Raylib.DrawMesh(_meshes[mesh], _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(_meshes[mesh, level], _material, Matrix4x4.Transpose(world));
         DrawCalls++;
+    }
+
+    private void DrawBatches()
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White; // the colours are in the vertices
+        var batches = _batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!batch.IsLive) continue;
+            Batches++;
+            if (!_frustum.MayContain(batch.Bounds.Centre, batch.Bounds.Radius))
+            {
+                Culled++;
+                continue;
+            }
+            Raylib.DrawMesh(_batchMeshes[i], _material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>The vertex colour of meshes without colours: white, so the material's colour shows as it is.</summary>
+    private void ResetVertexColor()
+    {
+        var location = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexColor];
+        if (location < 0) return;
+        var white = stackalloc float[] { 1f, 1f, 1f, 1f };
+        Rlgl.SetVertexAttributeDefault(location, white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     /// <summary>Sets raylib's projection and view to the given ones and turns depth testing on; end with EndMode3D.</summary>
@@ -158,6 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _batchMeshes.Dispose();
         _meshes.Dispose();
     }
 }

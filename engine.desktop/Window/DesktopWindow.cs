@@ -300,7 +300,7 @@ public sealed class DesktopWindow : IDisposable
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
         DrawErrorBanner();
-        if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene.DrawCalls);
+        if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();

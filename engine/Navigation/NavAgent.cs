@@ -7,7 +7,9 @@ namespace Vantrel.Engine;
 /// update phase: it speeds up and brakes with <see cref="Acceleration"/> up to <see cref="Speed"/>, stops
 /// <see cref="StoppingDistance"/> short of the end and turns toward its walk at <see cref="AngularSpeed"/>.
 /// The height of the object is kept. While the component is disabled nothing moves it, so the object may be placed
-/// anywhere; enabled again, it walks on from there. An object moved by something else is walked on from where it is. Walking allocates nothing; a new path reuses buffers.
+/// anywhere; enabled again, it walks on from there. An object moved by something else is walked on from where it is.
+/// Agents keep apart by their radii: a destination where another agent stands or means to stand becomes the nearest
+/// free place around it. Walking allocates nothing; a new path reuses buffers.
 /// </summary>
 [ContentType]
 public sealed class NavAgent : Component
@@ -40,6 +42,7 @@ public sealed class NavAgent : Component
     private bool _hasDestination;
     private bool _needsPath;
     private Vector3 _destination;
+    private Vector2 _goal;
     private Vector2 _pathFrom;
     private int _pathVersion;
     private float _speed;
@@ -196,12 +199,16 @@ public sealed class NavAgent : Component
         _hasDestination && (_needsPath || _pathVersion != Host.Navigation.Version ||
                             HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway);
 
+    /// <summary>Where the agent means to stand: the end of its path, or where it stands without a destination.</summary>
+    internal Vector2 Claim => _hasDestination ? _goal : Flat(Transform.Position);
+
     private bool FindPath()
     {
         _needsPath = false;
         _pathVersion = Host.Navigation.Version;
         _pathFrom = Flat(Transform.Position);
-        var count = Host.Navigation.FindPath(_pathFrom, Flat(_destination), Radius, ref _corners);
+        _goal = Host.Navigation.FreeSpot(this, Flat(_destination), _pathFrom);
+        var count = Host.Navigation.FindPath(_pathFrom, _goal, Radius, ref _corners);
         _cornerCount = Math.Max(count, 0);
         _nextCorner = 0;
         if (count < 0) Stop();

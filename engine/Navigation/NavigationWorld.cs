@@ -65,6 +65,54 @@ public sealed class NavigationWorld
         return false;
     }
 
+    /// <summary>Space left between two agents that stand side by side.</summary>
+    public const float AgentGap = 0.05f;
+
+    private const int SpotRings = 3;
+    private const int SpotsPerSide = 6;
+
+    /// <summary>
+    /// Where <paramref name="agent"/> should stand for <paramref name="goal"/>: the goal itself when no other agent
+    /// stands there or means to, else the nearest free place on rings around it, tried from the side that
+    /// <paramref name="from"/> lies on, outside obstacles. With no free place, the goal.
+    /// </summary>
+    internal Vector2 FreeSpot(NavAgent agent, Vector2 goal, Vector2 from)
+    {
+        if (!Taken(agent, goal)) return goal;
+        var away = from - goal;
+        var baseAngle = away.LengthSquared() > 1e-8f ? MathF.Atan2(away.Y, away.X) : 0f;
+        var step = MathF.PI / SpotsPerSide;
+        for (var ring = 1; ring <= SpotRings; ring++)
+        {
+            var distance = ring * (2f * agent.Radius + AgentGap);
+            for (var k = 0; k <= 2 * SpotsPerSide; k++)
+            {
+                // 0, +1, −1, +2, −2, ... steps from the side the agent comes from.
+                var turn = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1);
+                var angle = baseAngle + turn * step;
+                var spot = goal + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
+                if (!Taken(agent, spot) && !IsBlocked(new Vector3(spot.X, 0f, spot.Y), agent.Radius)) return spot;
+            }
+        }
+        return goal;
+    }
+
+    // Another agent stands there, or means to, closer than the two radii allow.
+    private bool Taken(NavAgent agent, Vector2 spot)
+    {
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var other = _agents[i];
+            if (ReferenceEquals(other, agent)) continue;
+            var apart = agent.Radius + other.Radius;
+            var position = other.Transform.Position;
+            if (Vector2.DistanceSquared(spot, new Vector2(position.X, position.Z)) < apart * apart ||
+                Vector2.DistanceSquared(spot, other.Claim) < apart * apart)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Finds the shortest path on the floor from <paramref name="start"/> to <paramref name="goal"/> for an agent of
     /// <paramref name="radius"/> and writes its corners after the start, ending with the goal, into

@@ -110,7 +110,9 @@ public class SuitcaseTemplateTests
         foreach (var item in container.Children)
         {
             var p = suitcase.Transform.InverseTransformPoint(item.Position);
-            var bottom = p.Y - HalfHeight(item.SceneObject.GetComponent<BoxCollider>()!, item.Rotation) + GameContentFixture.RestingPenetration;
+            // In the suitcase's own units: the container may scale its items relative to the case.
+            var toCase = item.LossyScale.Y / suitcase.Transform.LossyScale.Y;
+            var bottom = p.Y - HalfHeight(item.SceneObject.GetComponent<BoxCollider>()!, item.Rotation) * toCase + GameContentFixture.RestingPenetration / suitcase.Transform.LossyScale.Y;
             Assert.True(bottom > InnerFloor - 0.003f && bottom < InnerFloor + GameContentFixture.RestingPenetration + 0.003f, $"{item.Name} rests at {p}");
             Assert.True(MathF.Abs(p.X) < 0.285f && MathF.Abs(p.Z) < 0.195f, $"{item.Name} ended at {p}");
             Assert.True(item.SceneObject.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{item.Name} still moves");

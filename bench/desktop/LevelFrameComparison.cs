@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.App;
+using Vantrel.Engine;
+using Vantrel.Engine.Desktop;
+
+namespace Vantrel.Bench.Desktop;
+
+/// <summary>
+/// The real level in a real window, played by the bot, against a raw Raylib-cs program that draws the same meshes
+/// with the same shader, frame by frame in one run. Three kinds of frame take turns, so a busy machine weighs on
+/// each alike: the game's frame (game step, scene with batching, culling and levels of detail, canvases), the game's
+/// frame with every mesh drawn on its own at full detail (as before those), and the raw frame (one DrawMesh per mesh, from arrays copied from
+/// the same scene just before). Each frame is timed from the start of drawing to the end of the buffer swap, and
+/// the game's frames from the start of its step. The window opens without multisampling.
+/// Run: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- level-frame [--frames N] [--size WxH]</c>
+/// </summary>
+public static class LevelFrameComparison
+{
+    public const string Command = "level-frame";
+
+    private const int WarmUpRounds = 90;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        var rounds = 600;
+        int width = 1280, height = 720;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Count) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--size" && i + 1 < args.Count)
+            {
+                var parts = args[++i].Split('x');
+                width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                output.WriteLine($"Unknown argument '{args[i]}'. Usage: {Command} [--frames N] [--size WxH]");
+                return 2;
+            }
+        }
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            output.WriteLine($"The level frame comparison needs a display ({problem}); run it under xvfb-run -a.");
+            return 3;
+        }
+
+        GameContentTypes.RegisterAll();
+        var options = new AppOptions { AutoplayAccuracy = 1f, Seed = 1 };
+        using var session = GameSession.Start(options, ContentStore.FindDefaultRoot(), TextWriter.Null, output);
+        if (session is null) return 1;
+        var host = session.Host;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Vantrel level frame comparison");
+        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling.");
+        var fonts = new FontLibrary(FontLibrary.FindSystemFont());
+        var scene = new SceneRenderer();
+        var before = new SceneRenderer { Batching = false, LevelOfDetail = false, Culling = false };
+        var ui = new UiRenderer(fonts, host.Log);
+        var raw = new RawMeshProgram();
+        host.ScreenWidth = width;
+        host.ScreenHeight = height;
+
+        var game = new FrameSamples(rounds);
+        var unbatched = new FrameSamples(rounds);
+        var rawFrames = new FrameSamples(rounds);
+        var gameDrawCalls = new FrameSamples(rounds);
+        var unbatchedDrawCalls = new FrameSamples(rounds);
+        long gameAllocatedPeak = 0;
+        for (var round = -WarmUpRounds; round < rounds; round++)
+        {
+            var measured = round >= 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var ms = GameFrame(session, scene, ui);
+            if (measured)
+            {
+                game.Add(ms);
+                gameDrawCalls.Add(scene.DrawCalls);
+                gameAllocatedPeak = Math.Max(gameAllocatedPeak, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            }
+
+            ms = GameFrame(session, before, ui);
+            if (measured)
+            {
+                unbatched.Add(ms);
+                unbatchedDrawCalls.Add(before.DrawCalls);
+            }
+
+            raw.CopyFrom(host);
+            ms = raw.Frame();
+            if (measured) rawFrames.Add(ms);
+            if (session.Finished) break;
+        }
+
+        var (full, drawn) = VertexCounts(host, width, height);
+        output.WriteLine($"{RenderWorld.For(host).Meshes.Count} meshes in the scene at the end: {full} vertices at full detail, {drawn} at the detail drawn; {game.Count} frames of each kind.");
+        output.WriteLine(game.Describe("game frame               ", rawFrames) + $"  draw calls: median {gameDrawCalls.Median}, at most {gameDrawCalls.Max}; at most {gameAllocatedPeak} B allocated in a frame");
+        output.WriteLine(unbatched.Describe("game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
+        output.WriteLine(rawFrames.Describe("raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
+
+        ui.Dispose();
+        scene.Dispose();
+        before.Dispose();
+        raw.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>One game frame as the window runs it: the step, then the scene and the canvases; milliseconds.</summary>
+    private static double GameFrame(GameSession session, SceneRenderer scene, UiRenderer ui)
+    {
+        var start = Stopwatch.GetTimestamp();
+        session.Frame(1f / 60f);
+        var host = session.Host;
+        Raylib.BeginDrawing();
+        var view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
+        Raylib.ClearBackground(view.Background.ToRaylib());
+        scene.Draw(host, view, outlineColliders: false);
+        ui.Draw(host);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static (int Full, int Drawn) VertexCounts(EngineHost host, int width, int height)
+    {
+        var viewProjection = ViewProjection.For(host.Cameras.Main, width, height).ViewProjectionMatrix;
+        int full = 0, drawn = 0;
+        var meshes = RenderWorld.For(host).Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            full += PrimitiveGeometry.Build(m.Mesh).VertexCount;
+            var level = MeshDetail.LevelFor(m.Mesh, m.WorldMatrix, viewProjection, height);
+            drawn += PrimitiveGeometry.Build(m.Mesh, MeshDetail.Segments[level]).VertexCount;
+        }
+        return (full, drawn);
+    }
+
+    /// <summary>Measures of one kind of frame: milliseconds, or draw calls.</summary>
+    private sealed class FrameSamples(int capacity)
+    {
+        private readonly List<double> _ms = new(capacity);
+
+        public int Count => _ms.Count;
+
+        public void Add(double ms) => _ms.Add(ms);
+
+        public double Median
+        {
+            get
+            {
+                var sorted = _ms.ToArray();
+                Array.Sort(sorted);
+                return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+            }
+        }
+
+        public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
+
+        public double Max => _ms.Count == 0 ? 0 : _ms.Max();
+
+        public string Describe(string label, FrameSamples floor) => string.Create(CultureInfo.InvariantCulture,
+            $"{label} median {Median,6:F2} ms ({1000 / Median,5:F0} fps), mean {Mean,6:F2} ms ({1000 / Mean,5:F0} fps), {Median / floor.Median:F2}x raw");
+    }
+
+    /// <summary>The raw program: the scene's meshes as arrays of meshes, matrices and colours, drawn by DrawMesh.</summary>
+    private sealed unsafe class RawMeshProgram : IDisposable
+    {
+        private readonly MeshLibrary _meshes = new();
+        private readonly LitShader _shader = new();
+        private Material _material;
+        private Mesh[] _mesh = new Mesh[512];
+        private Matrix4x4[] _matrices = new Matrix4x4[512];
+        private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
+        private ViewProjection _view;
+        private Vector3 _lightDirection, _lightColor, _ambient;
+
+        public RawMeshProgram()
+        {
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader.Shader;
+        }
+
+        public int Count { get; private set; }
+
+        /// <summary>Copies what the scene holds now: meshes (opaque first, then see-through), camera and light.</summary>
+        public void CopyFrom(EngineHost host)
+        {
+            var world = RenderWorld.For(host);
+            var meshes = world.Meshes;
+            if (_mesh.Length < meshes.Count)
+            {
+                Array.Resize(ref _mesh, meshes.Count * 2);
+                Array.Resize(ref _matrices, meshes.Count * 2);
+                Array.Resize(ref _colors, meshes.Count * 2);
+            }
+            Count = 0;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                for (var i = 0; i < meshes.Count; i++)
+                {
+                    var r = meshes[i];
+                    var opaque = r.Color.A >= StaticMeshBatcher.OpaqueAlpha;
+                    if (opaque != (pass == 0) || r.Color.A <= 0f) continue;
+                    _mesh[Count] = _meshes[r.Mesh];
+                    _matrices[Count] = Matrix4x4.Transpose(r.WorldMatrix);
+                    _colors[Count] = r.Color.ToRaylib();
+                    Count++;
+                }
+            }
+            _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
+            var light = world.MainLight;
+            _lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+            var c = light?.Color ?? new Engine.Color(0.75f, 0.75f, 0.75f);
+            var a = light?.AmbientColor ?? new Engine.Color(0.75f, 0.8f, 0.9f);
+            _lightColor = new Vector3(c.R, c.G, c.B) * (light?.Intensity ?? 1f);
+            _ambient = new Vector3(a.R, a.G, a.B) * (light?.AmbientIntensity ?? 0.45f);
+        }
+
+        /// <summary>Draws the copied meshes; milliseconds from the start of drawing to the end of the swap.</summary>
+        public double Frame()
+        {
+            var start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(_view.Background.ToRaylib());
+            SceneRenderer.Begin(_view);
+            _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
+            for (var i = 0; i < Count; i++)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
+                Raylib.DrawMesh(_mesh[i], _material, _matrices[i]);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadMaterial(_material);
+            _meshes.Dispose();
+        }
+    }
+}
