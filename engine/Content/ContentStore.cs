@@ -577,11 +577,8 @@ public sealed class ContentStore
         Collect(all, "build.json", () => scenes = LoadBuildList());
         for (var i = 0; i < scenes.Count; i++)
         {
-            if (!_files.Exists(scenes[i] + SceneExtension)) continue;
-            var scene = new Scene(Path.GetFileName(scenes[i]), i, scenes[i]) { IsLoaded = true };
-            Collect(all, scenes[i] + SceneExtension, () => BuildScene(scene, activate: false));
-            for (var j = scene.Roots.Count - 1; j >= 0; j--) scene.Roots[j].Destroy();
-            scene.Context?.Dispose();
+            var index = i;
+            if (_files.Exists(scenes[i] + SceneExtension)) Collect(all, scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
         }
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -594,6 +591,38 @@ public sealed class ContentStore
                 Collect(all, relative, () => LoadAsset<DataAsset>(relative));
         }
         return all;
+    }
+
+    /// <summary>
+    /// Loads one content file as validation does: the build list, a scene (built, not started; held to the build
+    /// rules at its index in the build list as last loaded), a template, an asset or a sound or sprite file.
+    /// </summary>
+    /// <exception cref="ContentException">The file, or what it refers to, is broken.</exception>
+    public void ValidateFile(string relative)
+    {
+        if (relative == "build.json") LoadBuildList();
+        else if (relative.EndsWith(SceneExtension, StringComparison.Ordinal))
+        {
+            var path = relative[..^SceneExtension.Length];
+            ValidateScene(path, BuildList.ToList().IndexOf(path));
+        }
+        else if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal)) LoadTemplate(relative[..^TemplateExtension.Length]);
+        else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal)) LoadAsset<DataAsset>(relative[..^AssetExtension.Length]);
+        else LoadAsset<DataAsset>(relative);
+    }
+
+    private void ValidateScene(string path, int buildIndex)
+    {
+        var scene = new Scene(Path.GetFileName(path), buildIndex, path) { IsLoaded = true };
+        try
+        {
+            BuildScene(scene, activate: false);
+        }
+        finally
+        {
+            for (var j = scene.Roots.Count - 1; j >= 0; j--) scene.Roots[j].Destroy();
+            scene.Context?.Dispose();
+        }
     }
 
     /// <summary>Runs one validation load and adds its problems that are not listed yet.</summary>
@@ -729,9 +758,9 @@ public sealed class ContentStore
             if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message);
     }
 
-    /// <summary>A relative path inside the root: no rooted paths and no ".." segments.</summary>
+    /// <summary>A relative path inside the root: no rooted paths, no ".." segments, no control characters.</summary>
     public static bool IsSafePath(string path) =>
-        path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains('\\') &&
+        path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
     private string DisplayName(string relative) => _files.DisplayRoot + "/" + relative;

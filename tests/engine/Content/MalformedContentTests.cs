@@ -151,6 +151,7 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", HolderScene("\"Kinds\": [ { \"asset\": \"Kinds\\\\..\\\\..\\\\secret\" } ]"), $"{Scene}: object 'A', field 'TestHolder.Kinds[0]': 'Kinds\\..\\..\\secret' is not a content path" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "template": "../outside" } ] }""", $"{Scene}: object 'A', field 'template': '../outside' is not a content path" },
         { "Scenes/Main.scene.json", HolderScene("\"Template\": { \"template\": \"/tmp/x\" }"), $"{Scene}: object 'A', field 'TestHolder.Template': '/tmp/x' is not a content path" },
+        { "Scenes/Main.scene.json", HolderScene("\"Kinds\": [ { \"asset\": \"Kinds/\\u0000Knife\" } ]"), $"{Scene}: object 'A', field 'TestHolder.Kinds[0]': 'Kinds/\0Knife' is not a content path" },
         { "build.json", """{ "scenes": ["Scenes/Main", "../../etc/passwd"] }""", $"{Build}, field 'scenes': '../../etc/passwd' is not a content path" },
     };
 

@@ -1,0 +1,123 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Fuzz;
+
+/// <summary>
+/// A private copy of a content folder in which one file at a time is replaced by a mutated input and loaded as
+/// validation loads it, on a fresh host and store. The readers of sound and sprite files also read the bytes
+/// directly. An input passes when it loads or is refused with a content error; anything else is a finding.
+/// </summary>
+public sealed class FuzzTarget : IDisposable
+{
+    private readonly Dictionary<string, byte[]> _originals = new(StringComparer.Ordinal);
+
+    public FuzzTarget(string sourceRoot)
+    {
+        GameContentTypes.RegisterAll();
+        Root = Directory.CreateTempSubdirectory("vantrel-fuzz-").FullName;
+        foreach (var file in Directory.EnumerateFiles(sourceRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(sourceRoot, file).Replace('\\', '/');
+            var bytes = File.ReadAllBytes(file);
+            _originals[relative] = bytes;
+            var target = Path.Combine(Root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+        Files = _originals.Keys.Where(IsContentFile).ToList();
+    }
+
+    /// <summary>The private folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The files that inputs replace: the build list, scenes, templates, assets, sounds and sprites.</summary>
+    public IReadOnlyList<string> Files { get; }
+
+    public byte[] Original(string relative) => _originals[relative];
+
+    /// <summary>Loads the input in place of the file; null when it passed, else what went wrong (the finding).</summary>
+    public string? Run(string relative, byte[] input)
+    {
+        var path = Path.Combine(Root, relative);
+        File.WriteAllBytes(path, input);
+        try
+        {
+            return ReadDirectly(relative, input) ?? Load(relative);
+        }
+        finally
+        {
+            File.WriteAllBytes(path, _originals[relative]);
+        }
+    }
+
+    private string? Load(string relative)
+    {
+        try
+        {
+            using var host = new EngineHost(1);
+            var store = new ContentStore(host, Root) { BuildRules = new GameBuildRules() };
+            if (relative != "build.json") TryLoadBuildList(store);
+            store.ValidateFile(relative);
+            return null;
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+        catch (Exception e)
+        {
+            return Describe(e);
+        }
+    }
+
+    private static void TryLoadBuildList(ContentStore store)
+    {
+        try
+        {
+            store.LoadBuildList();
+        }
+        catch (ContentException)
+        {
+        }
+    }
+
+    /// <summary>The sound and sprite readers on the bytes alone: only their invalid-data error may come out.</summary>
+    private static string? ReadDirectly(string relative, byte[] input)
+    {
+        try
+        {
+            if (relative.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) WavFile.Read("fuzz", input);
+            else if (relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) Sprite.FromPng("fuzz", relative, input);
+            return null;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        catch (Exception e)
+        {
+            return Describe(e);
+        }
+    }
+
+    private static string Describe(Exception e)
+    {
+        var at = e.StackTrace?.Split('\n', StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+        return $"{e.GetType().Name}: {e.Message} {at}";
+    }
+
+    private static bool IsContentFile(string relative) =>
+        relative == "build.json" || relative.EndsWith(".json", StringComparison.Ordinal) ||
+        relative.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
