@@ -25,6 +25,7 @@ public class AppModeTests
     [InlineData("--simulate 4 --frames 10", "'--frames'")]
     [InlineData("--simulate 4 --screenshot a.png", "headless")]
     [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
