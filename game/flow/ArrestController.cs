@@ -23,6 +23,9 @@ public sealed class ArrestController : Component
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private PersonPathPoints _personPathPoints = null!;
 
+    /// <summary>The item types whose right prohibition leads to an arrest.</summary>
+    public IReadOnlyList<ItemTypeAsset> ArrestItemTypes => _arrestItemTypes;
+
     protected override void OnStarted()
     {
         _soldersOriginalPos.Clear();

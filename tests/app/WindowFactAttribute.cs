@@ -6,8 +6,8 @@ namespace Vantrel.Tests.App;
 
 /// <summary>
 /// A test that opens the game window; skipped, with the reason, where there is no display (or no xdotool when it
-/// needs one). A skipped test carries the reason in its display name too, because `dotnet test` prints only the
-/// names of skipped tests at its default verbosity.
+/// needs one), except under CI, where it must run. A skipped test carries the reason in its display name too,
+/// because `dotnet test` prints only the names of skipped tests at its default verbosity.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -16,9 +16,13 @@ public sealed class WindowFactAttribute : FactAttribute
     private static readonly IDisposable DisplayHold = DisplayCheck.Hold(out DisplayProblem, out _);
     private static readonly string? DisplayProblem;
 
+    /// <summary>True under CI (CI=true), where .ci/run provides the display, xdotool and the sound server.</summary>
+    public static bool CiRuns => Environment.GetEnvironmentVariable("CI") == "true";
+
     public WindowFactAttribute(bool needsXdotool = false, [CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
         GC.KeepAlive(DisplayHold);
+        if (CiRuns) return; // CI installs and starts everything: there a missing piece fails the test
         if (DisplayProblem is { } problem)
             Skip = $"No display ({problem}): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
         else if (needsXdotool && !XdoTool.IsInstalled)

@@ -9,6 +9,6 @@ public sealed class XvfbFactAttribute : FactAttribute
 
     public XvfbFactAttribute()
     {
-        if (!File.Exists(Xvfb)) Skip = "Xvfb is not installed (bash .ci/run installs it): this test starts its own X servers.";
+        if (!File.Exists(Xvfb) && !WindowFactAttribute.CiRuns) Skip = "Xvfb is not installed (bash .ci/run installs it): this test starts its own X servers.";
     }
 }

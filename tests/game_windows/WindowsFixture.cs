@@ -77,6 +77,7 @@ public sealed class WindowsFixture : IDisposable
             bindings.DeclareSignal<ItemApprovedWrongSignal>();
             bindings.DeclareSignal<ItemProhibitedRightSignal>();
             bindings.DeclareSignal<ItemProhibitedWrongSignal>();
+            bindings.DeclareSignal<Vantrel.Signals.GameFlow.LevelCompletedSignal>();
             bindings.BindInstance(level.State);
             bindings.BindSingle<StarsCalculator>();
             bindings.Install(new UiBuilderInstaller());
