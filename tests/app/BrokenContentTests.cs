@@ -10,6 +10,7 @@ namespace Vantrel.Tests.App;
 /// The game's content broken one way at a time: --validate reports each problem where it is, and a headless run
 /// stops with the same message within a second of game time instead of crashing, hanging or playing on.
 /// </summary>
+[Collection(WindowCollection.Name)] // its window test opens a game window, which other window tests must not see
 public sealed class BrokenContentTests
 {
     private const string Level0 = "content/Scenes/Level0.scene.json";
