@@ -16,7 +16,8 @@ namespace Vantrel;
 [ContentType]
 public sealed class GameInstaller : SceneInstaller, ISceneChecked
 {
-    private const float NextLevelDelaySeconds = 5f;
+    /// <summary>Seconds between the level's completion and the next level's load.</summary>
+    public const float NextLevelDelaySeconds = 5f;
 
     /// <summary>The level's window types: each gets its signal installer, and each needs its template.</summary>
     private static readonly (Type Type, Action<Bindings> Install)[] Windows =

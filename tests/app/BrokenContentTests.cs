@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Raylib_cs;
 using Vantrel.App;
 using Vantrel.Engine;
 using Xunit;
@@ -55,6 +56,39 @@ public sealed class BrokenContentTests
         for (var frame = 0; frame < 600 && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);
         Assert.NotNull(session.Failure);
         Assert.InRange(session.Host.Time.Time, 0f, 1f);
+    }
+
+    [WindowFact]
+    public void The_window_shows_the_problems_in_place_of_the_game_and_the_run_exits_1()
+    {
+        using var content = new BrokenContent("suitcase without items");
+        var shot = Path.Combine(Path.GetTempPath(), $"vantrel-broken-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--content", content.Root]);
+            Assert.True(run.ExitCode == GameSession.ContentFailureExitCode, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains($"{content.Root}/Scenes/Level0.scene.json: object 'Suitcases/Suitcase 1', field 'Suitcase._container': the suitcase holds no item", run.Error);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // The message's dark background fills the window; its title is written in red at the top left.
+                var corner = Raylib.GetImageColor(image, 4, image.Height - 4);
+                Assert.True(corner is { R: < 40, G: < 40, B: < 50 }, $"corner pixel {corner}");
+                var red = 0;
+                for (var x = 0; x < image.Width / 2; x++)
+                for (var y = 0; y < 80; y++)
+                    if (Raylib.GetImageColor(image, x, y) is { R: > 200, G: < 160, B: < 160 }) red++;
+                Assert.True(red > 100, $"only {red} red title pixels");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
     }
 
     [Fact]

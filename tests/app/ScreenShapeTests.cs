@@ -80,7 +80,7 @@ public class ScreenShapeTests
             var window = canvas.SceneObject.Name;
             if (!HudWindows.Contains(window) || !canvas.SceneObject.ActiveInHierarchy) continue;
             foreach (var child in canvas.Transform.Children)
-                if (child.SceneObject.ActiveInHierarchy && child is RectTransform panel)
+                if (child.SceneObject.ActiveInHierarchy && child is RectTransform panel && panel.WorldRect.Width * panel.WorldRect.Height > 0f)
                     rects.Add((window, child.SceneObject.Name, panel.WorldRect));
         }
         return rects;

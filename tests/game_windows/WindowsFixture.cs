@@ -77,6 +77,9 @@ public sealed class WindowsFixture : IDisposable
             bindings.DeclareSignal<ItemApprovedWrongSignal>();
             bindings.DeclareSignal<ItemProhibitedRightSignal>();
             bindings.DeclareSignal<ItemProhibitedWrongSignal>();
+            bindings.DeclareSignal<Vantrel.Signals.GameFlow.LevelCompletedSignal>();
+            bindings.DeclareSignal<Vantrel.Signals.GameFlow.InspectionStartedSignal>();
+            bindings.DeclareSignal<Vantrel.Signals.GameFlow.InspectionEndingSignal>();
             bindings.BindInstance(level.State);
             bindings.BindSingle<StarsCalculator>();
             bindings.Install(new UiBuilderInstaller());

@@ -12,9 +12,80 @@ public static class SoundEffects
     public static SoundRecipe ProhibitBuzz { get; } = new("Sounds/prohibit_buzz.wav", Buzz);
     public static SoundRecipe SuitcaseOpen { get; } = new("Sounds/suitcase_open.wav", Open);
     public static SoundRecipe SuitcaseClose { get; } = new("Sounds/suitcase_close.wav", Close);
+    public static SoundRecipe LevelComplete { get; } = new("Sounds/level_complete.wav", Fanfare);
+    public static SoundRecipe StarPop { get; } = new("Sounds/star_pop.wav", Pop);
+    public static SoundRecipe ArrestWhistle { get; } = new("Sounds/arrest_whistle.wav", Whistle);
+    public static SoundRecipe Missed { get; } = new("Sounds/missed.wav", Whoosh);
 
     public static IReadOnlyList<SoundRecipe> All { get; } =
-        [ButtonClick, Coin, Explosion, ApproveDing, ProhibitBuzz, SuitcaseOpen, SuitcaseClose];
+        [ButtonClick, Coin, Explosion, ApproveDing, ProhibitBuzz, SuitcaseOpen, SuitcaseClose, LevelComplete, StarPop, ArrestWhistle, Missed];
+
+    /// <summary>A rising major arpeggio that ends on a held chord.</summary>
+    private static float[] Fanfare()
+    {
+        double[] notes = [523.25, 659.25, 783.99, 1046.5];
+        var samples = Buffer(1.4);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            var v = 0f;
+            for (var n = 0; n < notes.Length; n++)
+            {
+                var start = n * 0.12;
+                var tau = n == notes.Length - 1 ? 0.45 : 0.6;
+                v += Bright(notes[n], t, Hit(t, start, 0.004, tau));
+            }
+            samples[i] = v;
+        }
+        return FadeOut(Normalize(samples, 0.7f), 0.05);
+    }
+
+    /// <summary>A short upward blip.</summary>
+    private static float[] Pop()
+    {
+        var samples = Buffer(0.18);
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            phase += 2 * Math.PI * (700 + 900 * t / 0.18) / SampleRate;
+            samples[i] = (float)Math.Sin(phase) * Hit(t, 0, 0.002, 0.05);
+        }
+        return FadeOut(Normalize(samples, 0.6f));
+    }
+
+    /// <summary>Two trilled whistle blasts.</summary>
+    private static float[] Whistle()
+    {
+        var samples = Buffer(0.75);
+        var noise = new WhiteNoise(53);
+        var breath = new OnePoleLowPass(4000f);
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            var gate = Gate(t, 0.0, 0.22) + Gate(t, 0.32, 0.7);
+            phase += 2 * Math.PI * (2900 + 140 * Math.Sin(2 * Math.PI * 28 * t)) / SampleRate;
+            samples[i] = gate * ((float)Math.Sin(phase) + 0.15f * breath.ProcessHighPass(noise.Next()));
+        }
+        return FadeOut(Normalize(samples, 0.55f));
+    }
+
+    /// <summary>A falling puff of filtered noise, for an item that fell off the table.</summary>
+    private static float[] Whoosh()
+    {
+        var samples = Buffer(0.35);
+        var noise = new WhiteNoise(61);
+        var filter = new OnePoleLowPass(2000f);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            filter.CutoffHz = (float)(2200 - 1800 * t / 0.35);
+            var envelope = (float)(Math.Sin(Math.PI * Math.Min(1, t / 0.35)));
+            samples[i] = filter.Process(noise.Next()) * envelope;
+        }
+        return FadeOut(Normalize(samples, 0.5f));
+    }
 
     private static float[] Click()
     {

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using R3;
+using Vantrel.Engine;
+using Vantrel.ItemsTypes;
+using Vantrel.Signals.GameFlow;
+
+namespace Vantrel.UI.Windows;
+
+/// <summary>
+/// A first-time hint: at the first suitcase of a run a hand drags, over and over, from one of its items to the
+/// tray where that item belongs, until the player picks something up. Shown once per run (per host).
+/// </summary>
+[ContentType]
+public sealed class FirstSortPointer : Component
+{
+    private static readonly ConditionalWeakTable<EngineHost, object> ShownOnHost = new();
+
+    [Designer, Required] private RectTransform? _hand;
+
+    /// <summary>Seconds of one drag from the item to the tray, a short rest at each end included.</summary>
+    [Designer, Range(0.2, 10)] private float _dragSeconds = 1.6f;
+
+    [Inject] private SignalBus _signalBus = null!;
+    [Inject] private Selector _selector = null!;
+    [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
+
+    private readonly List<ItemReceiver> _zones = new();
+    private Suitcase? _suitcase;
+    private SceneObject? _item;
+    private Vector3 _target;
+    private float _startedAt;
+    private bool _active;
+
+    protected override void OnStarted()
+    {
+        _hand!.SceneObject.SetActive(false);
+        if (ShownOnHost.TryGetValue(Host, out _)) return;
+        _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
+        _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
+        _selector.ObjectSelected.Subscribe(this, static (_, p) => p.End()).AddTo(this);
+    }
+
+    private void Begin(Suitcase suitcase)
+    {
+        if (ShownOnHost.TryGetValue(Host, out _)) return;
+        ShownOnHost.AddOrUpdate(Host, this);
+        _suitcase = suitcase;
+        _active = true;
+        FindZones();
+    }
+
+    private void End()
+    {
+        _active = false;
+        _hand!.SceneObject.SetActive(false);
+    }
+
+    protected override void OnFrameUpdate()
+    {
+        if (!_active) return;
+        var camera = Camera.Main;
+        if (camera is null || !_suitcase.Exists()) return;
+        if (!_item.Exists() || !_item.ActiveInHierarchy)
+        {
+            if (!PickItem()) return;
+            _startedAt = Host.Time.Time;
+        }
+        var canvas = _hand!.Canvas;
+        var scale = canvas?.ScaleFactor ?? 1f;
+        var t = (Host.Time.Time - _startedAt) % _dragSeconds / _dragSeconds;
+        var move = Math.Clamp((t - 0.15f) / 0.65f, 0f, 1f);
+        move = move * move * (3f - 2f * move);
+        var from = camera.WorldToScreenPoint(_item!.Transform.Position);
+        var to = camera.WorldToScreenPoint(_target);
+        var screen = Vector2.Lerp(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), move);
+        _hand.AnchoredPosition = screen / scale;
+        _hand.SceneObject.SetActive(true);
+    }
+
+    // The suitcase's first shown item, and the zone it belongs in.
+    private bool PickItem()
+    {
+        _item = null;
+        var items = _suitcase!.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (!items[i].SceneObject.ActiveInHierarchy) continue;
+            var prohibited = items[i].IsOneOfTypes(_sortItemsGameHandler.ProhibitedItemTypes);
+            var wanted = prohibited ? ItemReceiver.ItemReceiverType.Prohibit : ItemReceiver.ItemReceiverType.Approve;
+            for (var z = 0; z < _zones.Count; z++)
+            {
+                if (_zones[z].Type != wanted || !_zones[z].Exists()) continue;
+                _item = items[i].SceneObject;
+                _target = _zones[z].Transform.Position;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void FindZones()
+    {
+        _zones.Clear();
+        var found = new List<ItemReceiver>();
+        foreach (var scene in Host.Scenes.LoadedScenes)
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(found);
+            _zones.AddRange(found);
+        }
+    }
+}
