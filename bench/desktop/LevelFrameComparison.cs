@@ -128,24 +128,25 @@ public static class LevelFrameComparison
     {
         var start = Stopwatch.GetTimestamp();
         session.Frame(1f / 60f);
-        var host = session.Host;
-        Raylib.BeginDrawing();
-        var view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
-        Raylib.ClearBackground(view.Background.ToRaylib());
-        scene.Draw(host, view, outlineColliders: false);
-        ui.Draw(host);
+        Draw(session.Host, scene, ui);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>Draws the current state (without a game step) and saves it as a PNG.</summary>
-    private static void Screenshot(EngineHost host, SceneRenderer scene, UiRenderer ui, string path)
+    /// <summary>Begins a frame and draws the scene and the canvases as the window does; end it with EndDrawing.</summary>
+    private static void Draw(EngineHost host, SceneRenderer scene, UiRenderer ui)
     {
         Raylib.BeginDrawing();
         var view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
         Raylib.ClearBackground(view.Background.ToRaylib());
         scene.Draw(host, view, outlineColliders: false);
         ui.Draw(host);
+    }
+
+    /// <summary>Draws the current state (without a game step) and saves it as a PNG.</summary>
+    private static void Screenshot(EngineHost host, SceneRenderer scene, UiRenderer ui, string path)
+    {
+        Draw(host, scene, ui);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, Path.GetFullPath(path));
