@@ -32,6 +32,18 @@ internal sealed unsafe class BatchMeshes : IDisposable
         }
     }
 
+    /// <summary>Merged meshes on the graphics card now.</summary>
+    public int Count
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _meshes.Length; i++)
+                if (_meshes[i].VaoId != 0) count++;
+            return count;
+        }
+    }
+
     /// <summary>The uploaded mesh of a live batch.</summary>
     public Mesh this[int slot] => _meshes[slot];
 

@@ -49,6 +49,9 @@ public sealed class ContentStore
     /// <summary>The templates and assets being loaded, each inside the one before it.</summary>
     private readonly List<string> _nesting = new();
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
+    // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
+    private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
+    private readonly Stack<string> _loadingFiles = new();
     private List<ContentError> _errors = new();
     private int _depth;
 
@@ -62,6 +65,12 @@ public sealed class ContentStore
 
     public EngineHost Host { get; }
     public string Root => _files.Root;
+
+    /// <summary>The files read so far and their hashes.</summary>
+    public ContentFileHashes Files { get; } = new();
+
+    /// <summary>Cached assets that <see cref="DropChanged"/> forgot; whoever keeps resources for an asset (a texture, a sound) lets them go.</summary>
+    public event Action<DataAsset>? AssetDropped;
 
     /// <summary>What the game needs of its build list and of the scene at each build index; none by default.</summary>
     public IBuildRules? BuildRules { get; set; }
@@ -322,9 +331,19 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"'{path}' is not a content path");
             return null;
         }
+        var fileKey = AssetFileOf(path);
+        NoteUse(fileKey);
         if (!_assets.TryGetValue(path, out var asset))
         {
-            asset = LoadAssetFile(path, referrer, objectPath, field);
+            _loadingFiles.Push(fileKey);
+            try
+            {
+                asset = LoadAssetFile(path, referrer, objectPath, field);
+            }
+            finally
+            {
+                _loadingFiles.Pop();
+            }
             if (asset is not null) CacheAsset(path, asset);
         }
         if (asset is null) return null;
@@ -354,8 +373,10 @@ public sealed class ContentStore
             try
             {
                 var real = _files.Locate(path, out var problem) ?? throw new IOException(problem);
-                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, ContentFiles.ReadAll(real));
+                var bytes = ContentFiles.ReadAll(real);
+                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, bytes);
                 loaded.Path = path;
+                Files.Record(path, bytes);
                 return loaded;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
@@ -441,6 +462,7 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"'{path}' is not a content path");
             return null;
         }
+        NoteUse(path + TemplateExtension);
         if (_templates.TryGetValue(path, out var cached)) return cached;
         var file = DisplayName(path + TemplateExtension);
         if (_loadingTemplates.Contains(path))
@@ -455,6 +477,7 @@ public sealed class ContentStore
         }
         if (TooDeep(path, referrer, objectPath, field)) return null;
         _loadingTemplates.Add(path);
+        _loadingFiles.Push(path + TemplateExtension);
         _nesting.Add(path);
         try
         {
@@ -465,6 +488,7 @@ public sealed class ContentStore
         }
         finally
         {
+            _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
             _nesting.RemoveAt(_nesting.Count - 1);
         }
@@ -494,6 +518,50 @@ public sealed class ContentStore
         if (_errors.Count == before) return root;
         root?.Destroy();
         return null;
+    }
+
+    /// <summary>
+    /// Forgets the cached assets and templates whose files changed on disk since they were read, and every cached one
+    /// whose loading used them, so that the next load reads them again. Returns the changed files (paths under the root).
+    /// </summary>
+    public IReadOnlyList<string> DropChanged()
+    {
+        var changed = Files.ChangedOnDisk(Root);
+        _failedFiles.Clear(); // a file that could not be read may have been mended: try it again
+        var drop = new Queue<string>(changed);
+        var dropped = new HashSet<string>(StringComparer.Ordinal);
+        var assets = new List<DataAsset>();
+        while (drop.TryDequeue(out var file))
+        {
+            if (!dropped.Add(file)) continue;
+            Files.Forget(file);
+            if (_usedBy.Remove(file, out var users))
+                foreach (var user in users) drop.Enqueue(user);
+            if (file.EndsWith(TemplateExtension, StringComparison.Ordinal))
+            {
+                if (_templates.Remove(file[..^TemplateExtension.Length], out var template) && template is { IsDestroyed: false }) template.Destroy();
+            }
+            else if (_assets.Remove(file.EndsWith(AssetExtension, StringComparison.Ordinal) ? file[..^AssetExtension.Length] : file, out var asset) && asset is not null)
+                assets.Add(asset);
+        }
+        foreach (var asset in assets) AssetDropped?.Invoke(asset);
+        return changed;
+    }
+
+    /// <summary>Cached assets and templates (live and failed ones), for leak checks.</summary>
+    public int CachedCount => _assets.Count + _templates.Count;
+
+    private string AssetFileOf(string path) =>
+        Path.GetExtension(path) is { Length: > 0 } extension && _fileLoaders.ContainsKey(extension) ? path : path + AssetExtension;
+
+    /// <summary>Notes that the file being loaded now (if any) uses a cached file.</summary>
+    private void NoteUse(string file)
+    {
+        if (_loadingFiles.Count == 0) return;
+        var user = _loadingFiles.Peek();
+        if (user == file) return;
+        if (!_usedBy.TryGetValue(file, out var users)) _usedBy[file] = users = new HashSet<string>(StringComparer.Ordinal);
+        users.Add(user);
     }
 
     /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
@@ -641,6 +709,7 @@ public sealed class ContentStore
         {
             var real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
             var bytes = ContentFiles.ReadAll(real);
+            Files.Record(relative, bytes);
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))
