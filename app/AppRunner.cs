@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 using Vantrel.App.Pause;
+using Vantrel.App.Simulation;
 
 namespace Vantrel.App;
 
@@ -40,7 +42,30 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        return options.Headless ? RunHeadless(options, root, output, error) : RunWindow(options, root, output, error);
+        if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
+        Replay? replay = null;
+        if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;
+        return options.Headless ? RunHeadless(options, root, output, error, replay) : RunWindow(options, root, output, error, replay);
+    }
+
+    /// <summary>Reads a replay and checks it against the content; false, with the reason printed, when it cannot be played.</summary>
+    private static bool TryLoadReplay(string path, string root, TextWriter error, out Replay? replay)
+    {
+        replay = null;
+        try
+        {
+            replay = ReplayReader.Read(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            error.WriteLine(e.Message);
+            return false;
+        }
+        if (replay.FirstDifferentFile(root, out var hashNow) is not { } file) return true;
+        var how = hashNow is null ? "is missing or cannot be read" : "differs from the one recorded";
+        error.WriteLine($"The replay '{path}' was recorded with other content: '{Path.Combine(root, file)}' {how}. It cannot be replayed on this content.");
+        replay = null;
+        return false;
     }
 
     /// <summary>Exit code when the window cannot open (no display or no graphics driver).</summary>
@@ -49,19 +74,22 @@ public static class AppRunner
     public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
 
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
-    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error)
+    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
         using var display = DisplayCheck.Hold(out var problem, out _);
         if (problem is not null) return NoWindow(problem, error);
-        using var session = GameSession.Start(options, root, output, error);
+        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true);
+        if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
-            Size = options.Size,
+            Size = replay?.FirstFrameSize ?? options.Size,
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
+            ReadInput = replay is null,
+            OnReloadKey = session.Reloader is { } reloader ? reloader.Request : null,
         };
         DesktopWindow window;
         try
@@ -76,11 +104,19 @@ public static class AppRunner
         {
             pause.ToggleFullscreenAction = window.ToggleFullscreen;
             pause.IsFullscreen = () => window.IsFullscreen;
-            window.FocusLost += () => pause.Open(PauseReason.FocusLost);
         }
+        window.FocusLost += session.OnFocusLost;
         using (window)
+        using (CloseOnTerminate(window))
         {
-            if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+            try
+            {
+                if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+            }
+            catch (Exception e)
+            {
+                return Crashed(session, e, error);
+            }
             if (session.Failure is { } failure)
                 window.ShowMessage(session.FailureSummary!, failure.Errors.Select(e => e.ToString()).ToList());
         }
@@ -95,6 +131,41 @@ public static class AppRunner
             return session.ExitCode == 0 ? 1 : session.ExitCode;
         }
         return session.ExitCode;
+    }
+
+    /// <summary>Exit code after an unhandled error in the window.</summary>
+    public const int CrashExitCode = 70;
+
+    /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
+    private static int Crashed(GameSession session, Exception e, TextWriter error)
+    {
+        session.Host.Log.Exception(e);
+        var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+        error.WriteLine(path is not null
+            ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
+            : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        return CrashExitCode;
+    }
+
+    /// <summary>Ctrl+C or a terminate signal closes the window as its close button does, so that a recording is completed.</summary>
+    private static IDisposable CloseOnTerminate(DesktopWindow window)
+    {
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            window.RequestClose();
+        }
+        return new SignalRegistrations(
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Close));
+    }
+
+    private sealed class SignalRegistrations(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
     }
 
     private static int NoWindow(string reason, TextWriter error)
@@ -117,14 +188,15 @@ public static class AppRunner
         options.Frames ?? (options.Levels is { } levels ? (long)levels * MaxFramesPerLevel : 600L);
 
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
-    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error)
+    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
-        using var session = GameSession.Start(options, root, output, error);
-        var limit = FrameLimit(options);
+        using var session = GameSession.Start(options, root, output, error, replay);
+        var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
         for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
-        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (session.Failure is null)
+            error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

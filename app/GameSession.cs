@@ -1,4 +1,6 @@
+using System.Globalization;
 using Vantrel.App.Autoplay;
+using Vantrel.App.LiveContent;
 using Vantrel.App.Pause;
 using Vantrel.Engine;
 
@@ -16,17 +18,28 @@ public sealed class GameSession : IDisposable
     /// <summary>Exit code of a run stopped by broken content.</summary>
     public const int ContentFailureExitCode = 1;
 
-    private readonly ConsoleLogSink _log;
-    private readonly TextWriter _error;
+    /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
+    public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
-    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter error)
+    private readonly ConsoleLogSink _log;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly int? _wantedLevels;
+    private ReplayRecorder? _recorder;
+    private bool _recordingToFile;
+    private string? _noCrashReplayReason;
+
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
     {
         Host = host;
         _log = log;
+        _output = output;
         _error = error;
         Options = options;
         Levels = new LevelCompletionWatcher(host);
-        if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
+        _wantedLevels = replay is not null ? replay.Levels : options.Levels;
+        if (replay is not null) Player = new ReplayPlayer(host, replay);
+        else if (options.AutoplayAccuracy is { } accuracy) Bot = new AutoplayBot(host, accuracy, options.Seed);
     }
 
     public EngineHost Host { get; }
@@ -47,14 +60,38 @@ public sealed class GameSession : IDisposable
 
     public AutoplayBot? Bot { get; }
 
+    /// <summary>Plays a recorded run's input in place of the bot and the window's input.</summary>
+    public ReplayPlayer? Player { get; }
+
+    /// <summary>Reloads the level from disk on request (F5) or when content changes (--watch); window mode only.</summary>
+    public LevelReloader? Reloader { get; private set; }
+
     /// <summary>The pause menu; null for content without its template (P and Escape then pause nothing).</summary>
     public PauseMenu? Pause { get; private set; }
 
-    /// <summary>Runs one frame: the bot's input, the engine frame, then the content check, the pause menu and the level count.</summary>
+    /// <summary>
+    /// Runs one frame: the replay's or the bot's input, a pending reload, the recorder, the engine frame, then the
+    /// content check, the pause menu and the level count.
+    /// </summary>
     public void Frame(float deltaTime)
     {
         if (Failure is not null) return;
-        Bot?.BeforeFrame();
+        if (Player is not null)
+        {
+            if (!Player.Next(out deltaTime, out var focusLost))
+            {
+                Finish(0);
+                return;
+            }
+            if (focusLost) Pause?.Open(PauseReason.FocusLost);
+        }
+        else Bot?.BeforeFrame();
+        if (Reloader?.BeforeFrame() == true && _recorder is not null) StopCrashCapture("the content was reloaded during the run");
+        if (_recorder is not null)
+        {
+            _recorder.Capture(deltaTime);
+            if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
+        }
         Host.Frame(deltaTime);
         if (Host.Log.ContentFailure is { } failure)
         {
@@ -64,7 +101,7 @@ public sealed class GameSession : IDisposable
         Pause?.AfterFrame();
         if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
-        if (Options.Levels is { } wanted && Levels.CompletedLevels >= wanted &&
+        if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
         {
             Host.Log.Info($"Completed {Levels.CompletedLevels} level(s).");
@@ -72,15 +109,21 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Starts the game from the boot scene; a session whose content is broken is already finished, with its <see cref="Failure"/>.</summary>
-    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Starts the game from the boot scene; a session whose content is broken is already finished, with its
+    /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
+    /// keeps the run's input in memory for a crash replay.
+    /// </summary>
+    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
     {
-        var host = new EngineHost(options.Seed);
-        if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
+        var seed = replay?.Seed ?? options.Seed;
+        var host = new EngineHost(seed);
+        if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
+        else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
         var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
         host.Log.AddSink(log);
         LevelManager.ResetForNewRun();
-        var session = new GameSession(host, options, log, error);
+        var session = new GameSession(host, options, log, output, error, replay);
         try
         {
             var content = host.UseContent(root, new GameBuildRules());
@@ -91,8 +134,74 @@ public sealed class GameSession : IDisposable
         catch (ContentException e)
         {
             session.Fail(e, "The game cannot start: its content is broken.");
+            return session;
         }
+        if (options.Record is { } path) session.RecordTo(path, seed);
+        else if (keepInputForCrash && replay is null)
+            session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
         return session;
+    }
+
+    private void RecordTo(string path, int seed)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _error.WriteLine($"Cannot record to '{path}': {e.Message}");
+            Finish(1);
+            return;
+        }
+        _recorder = new ReplayRecorder(Host, file, seed, Options.Levels);
+        _recordingToFile = true;
+    }
+
+    /// <summary>The window lost the focus: the pause menu opens, and a recording notes it (a replay opens it again).</summary>
+    public void OnFocusLost()
+    {
+        if (Player is not null) return;
+        Pause?.Open(PauseReason.FocusLost);
+        _recorder?.NoteFocusLost();
+    }
+
+    /// <summary>Turns on reloading the level from disk (F5, and with <paramref name="watch"/> on every content change).</summary>
+    public void EnableReload(bool watch)
+    {
+        if (Host.Content is not { } content) return;
+        Reloader = new LevelReloader(Host, watch ? new ContentWatcher(content.Root) : null, _recordingToFile);
+    }
+
+    /// <summary>
+    /// Saves the run's input so far as a replay in <paramref name="folder"/> (a recording to a file is completed
+    /// instead) and returns its path; null, with the reason, when the run kept none.
+    /// </summary>
+    public string? SaveCrashReplay(string folder, out string? whyNot)
+    {
+        whyNot = _noCrashReplayReason ?? (_recorder is null ? "the run kept no input" : null);
+        if (_recorder is null) return null;
+        if (_recordingToFile)
+        {
+            _recorder.Finish();
+            _recordingToFile = false;
+            var recorded = Path.GetFullPath(Options.Record!);
+            _recorder.Dispose();
+            _recorder = null;
+            return recorded;
+        }
+        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
+        _recorder.SaveCopy(path);
+        return Path.GetFullPath(path);
+    }
+
+    private void StopCrashCapture(string reason)
+    {
+        if (_recordingToFile) return;
+        _recorder?.Dispose();
+        _recorder = null;
+        _noCrashReplayReason = reason;
     }
 
     private void AttachPause(PauseMenu pause)
@@ -124,8 +233,14 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        var recorded = _recorder is not null && _recordingToFile;
+        if (recorded) _recorder!.Finish();
+        _recorder?.Dispose();
+        Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
         _log.Flush();
+        if (recorded) _output.WriteLine($"Recorded {_recorder!.Frames} frames to '{Options.Record}'.");
+        if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }
 }

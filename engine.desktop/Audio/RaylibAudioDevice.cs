@@ -61,9 +61,37 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         foreach (var voice in _voices)
         {
+            if (voice.Clip is null) continue;
             if (paused) Raylib.PauseSound(voice.Sound);
             else Raylib.ResumeSound(voice.Sound);
         }
+    }
+
+    /// <summary>Sounds and their voices loaded on the device.</summary>
+    public int LoadedSoundCount
+    {
+        get
+        {
+            var count = _clips.Count;
+            foreach (var voice in _voices)
+                if (voice.Clip is not null) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Unloads a clip's sound and voices (its file changed); its voice handles stop being valid.</summary>
+    public void Forget(AudioClip clip)
+    {
+        if (!_clips.Remove(clip, out var sound)) return;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var voice = _voices[i];
+            if (!ReferenceEquals(voice.Clip, clip)) continue;
+            Raylib.StopSound(voice.Sound);
+            Raylib.UnloadSoundAlias(voice.Sound);
+            _voices[i] = new Voice(null, default) { Generation = (voice.Generation + 1) & 0x7FFF };
+        }
+        Raylib.UnloadSound(sound);
     }
 
     private Sound SoundOf(AudioClip clip)
@@ -87,16 +115,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private int FreeVoice(AudioClip clip, Sound source)
     {
+        var empty = -1;
         for (var i = 0; i < _voices.Count; i++)
-            if (ReferenceEquals(_voices[i].Clip, clip) && !Raylib.IsSoundPlaying(_voices[i].Sound)) return i;
-        _voices.Add(new Voice(clip, Raylib.LoadSoundAlias(source)));
-        return _voices.Count - 1;
+        {
+            if (_voices[i].Clip is null) empty = empty < 0 ? i : empty;
+            else if (ReferenceEquals(_voices[i].Clip, clip) && !Raylib.IsSoundPlaying(_voices[i].Sound)) return i;
+        }
+        if (empty < 0)
+        {
+            _voices.Add(new Voice(clip, Raylib.LoadSoundAlias(source)));
+            return _voices.Count - 1;
+        }
+        _voices[empty] = new Voice(clip, Raylib.LoadSoundAlias(source)) { Generation = _voices[empty].Generation };
+        return empty;
     }
 
     private bool TryFind(int handle, out Voice voice)
     {
         var index = handle & 0xFFFF;
-        if (handle >= 0 && index < _voices.Count && _voices[index].Generation == handle >> 16)
+        if (handle >= 0 && index < _voices.Count && _voices[index].Clip is not null && _voices[index].Generation == handle >> 16)
         {
             voice = _voices[index];
             return true;
@@ -107,16 +144,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
-        foreach (var voice in _voices) Raylib.UnloadSoundAlias(voice.Sound);
+        foreach (var voice in _voices)
+            if (voice.Clip is not null) Raylib.UnloadSoundAlias(voice.Sound);
         foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
         _voices.Clear();
         _clips.Clear();
         Raylib.CloseAudioDevice();
     }
 
-    private struct Voice(AudioClip clip, Sound sound)
+    /// <summary>A voice slot; an empty one (its clip forgotten) has no clip.</summary>
+    private struct Voice(AudioClip? clip, Sound sound)
     {
-        public readonly AudioClip Clip = clip;
+        public readonly AudioClip? Clip = clip;
         public readonly Sound Sound = sound;
         public int Generation;
     }

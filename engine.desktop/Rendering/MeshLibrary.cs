@@ -40,6 +40,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private static int Index(PrimitiveMesh kind, int level) => (int)kind * MeshDetail.LevelCount + level;
 
+    public int Count => _meshes.Length;
+
     private static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh

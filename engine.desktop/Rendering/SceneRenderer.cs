@@ -31,6 +31,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Meshes on the graphics card: the built-in ones and the merged batches.</summary>
+    public int MeshCount => _meshes.Count + _batchMeshes.Count;
+
     /// <summary>Meshes, batches and particles drawn in the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 

@@ -29,6 +29,16 @@ internal sealed class SpriteTextures : IDisposable
         return true;
     }
 
+    /// <summary>Textures on the graphics card.</summary>
+    public int Count => _textures.Count;
+
+    /// <summary>Lets a sprite's texture go (its file changed); the next use loads the file again.</summary>
+    public void Forget(Sprite sprite)
+    {
+        _failed.Remove(sprite.FilePath);
+        if (_textures.Remove(sprite.FilePath, out var texture)) Raylib.UnloadTexture(texture);
+    }
+
     public void Dispose()
     {
         foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);

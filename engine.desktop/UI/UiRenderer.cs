@@ -42,5 +42,10 @@ internal sealed class UiRenderer : IDisposable
     private void DrawText(in UiDrawItem item) =>
         Fonts.Draw(item.Text.AsSpan(), item.Rect, item.Alignment, item.FontSize, item.Color.ToRaylib());
 
+    /// <summary>Sprite textures on the graphics card.</summary>
+    public int TextureCount => _sprites.Count;
+
+    public void ForgetSprite(Sprite sprite) => _sprites.Forget(sprite);
+
     public void Dispose() => _sprites.Dispose();
 }

@@ -24,4 +24,10 @@ public sealed record DesktopSettings
 
     /// <summary>Where to save a PNG of the last drawn frame before the window closes; null saves none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Whether the mouse, touch and Escape feed the game's fingers; off while a replay plays them.</summary>
+    public bool ReadInput { get; init; } = true;
+
+    /// <summary>Called when F5 is pressed (reload the level from disk); null when reloading is off.</summary>
+    public Action? OnReloadKey { get; init; }
 }

@@ -7,7 +7,7 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The game's native window: runs a host's frames and draws the scene, the canvases and the debug overlay.
-/// Window keys: F11 fullscreen, F3 debug overlay. The game keys (Escape back, P pause, M mute) go to the host's
+/// Window keys: F11 fullscreen, F3 debug overlay, F5 reload the level from disk. The game keys (Escape back, P pause, M mute) go to the host's
 /// <see cref="GameKeys"/> queue, in the order they were pressed; the mouse goes to its fingers as events.
 /// Losing focus raises <see cref="FocusLost"/> (except in scripted runs) and lifts the fingers.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>True once the screenshot asked for has been written.</summary>
     public bool ScreenshotSaved { get; private set; }
     private double _allSeconds;
+    private volatile bool _closeRequested;
+    private MessagePanel? _banner;
+    private int _bannerVersion;
 
     private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
     {
@@ -41,11 +44,24 @@ public sealed class DesktopWindow : IDisposable
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
         _overlay.Visible = settings.ShowDebugOverlay;
+        if (host.Content is { } content) content.AssetDropped += OnAssetDropped;
         SyncScreenSize();
     }
 
     /// <summary>The window lost the keyboard focus (never raised in scripted runs); the fingers are already lifted.</summary>
     public event Action? FocusLost;
+
+    /// <summary>Sprite textures on the graphics card.</summary>
+    public int TextureCount => _ui.TextureCount;
+
+    /// <summary>Meshes on the graphics card.</summary>
+    public int MeshCount => _scene.MeshCount;
+
+    /// <summary>Sounds (and their voices) loaded on the audio device; 0 without one.</summary>
+    public int SoundCount => _audio?.LoadedSoundCount ?? 0;
+
+    /// <summary>Closes the window after the current frame, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public FrameStats Stats { get; } = new();
 
@@ -168,7 +184,7 @@ public sealed class DesktopWindow : IDisposable
     {
         runFrame ??= _host.Frame;
         var clock = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var now = Stopwatch.GetTimestamp();
@@ -178,7 +194,8 @@ public sealed class DesktopWindow : IDisposable
             HandleKeys();
             SyncScreenSize();
             WatchFocus();
-            _input.Poll(_host.Fingers);
+            if (_settings.ReadInput) _input.Poll(_host.Fingers);
+            else _input.Discard();
             runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             var timings = _host.LastFrameTimings;
             FramesRun++;
@@ -240,9 +257,10 @@ public sealed class DesktopWindow : IDisposable
             {
                 case KeyboardKey.F11: ToggleFullscreen(); break;
                 case KeyboardKey.F3: _overlay.Visible = !_overlay.Visible; break;
-                case KeyboardKey.Escape: _host.Keys.Press(GameKey.Back); break;
-                case KeyboardKey.P: _host.Keys.Press(GameKey.Pause); break;
-                case KeyboardKey.M: _host.Keys.Press(GameKey.Mute); break;
+                case KeyboardKey.F5: _settings.OnReloadKey?.Invoke(); break;
+                case KeyboardKey.Escape when _settings.ReadInput: _host.Keys.Press(GameKey.Back); break;
+                case KeyboardKey.P when _settings.ReadInput: _host.Keys.Press(GameKey.Pause); break;
+                case KeyboardKey.M when _settings.ReadInput: _host.Keys.Press(GameKey.Mute); break;
             }
         }
     }
@@ -281,11 +299,30 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
+        DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         return drawMs;
+    }
+
+    /// <summary>The host's error banner, when it shows something, as a message band over the game.</summary>
+    private void DrawErrorBanner()
+    {
+        var banner = _host.ErrorBanner;
+        if (banner.Version != _bannerVersion)
+        {
+            _bannerVersion = banner.Version;
+            _banner = banner.Title is { } title ? new MessagePanel(title, banner.Lines, banner.Footer) : null;
+        }
+        _banner?.DrawOverGame(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+    }
+
+    private void OnAssetDropped(DataAsset asset)
+    {
+        if (asset is Sprite sprite) _ui.ForgetSprite(sprite);
+        else if (asset is AudioClip clip) _audio?.Forget(clip);
     }
 
     private void SaveScreenshot(string path)
@@ -329,6 +366,7 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        if (_host.Content is { } content) content.AssetDropped -= OnAssetDropped;
         _host.Audio.SetDevice(new SilentAudioDevice()); // disposes the raylib device while the window is still open
         _ui.Dispose();
         _fonts.Dispose();

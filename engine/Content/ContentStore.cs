@@ -49,6 +49,9 @@ public sealed class ContentStore
     /// <summary>The templates and assets being loaded, each inside the one before it.</summary>
     private readonly List<string> _nesting = new();
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
+    // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
+    private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
+    private readonly Stack<string> _loadingFiles = new();
     private List<ContentError> _errors = new();
     private int _depth;
 
@@ -62,6 +65,12 @@ public sealed class ContentStore
 
     public EngineHost Host { get; }
     public string Root => _files.Root;
+
+    /// <summary>The files read so far and their hashes.</summary>
+    public ContentFileHashes Files { get; } = new();
+
+    /// <summary>Cached assets that <see cref="DropChanged"/> forgot; whoever keeps resources for an asset (a texture, a sound) lets them go.</summary>
+    public event Action<DataAsset>? AssetDropped;
 
     /// <summary>What the game needs of its build list and of the scene at each build index; none by default.</summary>
     public IBuildRules? BuildRules { get; set; }
@@ -215,8 +224,9 @@ public sealed class ContentStore
         var scope = new FileScope(file, errors);
         var roots = new List<SceneObject>();
         var request = new SceneContextRequest(scope);
-        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors))
+        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors, out var text))
         {
+            scope.Text = text;
             if (doc is not null)
             {
                 ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
@@ -278,7 +288,7 @@ public sealed class ContentStore
         request.HasContext = true;
         if (context.ValueKind != JsonValueKind.Object)
         {
-            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}");
+            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}", context);
             return;
         }
         ReportUnknownProperties(context, scope, "context", ContextKeys, "unknown context property");
@@ -295,7 +305,7 @@ public sealed class ContentStore
             {
                 var name = entry.GetString()!;
                 if (!ContentTypes.TryGet(name, out var type) || !typeof(IInstaller).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
-                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'");
+                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'", entry);
                 else request.Installers.Add(type);
             }
             else if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("ref", out var id))
@@ -304,39 +314,49 @@ public sealed class ContentStore
                 {
                     var installer = scope.Resolve(ContentReader.ReadText(id, "an id string"), typeof(Component), "context", field, report: true);
                     if (installer is IInstaller i) request.Installers.Add(i);
-                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer");
+                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer", entry);
                 }
                 catch (ContentReadException e)
                 {
-                    scope.Error("context", field, e.Message);
+                    scope.Error("context", field, e.Message, entry);
                 }
             }
-            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}");
+            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}", entry);
         }
     }
 
-    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field)
+    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (!IsSafePath(path))
         {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
             return null;
         }
+        var fileKey = AssetFileOf(path);
+        NoteUse(fileKey);
         if (!_assets.TryGetValue(path, out var asset))
         {
-            asset = LoadAssetFile(path, referrer, objectPath, field);
+            _loadingFiles.Push(fileKey);
+            try
+            {
+                asset = LoadAssetFile(path, referrer, objectPath, field, at);
+            }
+            finally
+            {
+                _loadingFiles.Pop();
+            }
             if (asset is not null) CacheAsset(path, asset);
         }
         if (asset is null) return null;
         if (!expected.IsInstanceOfType(asset))
         {
-            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'");
+            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'", at);
             return null;
         }
         return asset;
     }
 
-    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field)
+    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         var extension = Path.GetExtension(path);
         if (extension.Length > 0 && _fileLoaders.TryGetValue(extension, out var loader))
@@ -348,14 +368,16 @@ public sealed class ContentStore
             }
             if (!_files.Exists(path))
             {
-                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'");
+                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'", at);
                 return null;
             }
             try
             {
                 var real = _files.Locate(path, out var problem) ?? throw new IOException(problem);
-                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, ContentFiles.ReadAll(real));
+                var bytes = ContentFiles.ReadAll(real);
+                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, bytes);
                 loaded.Path = path;
+                Files.Record(path, bytes);
                 return loaded;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
@@ -370,10 +392,10 @@ public sealed class ContentStore
         var file = DisplayName(path + AssetExtension);
         if (!_files.Exists(path + AssetExtension))
         {
-            referrer.Error(objectPath, field, $"no asset file '{file}'");
+            referrer.Error(objectPath, field, $"no asset file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field)) return null;
+        if (TooDeep(path, referrer, objectPath, field, at)) return null;
         _nesting.Add(path);
         try
         {
@@ -386,20 +408,21 @@ public sealed class ContentStore
     }
 
     /// <summary>Reports a template or asset that would nest deeper than <see cref="MaxNesting"/>, naming the chain.</summary>
-    private bool TooDeep(string path, FileScope referrer, string objectPath, string field)
+    private bool TooDeep(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (_nesting.Count < MaxNesting) return false;
         var chain = _nesting.Count <= 6
             ? string.Join(" > ", _nesting)
             : $"{string.Join(" > ", _nesting.Take(3))} > ... > {string.Join(" > ", _nesting.TakeLast(2))}";
-        referrer.Error(objectPath, field, $"'{path}' would nest more than {MaxNesting} templates and assets deep: {chain} > {path}");
+        referrer.Error(objectPath, field, $"'{path}' would nest more than {MaxNesting} templates and assets deep: {chain} > {path}", at);
         return true;
     }
 
     private DataAsset? ReadAssetFile(string path, string file)
     {
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + AssetExtension, file, _errors);
+        using var doc = ReadJson(path + AssetExtension, file, _errors, out var text);
+        scope.Text = text;
         if (doc is null) return null;
         var root = doc.RootElement;
         ReportUnknownProperties(root, scope, "", AssetKeys, "unknown asset property");
@@ -411,12 +434,12 @@ public sealed class ContentStore
         var typeName = typeJson.GetString()!;
         if (!ContentTypes.TryGet(typeName, out var type))
         {
-            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'");
+            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'", typeJson);
             return null;
         }
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
         {
-            scope.Error("", "type", $"'{typeName}' is not a data asset type");
+            scope.Error("", "type", $"'{typeName}' is not a data asset type", typeJson);
             return null;
         }
         var asset = (DataAsset)Activator.CreateInstance(type)!;
@@ -424,7 +447,7 @@ public sealed class ContentStore
         if (root.TryGetProperty("name", out var name))
         {
             if (name.ValueKind == JsonValueKind.String) asset.Name = name.GetString()!;
-            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}");
+            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}", name);
         }
         asset.Path = path;
         CacheAsset(path, asset); // registered before its fields, so assets may refer to each other
@@ -434,27 +457,29 @@ public sealed class ContentStore
         return asset;
     }
 
-    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field)
+    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (!IsSafePath(path))
         {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
             return null;
         }
+        NoteUse(path + TemplateExtension);
         if (_templates.TryGetValue(path, out var cached)) return cached;
         var file = DisplayName(path + TemplateExtension);
         if (_loadingTemplates.Contains(path))
         {
-            referrer.Error(objectPath, field, $"template '{path}' contains itself");
+            referrer.Error(objectPath, field, $"template '{path}' contains itself", at);
             return null;
         }
         if (!_files.Exists(path + TemplateExtension))
         {
-            referrer.Error(objectPath, field, $"no template file '{file}'");
+            referrer.Error(objectPath, field, $"no template file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field)) return null;
+        if (TooDeep(path, referrer, objectPath, field, at)) return null;
         _loadingTemplates.Add(path);
+        _loadingFiles.Push(path + TemplateExtension);
         _nesting.Add(path);
         try
         {
@@ -465,6 +490,7 @@ public sealed class ContentStore
         }
         finally
         {
+            _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
             _nesting.RemoveAt(_nesting.Count - 1);
         }
@@ -474,7 +500,8 @@ public sealed class ContentStore
     {
         var before = _errors.Count;
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + TemplateExtension, file, _errors);
+        using var doc = ReadJson(path + TemplateExtension, file, _errors, out var text);
+        scope.Text = text;
         if (doc is null) return null;
         ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
         if (!doc.RootElement.TryGetProperty("root", out var rootJson))
@@ -484,7 +511,7 @@ public sealed class ContentStore
         }
         if (rootJson.ValueKind != JsonValueKind.Object)
         {
-            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}");
+            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}", rootJson);
             return null;
         }
         var builder = new ObjectBuilder(this, scope);
@@ -494,6 +521,50 @@ public sealed class ContentStore
         if (_errors.Count == before) return root;
         root?.Destroy();
         return null;
+    }
+
+    /// <summary>
+    /// Forgets the cached assets and templates whose files changed on disk since they were read, and every cached one
+    /// whose loading used them, so that the next load reads them again. Returns the changed files (paths under the root).
+    /// </summary>
+    public IReadOnlyList<string> DropChanged()
+    {
+        var changed = Files.ChangedOnDisk(Root);
+        _failedFiles.Clear(); // a file that could not be read may have been mended: try it again
+        var drop = new Queue<string>(changed);
+        var dropped = new HashSet<string>(StringComparer.Ordinal);
+        var assets = new List<DataAsset>();
+        while (drop.TryDequeue(out var file))
+        {
+            if (!dropped.Add(file)) continue;
+            Files.Forget(file);
+            if (_usedBy.Remove(file, out var users))
+                foreach (var user in users) drop.Enqueue(user);
+            if (file.EndsWith(TemplateExtension, StringComparison.Ordinal))
+            {
+                if (_templates.Remove(file[..^TemplateExtension.Length], out var template) && template is { IsDestroyed: false }) template.Destroy();
+            }
+            else if (_assets.Remove(file.EndsWith(AssetExtension, StringComparison.Ordinal) ? file[..^AssetExtension.Length] : file, out var asset) && asset is not null)
+                assets.Add(asset);
+        }
+        foreach (var asset in assets) AssetDropped?.Invoke(asset);
+        return changed;
+    }
+
+    /// <summary>Cached assets and templates (live and failed ones), for leak checks.</summary>
+    public int CachedCount => _assets.Count + _templates.Count;
+
+    private string AssetFileOf(string path) =>
+        Path.GetExtension(path) is { Length: > 0 } extension && _fileLoaders.ContainsKey(extension) ? path : path + AssetExtension;
+
+    /// <summary>Notes that the file being loaded now (if any) uses a cached file.</summary>
+    private void NoteUse(string file)
+    {
+        if (_loadingFiles.Count == 0) return;
+        var user = _loadingFiles.Peek();
+        if (user == file) return;
+        if (!_usedBy.TryGetValue(file, out var users)) _usedBy[file] = users = new HashSet<string>(StringComparer.Ordinal);
+        users.Add(user);
     }
 
     /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
@@ -629,8 +700,12 @@ public sealed class ContentStore
         _newlyCached.Clear();
     }
 
-    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors)
+    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors) => ReadJson(relative, file, errors, out _);
+
+    /// <summary>The file's document, and the text it was parsed from (its elements point into it); null after reporting why not.</summary>
+    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
     {
+        text = default;
         if (!_files.Exists(relative))
         {
             errors.Add(new ContentError(file, "", "", "file not found"));
@@ -641,6 +716,7 @@ public sealed class ContentStore
         {
             var real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
             var bytes = ContentFiles.ReadAll(real);
+            Files.Record(relative, bytes);
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))
@@ -654,6 +730,7 @@ public sealed class ContentStore
                 return null;
             }
             doc = JsonDocument.Parse(utf8, JsonOptions);
+            text = utf8;
         }
         catch (JsonException e)
         {
@@ -686,7 +763,7 @@ public sealed class ContentStore
     private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)
     {
         foreach (var property in json.EnumerateObject())
-            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message);
+            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message, property.Value);
     }
 
     /// <summary>A relative path inside the root: no rooted paths, no ".." segments, no control characters.</summary>

@@ -13,7 +13,7 @@ public sealed class Fingers
     private readonly EngineHost _host;
     private readonly List<Finger> _active = new();
     private readonly Stack<Finger> _pool = new();
-    private readonly List<InputEntry> _queue = new();
+    private readonly List<FingerInput> _queue = new();
     private readonly List<Action<Finger>> _downHandlers = new();
     private readonly List<Action<Finger>> _upHandlers = new();
     private readonly List<Action<Finger>> _dispatchBuffer = new();
@@ -50,16 +50,22 @@ public sealed class Fingers
     }
 
     /// <summary>Queues a finger going down at a screen position (pixels, top-left origin).</summary>
-    public void Press(int id, Vector2 position) => _queue.Add(new InputEntry(InputKind.Press, id, position));
+    public void Press(int id, Vector2 position) => _queue.Add(new FingerInput(FingerInputKind.Press, id, position));
 
     /// <summary>Queues a move of a finger that is (or will be, by then) down; moves of unknown fingers are ignored.</summary>
-    public void Move(int id, Vector2 position) => _queue.Add(new InputEntry(InputKind.Move, id, position));
+    public void Move(int id, Vector2 position) => _queue.Add(new FingerInput(FingerInputKind.Move, id, position));
 
     /// <summary>Queues a finger lift; the up event carries its last position.</summary>
-    public void Release(int id) => _queue.Add(new InputEntry(InputKind.Release, id, default));
+    public void Release(int id) => _queue.Add(new FingerInput(FingerInputKind.Release, id, default));
+
+    /// <summary>Queues one entry as it was queued before (a replay).</summary>
+    public void Queue(in FingerInput input) => _queue.Add(input);
 
     /// <summary>Queues a back-key press.</summary>
     public void PressBack() => _host.Keys.Press(GameKey.Back);
+
+    /// <summary>The input queued for the next input phase, in order (what a recorder writes).</summary>
+    public IReadOnlyList<FingerInput> Pending => _queue;
 
     /// <summary>The downs and ups applied in this frame's input phase, in order, for the canvas pointer events.</summary>
     internal IReadOnlyList<FingerTransition> Transitions => _transitions;
@@ -84,9 +90,9 @@ public sealed class Fingers
             var entry = _queue[q];
             switch (entry.Kind)
             {
-                case InputKind.Press: ApplyPress(entry.Id, entry.Position, now); break;
-                case InputKind.Move: ApplyMove(entry.Id, entry.Position); break;
-                case InputKind.Release: ApplyRelease(entry.Id); break;
+                case FingerInputKind.Press: ApplyPress(entry.Id, entry.Position, now); break;
+                case FingerInputKind.Move: ApplyMove(entry.Id, entry.Position); break;
+                case FingerInputKind.Release: ApplyRelease(entry.Id); break;
             }
         }
         _queue.Clear();
@@ -146,13 +152,4 @@ public sealed class Fingers
             _host.Guard((Handler: _dispatchBuffer[i], Finger: finger), static s => s.Handler(s.Finger));
         _dispatchBuffer.RemoveRange(start, end - start);
     }
-
-    private enum InputKind : byte
-    {
-        Press,
-        Move,
-        Release,
-    }
-
-    private readonly record struct InputEntry(InputKind Kind, int Id, Vector2 Position);
 }

@@ -18,6 +18,9 @@ public sealed class GameKeys
     {
     }
 
+    /// <summary>The presses queued for the next input phase, in order (what a recorder writes).</summary>
+    public IReadOnlyList<GameKey> Pending => _queue;
+
     /// <summary>The keys pressed in this frame's input phase, in order.</summary>
     public IReadOnlyList<GameKey> Pressed => _pressed;
 

@@ -89,6 +89,10 @@ public sealed class EngineHost : IDisposable
     public TweenRunner Tweens { get; }
     public AudioSystem Audio { get; }
     public CameraRegistry Cameras { get; }
+
+    /// <summary>A problem shown over the game in the window (content that failed to load).</summary>
+    public ErrorBanner ErrorBanner { get; } = new();
+
     public InjectionRoot Injection { get; }
     public ContentStore? Content { get; private set; }
     public EngineFrameProvider FixedStepFrames { get; }

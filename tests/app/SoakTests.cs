@@ -29,6 +29,53 @@ public class SoakTests
         Assert.Empty(run.Log.Messages(LogLevel.Error));
     }
 
+    /// <summary>
+    /// A hundred reloads of the level, each after edits to every kind of cached content: at the same moment after each
+    /// reload the live objects, tick subscriptions, routines, tweens and cached content are back to what the second
+    /// reload left, and nothing logs an error.
+    /// </summary>
+    [Fact]
+    public void A_hundred_reloads_leave_nothing_behind()
+    {
+        using var soak = new ReloadSoak();
+        (int, int, int, int, int)? baseline = null;
+        for (var round = 0; round < 100; round++)
+        {
+            Assert.True(PlayUntil(soak, () => LevelLoaded(soak.Host), 600), $"reload {round} did not load:\n{soak.Output}");
+            PlayUntil(soak, () => false, ReloadSoak.SettleFrames);
+            var counts = soak.Counts();
+            if (round == 2) baseline = counts;
+            else if (round > 2) Assert.Equal(baseline, counts);
+            var reloads = soak.Session.Reloader!.Reloads;
+            soak.EditAndReload(round);
+            soak.Session.Frame(1f / 60f);
+            Assert.Equal(reloads + 1, soak.Session.Reloader.Reloads);
+        }
+        soak.AssertNoErrors();
+    }
+
+    private static bool PlayUntil(ReloadSoak soak, Func<bool> condition, int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (condition()) return true;
+            soak.Session.Frame(1f / 60f);
+        }
+        return condition();
+    }
+
+    /// <summary>True when the current level's scene and the shared scene are loaded and no load is under way.</summary>
+    internal static bool LevelLoaded(EngineHost host)
+    {
+        var scenes = host.Scenes;
+        if (scenes.Count != 2) return false;
+        foreach (var scene in scenes.LoadedScenes)
+            if (scene.BuildIndex == LevelManager.CurrentLevel + 2)
+                foreach (var root in scene.Roots)
+                    if (root.GetComponentInChildren<SortItemsGameHandler>() is not null) return true;
+        return false;
+    }
+
     /// <summary>True once the current level's own scene runs its first inspection and the load is over.</summary>
     internal static bool InspectionStarted(AutoplayRun run)
     {
