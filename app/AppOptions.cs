@@ -19,6 +19,15 @@ public sealed record AppOptions
     public string? Replay { get; init; }
     public bool Watch { get; init; }
 
+    /// <summary>The number of bot runs of a simulation (--simulate N); null for a single run.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>Threads a simulation plays on; null for one per processor.</summary>
+    public int? Threads { get; init; }
+
+    /// <summary>How a simulation prints its table; null for aligned text.</summary>
+    public Simulation.TableFormat? Format { get; init; }
+
     /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -41,6 +50,10 @@ public sealed record AppOptions
           --replay FILE       play a recorded run again, headless or in the window; prints the same log
           --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
+          --simulate N        play N bot runs headless in parallel (seeds S to S+N-1, --autoplay=P, --levels L,
+                              default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
+          --threads T         threads for --simulate (default and most: one per processor)
+          --format F          table format for --simulate: text (default), csv or markdown
           --help              show this text
 
         Keys in the game:
@@ -81,6 +94,9 @@ public sealed record AppOptions
                 "--replay" => options with { Replay = Next() },
                 "--watch" => options with { Watch = true },
                 "--size" => options with { Size = ScreenSize(arg, Next()) },
+                "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
+                "--threads" => options with { Threads = PositiveInt(arg, Next()) },
+                "--format" => options with { Format = TableFormatOf(Next()) },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -103,8 +119,33 @@ public sealed record AppOptions
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
+        CheckSimulation(options);
         return options;
     }
+
+    private static void CheckSimulation(AppOptions options)
+    {
+        if (options.Simulate is null)
+        {
+            if (options.Threads is not null) throw new ArgumentException("'--threads' is for '--simulate N'.");
+            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N'.");
+            return;
+        }
+        if (options.Frames is not null) throw new ArgumentException("'--simulate' plays each run to its last level; it cannot be used with '--frames'.");
+        if (options.Screenshot is not null || options.DebugOverlay)
+            throw new ArgumentException("'--simulate' runs headless; it cannot be used with '--screenshot' or '--debug-overlay'.");
+        if (options.Validate) throw new ArgumentException("'--simulate' cannot be used with '--validate'.");
+        if (options.Record is not null || options.Replay is not null || options.Watch)
+            throw new ArgumentException("'--simulate' plays fresh bot runs; it cannot be used with '--record', '--replay' or '--watch'.");
+    }
+
+    private static Simulation.TableFormat TableFormatOf(string value) => value switch
+    {
+        "text" => Simulation.TableFormat.Text,
+        "csv" => Simulation.TableFormat.Csv,
+        "markdown" => Simulation.TableFormat.Markdown,
+        _ => throw new ArgumentException($"'--format' needs text, csv or markdown, not '{value}'."),
+    };
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 using Vantrel.App.Pause;
+using Vantrel.App.Simulation;
 
 namespace Vantrel.App;
 
@@ -41,6 +42,7 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
+        if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         Replay? replay = null;
         if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;
         return options.Headless ? RunHeadless(options, root, output, error, replay) : RunWindow(options, root, output, error, replay);
@@ -193,7 +195,8 @@ public static class AppRunner
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
         for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
-        error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (session.Failure is null)
+            error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

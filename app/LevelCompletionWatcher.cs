@@ -21,6 +21,9 @@ public sealed class LevelCompletionWatcher : IDisposable
     /// <summary>Game time at which the last level was completed.</summary>
     public float LastCompletionTime { get; private set; }
 
+    /// <summary>Raised when a newly loaded level is found, with its scene's container and signal bus.</summary>
+    public event Action<Container, SignalBus>? LevelFound;
+
     /// <summary>Subscribes to a newly loaded level; call once per frame. Each loaded scene is looked at once.</summary>
     public void Refresh()
     {
@@ -42,6 +45,7 @@ public sealed class LevelCompletionWatcher : IDisposable
             }
             _levelScene = scene;
             _subscription = bus.GetStream<LevelCompletedSignal>().Subscribe(this, static (_, w) => w.OnCompleted());
+            LevelFound?.Invoke(container, bus);
             return;
         }
     }

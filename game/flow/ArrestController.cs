@@ -23,6 +23,9 @@ public sealed class ArrestController : Component
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private PersonPathPoints _personPathPoints = null!;
 
+    /// <summary>Passengers arrested in this level so far.</summary>
+    public int ArrestCount { get; private set; }
+
     /// <summary>The item types whose right prohibition leads to an arrest.</summary>
     public IReadOnlyList<ItemTypeAsset> ArrestItemTypes => _arrestItemTypes;
 
@@ -51,6 +54,7 @@ public sealed class ArrestController : Component
     private void Arrest(Person person)
     {
         _arrested = person;
+        ArrestCount++;
         var position = person.Transform.Position;
         for (var i = 0; i < _solders.Count; i++)
         {

@@ -21,6 +21,13 @@ public class AppModeTests
     [InlineData("--headless --screenshot a.png", "cannot be used with '--headless'")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--screenshot", "needs a value")]
+    [InlineData("--simulate 0", "above 0")]
+    [InlineData("--simulate 4 --frames 10", "'--frames'")]
+    [InlineData("--simulate 4 --screenshot a.png", "headless")]
+    [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
+    [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
+    [InlineData("--format csv", "'--format' is for '--simulate N'")]
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
     [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
     [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
@@ -28,6 +35,42 @@ public class AppModeTests
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("450X800", 450, 800)] // portrait
+    [InlineData("16x16", 16, 16)]
+    public void Size_takes_any_aspect(string value, int width, int height)
+    {
+        Assert.Equal((width, height), AppOptions.Parse(["--size", value]).Size);
+    }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("x720")]
+    [InlineData("-5x10")]
+    [InlineData("8x8")]
+    [InlineData("99999x720")]
+    [InlineData("1280 x 720")]
+    public void Sizes_that_cannot_be_a_window_are_refused(string value)
+    {
+        var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--size", value]));
+        Assert.Contains($"'--size' needs a size WxH", error.Message);
+    }
+
+    [Fact]
+    public void Headless_size_sets_the_screen_and_help_lists_keys_and_exit_codes()
+    {
+        GameContentTypes.RegisterAll();
+        var output = new StringWriter();
+        using (var session = GameSession.Start(AppOptions.Parse(["--headless", "--size", "400x900"]), Vantrel.Engine.ContentStore.FindDefaultRoot(), output, output))
+            Assert.Equal((400, 900), (session!.Host.ScreenWidth, session.Host.ScreenHeight));
+        var help = new StringWriter();
+        Assert.Equal(0, AppRunner.Run(["--help"], help, help));
+        foreach (var text in new[] { "Escape", "P ", "M ", "F11", "F3", "Exit codes", "3  the window cannot open" })
+            Assert.Contains(text, help.ToString());
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vantrel.App.Simulation;
+
+/// <summary>
+/// The `--simulate N` mode: plays N bot runs in parallel, prints the per-level table and, last, the runs, the game
+/// time, the wall time and the aggregate speed. A progress line is kept on the error output while it is a terminal.
+/// </summary>
+public static class SimulationMode
+{
+    public static int Run(AppOptions appOptions, string root, TextWriter output, TextWriter error)
+    {
+        var options = SimulationOptions.From(appOptions);
+        var showProgress = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
+        var start = Stopwatch.GetTimestamp();
+        Action<int>? progress = showProgress
+            ? done => error.Write(string.Create(CultureInfo.InvariantCulture,
+                $"\r{done}/{options.Runs} runs on {options.Threads} thread(s), {Stopwatch.GetElapsedTime(start).TotalSeconds:0.0} s "))
+            : null;
+        var results = Simulator.Run(options, root, progress);
+        var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (showProgress) error.Write("\r\u001b[K");
+
+        SimulationTable.Write(output, results, options.Format);
+        var failed = 0;
+        foreach (var run in results)
+        {
+            if (run.Failure is null) continue;
+            failed++;
+            error.WriteLine($"Run with seed {run.Seed.ToString(CultureInfo.InvariantCulture)} failed: {run.Failure}");
+        }
+        var gameSeconds = results.Sum(r => r.GameSeconds);
+        output.WriteLine($"{options.Runs.ToString(CultureInfo.InvariantCulture)} runs, {RealTimeFactor.Describe(gameSeconds, wall)}");
+        return failed == 0 ? 0 : 1;
+    }
+}
