@@ -100,7 +100,7 @@ public sealed class PauseMenu
         _host.Time.TimeScale = 0f;
         _host.Audio.ListenerPaused = true;
         _menu.SetActive(true);
-        _host.Log.Info("Paused.");
+        _host.Log.Info(reason == PauseReason.FocusLost ? "Paused: the window lost focus." : "Paused.");
     }
 
     public void Close()

@@ -15,7 +15,9 @@ namespace Vantrel.Bench.Desktop;
 /// frame with every mesh drawn on its own at full detail (as before those), and the raw frame (one DrawMesh per mesh, from arrays copied from
 /// the same scene just before). Each frame is timed from the start of drawing to the end of the buffer swap, and
 /// the game's frames from the start of its step. The window opens without multisampling.
-/// Run: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- level-frame [--frames N] [--size WxH]</c>
+/// With <c>--screenshots DIR</c> the last state is drawn both ways, without a step between, into game.png and
+/// as-before.png, to compare the look.
+/// Run: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- level-frame [--frames N] [--size WxH] [--screenshots DIR]</c>
 /// </summary>
 public static class LevelFrameComparison
 {
@@ -27,6 +29,7 @@ public static class LevelFrameComparison
     {
         var rounds = 600;
         int width = 1280, height = 720;
+        string? shots = null;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Count) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -36,9 +39,10 @@ public static class LevelFrameComparison
                 width = int.Parse(parts[0], CultureInfo.InvariantCulture);
                 height = int.Parse(parts[1], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--screenshots" && i + 1 < args.Count) shots = args[++i];
             else
             {
-                output.WriteLine($"Unknown argument '{args[i]}'. Usage: {Command} [--frames N] [--size WxH]");
+                output.WriteLine($"Unknown argument '{args[i]}'. Usage: {Command} [--frames N] [--size WxH] [--screenshots DIR]");
                 return 2;
             }
         }
@@ -102,6 +106,14 @@ public static class LevelFrameComparison
         output.WriteLine(unbatched.Describe("game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
         output.WriteLine(rawFrames.Describe("raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
 
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            Screenshot(host, scene, ui, Path.Combine(shots, "game.png"));
+            Screenshot(host, before, ui, Path.Combine(shots, "as-before.png"));
+            output.WriteLine($"The last state drawn both ways: {Path.GetFullPath(shots)}/game.png and as-before.png.");
+        }
+
         ui.Dispose();
         scene.Dispose();
         before.Dispose();
@@ -116,14 +128,30 @@ public static class LevelFrameComparison
     {
         var start = Stopwatch.GetTimestamp();
         session.Frame(1f / 60f);
-        var host = session.Host;
+        Draw(session.Host, scene, ui);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Begins a frame and draws the scene and the canvases as the window does; end it with EndDrawing.</summary>
+    private static void Draw(EngineHost host, SceneRenderer scene, UiRenderer ui)
+    {
         Raylib.BeginDrawing();
         var view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
         Raylib.ClearBackground(view.Background.ToRaylib());
         scene.Draw(host, view, outlineColliders: false);
         ui.Draw(host);
+    }
+
+    /// <summary>Draws the current state (without a game step) and saves it as a PNG.</summary>
+    private static void Screenshot(EngineHost host, SceneRenderer scene, UiRenderer ui, string path)
+    {
+        Draw(host, scene, ui);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
         Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static (int Full, int Drawn) VertexCounts(EngineHost host, int width, int height)

@@ -49,11 +49,10 @@ internal sealed unsafe class BatchMeshes : IDisposable
 
     private Mesh Upload(StaticMeshBatch batch, in Matrix4x4 viewProjection, int screenHeight, bool levelOfDetail)
     {
-        var members = batch.Meshes;
         int vertexCount = 0, indexCount = 0;
-        for (var m = 0; m < members.Count; m++)
+        for (var m = 0; m < batch.Count; m++)
         {
-            var data = DataOf(members[m], viewProjection, screenHeight, levelOfDetail);
+            var data = DataOf(batch[m], viewProjection, screenHeight, levelOfDetail);
             vertexCount += data.VertexCount;
             indexCount += data.Indices.Length;
         }
@@ -72,9 +71,9 @@ internal sealed unsafe class BatchMeshes : IDisposable
         var colors = new Span<byte>(mesh.Colors, vertexCount * 4);
         var indices = new Span<ushort>(mesh.Indices, indexCount);
         int vertex = 0, index = 0;
-        for (var m = 0; m < members.Count; m++)
+        for (var m = 0; m < batch.Count; m++)
         {
-            var member = members[m];
+            var member = batch[m];
             var data = DataOf(member, viewProjection, screenHeight, levelOfDetail);
             MeshMerge.Append(data, member.World, vertex, index, positions, normals, indices);
             var c = member.Color.ToRaylib();

@@ -25,7 +25,7 @@ internal sealed class ContentReader
     {
         if (fields.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(objectPath, owner.Length > 0 ? owner : "fields", $"expected an object of fields, got {Describe(fields)}");
+            _file.Error(objectPath, owner.Length > 0 ? owner : "fields", $"expected an object of fields, got {Describe(fields)}", fields);
             return;
         }
         var known = DesignerFields.Of(target.GetType());
@@ -35,12 +35,12 @@ internal sealed class ContentReader
             if (property.Name == "$type") continue;
             if (!known.TryGetValue(property.Name, out var field))
             {
-                _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{property.Name}'");
+                _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{property.Name}'", property.Value);
                 continue;
             }
             if (!TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value)) continue;
             field.SetValue(target, value);
-            ValueRules.Check(field, value, label, (at, problem) => _file.Error(objectPath, at, problem));
+            ValueRules.Check(field, value, label, (at, problem) => _file.Error(objectPath, at, problem, property.Value));
         }
     }
 
@@ -78,7 +78,7 @@ internal sealed class ContentReader
         }
         catch (ContentReadException e)
         {
-            _file.Error(path, e.Field ?? field, e.Message);
+            _file.Error(path, e.Field ?? field, e.Message, json);
             return false;
         }
     }
@@ -197,11 +197,11 @@ internal sealed class ContentReader
         }
         if (json.TryGetProperty("asset", out var assetPath))
         {
-            return _store.TryLoadAssetFor(ReadText(assetPath, "a content path"), type, _file, path, field);
+            return _store.TryLoadAssetFor(ReadText(assetPath, "a content path"), type, _file, path, field, json);
         }
         if (json.TryGetProperty("template", out var templatePath))
         {
-            var template = _store.TryLoadTemplateFor(ReadText(templatePath, "a content path"), _file, path, field);
+            var template = _store.TryLoadTemplateFor(ReadText(templatePath, "a content path"), _file, path, field, json);
             if (template is null) return null;
             if (type.IsInstanceOfType(template)) return template;
             if (type == typeof(Transform) || type == typeof(RectTransform)) return template.Transform;

@@ -46,8 +46,6 @@ public sealed class ContentStore
     private readonly ContentFiles _files;
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
 
-    /// <summary>The templates and assets being loaded, each inside the one before it.</summary>
-    private readonly List<string> _nesting = new();
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
     private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
@@ -224,8 +222,9 @@ public sealed class ContentStore
         var scope = new FileScope(file, errors);
         var roots = new List<SceneObject>();
         var request = new SceneContextRequest(scope);
-        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors))
+        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors, out var text))
         {
+            scope.Text = text;
             if (doc is not null)
             {
                 ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
@@ -287,7 +286,7 @@ public sealed class ContentStore
         request.HasContext = true;
         if (context.ValueKind != JsonValueKind.Object)
         {
-            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}");
+            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}", context);
             return;
         }
         ReportUnknownProperties(context, scope, "context", ContextKeys, "unknown context property");
@@ -304,7 +303,7 @@ public sealed class ContentStore
             {
                 var name = entry.GetString()!;
                 if (!ContentTypes.TryGet(name, out var type) || !typeof(IInstaller).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
-                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'");
+                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'", entry);
                 else request.Installers.Add(type);
             }
             else if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("ref", out var id))
@@ -313,32 +312,33 @@ public sealed class ContentStore
                 {
                     var installer = scope.Resolve(ContentReader.ReadText(id, "an id string"), typeof(Component), "context", field, report: true);
                     if (installer is IInstaller i) request.Installers.Add(i);
-                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer");
+                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer", entry);
                 }
                 catch (ContentReadException e)
                 {
-                    scope.Error("context", field, e.Message);
+                    scope.Error("context", field, e.Message, entry);
                 }
             }
-            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}");
+            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}", entry);
         }
     }
 
-    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field)
+    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (!IsSafePath(path))
         {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
             return null;
         }
         var fileKey = AssetFileOf(path);
         NoteUse(fileKey);
         if (!_assets.TryGetValue(path, out var asset))
         {
+            if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
             _loadingFiles.Push(fileKey);
             try
             {
-                asset = LoadAssetFile(path, referrer, objectPath, field);
+                asset = LoadAssetFile(path, referrer, objectPath, field, at);
             }
             finally
             {
@@ -349,13 +349,13 @@ public sealed class ContentStore
         if (asset is null) return null;
         if (!expected.IsInstanceOfType(asset))
         {
-            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'");
+            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'", at);
             return null;
         }
         return asset;
     }
 
-    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field)
+    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         var extension = Path.GetExtension(path);
         if (extension.Length > 0 && _fileLoaders.TryGetValue(extension, out var loader))
@@ -367,7 +367,7 @@ public sealed class ContentStore
             }
             if (!_files.Exists(path))
             {
-                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'");
+                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'", at);
                 return null;
             }
             try
@@ -391,36 +391,27 @@ public sealed class ContentStore
         var file = DisplayName(path + AssetExtension);
         if (!_files.Exists(path + AssetExtension))
         {
-            referrer.Error(objectPath, field, $"no asset file '{file}'");
+            referrer.Error(objectPath, field, $"no asset file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field)) return null;
-        _nesting.Add(path);
-        try
-        {
-            return ReadAssetFile(path, file);
-        }
-        finally
-        {
-            _nesting.RemoveAt(_nesting.Count - 1);
-        }
+        return ReadAssetFile(path, file);
     }
 
-    /// <summary>Reports a template or asset that would nest deeper than <see cref="MaxNesting"/>, naming the chain.</summary>
-    private bool TooDeep(string path, FileScope referrer, string objectPath, string field)
+    /// <summary>Reports a file that, loaded now, would nest deeper than <see cref="MaxNesting"/> files; names the chain.</summary>
+    private bool TooDeep(string file, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
-        if (_nesting.Count < MaxNesting) return false;
-        var chain = _nesting.Count <= 6
-            ? string.Join(" > ", _nesting)
-            : $"{string.Join(" > ", _nesting.Take(3))} > ... > {string.Join(" > ", _nesting.TakeLast(2))}";
-        referrer.Error(objectPath, field, $"'{path}' would nest more than {MaxNesting} templates and assets deep: {chain} > {path}");
+        if (_loadingFiles.Count < MaxNesting) return false;
+        var outermostFirst = _loadingFiles.Reverse().ToList();
+        var chain = $"{string.Join(" > ", outermostFirst.Take(3))} > ... > {string.Join(" > ", outermostFirst.TakeLast(2))}";
+        referrer.Error(objectPath, field, $"'{file}' would nest more than {MaxNesting} templates and assets deep: {chain} > {file}", at);
         return true;
     }
 
     private DataAsset? ReadAssetFile(string path, string file)
     {
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + AssetExtension, file, _errors);
+        using var doc = ReadJson(path + AssetExtension, file, _errors, out var text);
+        scope.Text = text;
         if (doc is null) return null;
         var root = doc.RootElement;
         ReportUnknownProperties(root, scope, "", AssetKeys, "unknown asset property");
@@ -432,12 +423,12 @@ public sealed class ContentStore
         var typeName = typeJson.GetString()!;
         if (!ContentTypes.TryGet(typeName, out var type))
         {
-            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'");
+            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'", typeJson);
             return null;
         }
         if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
         {
-            scope.Error("", "type", $"'{typeName}' is not a data asset type");
+            scope.Error("", "type", $"'{typeName}' is not a data asset type", typeJson);
             return null;
         }
         var asset = (DataAsset)Activator.CreateInstance(type)!;
@@ -445,7 +436,7 @@ public sealed class ContentStore
         if (root.TryGetProperty("name", out var name))
         {
             if (name.ValueKind == JsonValueKind.String) asset.Name = name.GetString()!;
-            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}");
+            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}", name);
         }
         asset.Path = path;
         CacheAsset(path, asset); // registered before its fields, so assets may refer to each other
@@ -455,11 +446,11 @@ public sealed class ContentStore
         return asset;
     }
 
-    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field)
+    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (!IsSafePath(path))
         {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path");
+            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
             return null;
         }
         NoteUse(path + TemplateExtension);
@@ -467,18 +458,17 @@ public sealed class ContentStore
         var file = DisplayName(path + TemplateExtension);
         if (_loadingTemplates.Contains(path))
         {
-            referrer.Error(objectPath, field, $"template '{path}' contains itself");
+            referrer.Error(objectPath, field, $"template '{path}' contains itself", at);
             return null;
         }
         if (!_files.Exists(path + TemplateExtension))
         {
-            referrer.Error(objectPath, field, $"no template file '{file}'");
+            referrer.Error(objectPath, field, $"no template file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field)) return null;
+        if (TooDeep(path + TemplateExtension, referrer, objectPath, field, at)) return null;
         _loadingTemplates.Add(path);
         _loadingFiles.Push(path + TemplateExtension);
-        _nesting.Add(path);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -490,7 +480,6 @@ public sealed class ContentStore
         {
             _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
-            _nesting.RemoveAt(_nesting.Count - 1);
         }
     }
 
@@ -498,7 +487,8 @@ public sealed class ContentStore
     {
         var before = _errors.Count;
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + TemplateExtension, file, _errors);
+        using var doc = ReadJson(path + TemplateExtension, file, _errors, out var text);
+        scope.Text = text;
         if (doc is null) return null;
         ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
         if (!doc.RootElement.TryGetProperty("root", out var rootJson))
@@ -508,7 +498,7 @@ public sealed class ContentStore
         }
         if (rootJson.ValueKind != JsonValueKind.Object)
         {
-            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}");
+            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}", rootJson);
             return null;
         }
         var builder = new ObjectBuilder(this, scope);
@@ -697,8 +687,12 @@ public sealed class ContentStore
         _newlyCached.Clear();
     }
 
-    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors)
+    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors) => ReadJson(relative, file, errors, out _);
+
+    /// <summary>The file's document, and the text it was parsed from (its elements point into it); null after reporting why not.</summary>
+    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
     {
+        text = default;
         if (!_files.Exists(relative))
         {
             errors.Add(new ContentError(file, "", "", "file not found"));
@@ -723,6 +717,7 @@ public sealed class ContentStore
                 return null;
             }
             doc = JsonDocument.Parse(utf8, JsonOptions);
+            text = utf8;
         }
         catch (JsonException e)
         {
@@ -755,7 +750,7 @@ public sealed class ContentStore
     private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)
     {
         foreach (var property in json.EnumerateObject())
-            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message);
+            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message, property.Value);
     }
 
     /// <summary>A relative path inside the root: no rooted paths, no ".." segments, no control characters.</summary>

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
 namespace Vantrel.Engine;
 
 /// <summary>One content file being read: its ids, the components it binds and where its errors go.</summary>
@@ -15,8 +19,23 @@ internal sealed class FileScope
     public Dictionary<string, EngineObject> Ids { get; } = new(StringComparer.Ordinal);
     public List<Component> Bound { get; } = new();
 
-    public void Error(string objectPath, string field, string message) =>
-        _errors.Add(new ContentError(File, objectPath, field, message));
+    /// <summary>The file's JSON text, which its document's elements point into; empty for files that are not JSON.</summary>
+    public ReadOnlyMemory<byte> Text { get; set; }
+
+    /// <summary>Reports a problem; given the JSON value it is about, the message ends with that value's line.</summary>
+    public void Error(string objectPath, string field, string message, JsonElement? at = null) =>
+        _errors.Add(new ContentError(File, objectPath, field, at is { } value && LineOf(value) is { } line ? $"{message} (line {line})" : message));
+
+    /// <summary>The line of a value of this file's document, or null for a value of another document.</summary>
+    public int? LineOf(JsonElement value)
+    {
+        var text = Text.Span;
+        if (text.IsEmpty) return null;
+        var raw = JsonMarshal.GetRawUtf8Value(value);
+        var offset = (long)Unsafe.ByteOffset(ref MemoryMarshal.GetReference(text), ref MemoryMarshal.GetReference(raw));
+        if (offset < 0 || offset >= text.Length) return null;
+        return text[..(int)offset].Count((byte)'\n') + 1;
+    }
 
     public void DeferReference(string id, Type type, string path, string field)
     {

@@ -38,28 +38,28 @@ internal sealed class ObjectBuilder
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(parentPath, entry, $"expected an object entry, got {ContentReader.Describe(json)}");
+            _file.Error(parentPath, entry, $"expected an object entry, got {ContentReader.Describe(json)}", json);
             return null;
         }
         var name = "Object";
         if (json.TryGetProperty("name", out var nameJson))
         {
             if (nameJson.ValueKind == JsonValueKind.String) name = nameJson.GetString() ?? name;
-            else _file.Error(parentPath, "name", $"expected a string, got {ContentReader.Describe(nameJson)}");
+            else _file.Error(parentPath, "name", $"expected a string, got {ContentReader.Describe(nameJson)}", nameJson);
         }
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         foreach (var property in json.EnumerateObject())
-            if (!ObjectKeys.Contains(property.Name)) _file.Error(path, property.Name, "unknown object property");
+            if (!ObjectKeys.Contains(property.Name)) _file.Error(path, property.Name, "unknown object property", property.Value);
 
         SceneObject obj;
         if (existing is not null) obj = existing;
         else if (json.TryGetProperty("template", out var templateJson))
         {
             var template = templateJson.ValueKind == JsonValueKind.String
-                ? _store.TryLoadTemplateFor(templateJson.GetString() ?? "", _file, path, "template")
+                ? _store.TryLoadTemplateFor(templateJson.GetString() ?? "", _file, path, "template", templateJson)
                 : null;
             if (templateJson.ValueKind != JsonValueKind.String)
-                _file.Error(path, "template", $"expected a template path, got {ContentReader.Describe(templateJson)}");
+                _file.Error(path, "template", $"expected a template path, got {ContentReader.Describe(templateJson)}", templateJson);
             if (template is null) return null;
             obj = ObjectCloner.Clone(template, parent, scene, building: true);
             if (nameJson.ValueKind == JsonValueKind.String) obj.Name = name;
@@ -74,22 +74,22 @@ internal sealed class ObjectBuilder
         if (json.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActiveSelfWhileBuilding(active.GetBoolean());
-            else _file.Error(path, "active", "expected true or false");
+            else _file.Error(path, "active", "expected true or false", active);
         }
         if (json.TryGetProperty("tag", out var tag))
         {
             if (tag.ValueKind == JsonValueKind.String) obj.Tag = tag.GetString()!;
-            else _file.Error(path, "tag", $"expected a string, got {ContentReader.Describe(tag)}");
+            else _file.Error(path, "tag", $"expected a string, got {ContentReader.Describe(tag)}", tag);
         }
         if (json.TryGetProperty("layer", out var layer))
         {
             if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and < 32) obj.Layer = l;
-            else _file.Error(path, "layer", "expected a layer number from 0 to 31");
+            else _file.Error(path, "layer", "expected a layer number from 0 to 31", layer);
         }
         ReadTransform(json, obj, path);
         if (json.TryGetProperty("components", out var components))
         {
-            if (components.ValueKind != JsonValueKind.Array) _file.Error(path, "components", "expected an array");
+            if (components.ValueKind != JsonValueKind.Array) _file.Error(path, "components", "expected an array", components);
             else
             {
                 var inherited = obj.Components.Count;
@@ -99,7 +99,7 @@ internal sealed class ObjectBuilder
         }
         if (json.TryGetProperty("children", out var children))
         {
-            if (children.ValueKind != JsonValueKind.Array) _file.Error(path, "children", "expected an array");
+            if (children.ValueKind != JsonValueKind.Array) _file.Error(path, "children", "expected an array", children);
             else
             {
                 var inherited = obj.Transform.Children.Count;
@@ -127,15 +127,15 @@ internal sealed class ObjectBuilder
     private void Register(JsonElement idJson, EngineObject target, string path)
     {
         var id = idJson.ValueKind == JsonValueKind.String ? idJson.GetString()! : "";
-        if (id.Length == 0) _file.Error(path, "id", $"an id must be a non-empty string, got {ContentReader.Describe(idJson)}");
-        else if (!_file.Ids.TryAdd(id, target)) _file.Error(path, "id", $"the id '{id}' is used twice in this file");
+        if (id.Length == 0) _file.Error(path, "id", $"an id must be a non-empty string, got {ContentReader.Describe(idJson)}", idJson);
+        else if (!_file.Ids.TryAdd(id, target)) _file.Error(path, "id", $"the id '{id}' is used twice in this file", idJson);
     }
 
     private void ReadTransform(JsonElement json, SceneObject obj, string path)
     {
         if (json.TryGetProperty("rect", out var rect))
         {
-            if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element");
+            if (obj.Transform is not RectTransform rt) _file.Error(path, "rect", "the template's root is not a UI element", rect);
             else ReadRect(rect, rt, path);
         }
         if (TryReadVector3(json, "position", path, PositionRange, out var position)) obj.Transform.LocalPosition = position;
@@ -153,12 +153,12 @@ internal sealed class ObjectBuilder
             if (range is null) return true;
             var problem = ComponentProblem(range, value);
             if (problem is null) return true;
-            _file.Error(path, property, problem);
+            _file.Error(path, property, problem, v);
             return false;
         }
         catch (ContentReadException e)
         {
-            _file.Error(path, property, e.Message);
+            _file.Error(path, property, e.Message, v);
             return false;
         }
     }
@@ -174,7 +174,7 @@ internal sealed class ObjectBuilder
     {
         if (rect.ValueKind != JsonValueKind.Object)
         {
-            _file.Error(path, "rect", "expected an object");
+            _file.Error(path, "rect", "expected an object", rect);
             return;
         }
         foreach (var property in rect.EnumerateObject())
@@ -189,12 +189,12 @@ internal sealed class ObjectBuilder
                     case "pivot": rt.Pivot = v; break;
                     case "anchoredPosition": rt.AnchoredPosition = v; break;
                     case "sizeDelta": rt.SizeDelta = v; break;
-                    default: _file.Error(path, $"rect.{property.Name}", "unknown rect property"); break;
+                    default: _file.Error(path, $"rect.{property.Name}", "unknown rect property", property.Value); break;
                 }
             }
             catch (ContentReadException e)
             {
-                _file.Error(path, $"rect.{property.Name}", e.Message);
+                _file.Error(path, $"rect.{property.Name}", e.Message, property.Value);
             }
         }
     }
@@ -217,20 +217,20 @@ internal sealed class ObjectBuilder
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
         {
-            _file.Error(path, $"components[{index}]", "a component entry needs a \"type\" name");
+            _file.Error(path, $"components[{index}]", "a component entry needs a \"type\" name", json);
             return;
         }
         var typeName = typeJson.GetString()!;
         foreach (var property in json.EnumerateObject())
-            if (!ComponentKeys.Contains(property.Name)) _file.Error(path, $"{typeName}.{property.Name}", "unknown component property");
+            if (!ComponentKeys.Contains(property.Name)) _file.Error(path, $"{typeName}.{property.Name}", "unknown component property", property.Value);
         if (!ContentTypes.TryGet(typeName, out var type))
         {
-            _file.Error(path, $"components[{index}]", $"unknown or unregistered component type '{typeName}'");
+            _file.Error(path, $"components[{index}]", $"unknown or unregistered component type '{typeName}'", typeJson);
             return;
         }
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
         {
-            _file.Error(path, $"components[{index}]", $"'{typeName}' is not a component type");
+            _file.Error(path, $"components[{index}]", $"'{typeName}' is not a component type", typeJson);
             return;
         }
         // A component type the object already has from its template is updated, not added a second time.
@@ -245,7 +245,7 @@ internal sealed class ObjectBuilder
             }
             catch (Exception e)
             {
-                _file.Error(path, typeName, $"cannot create the component: {e.Message}");
+                _file.Error(path, typeName, $"cannot create the component: {e.Message}", typeJson);
                 return;
             }
         }
@@ -253,12 +253,12 @@ internal sealed class ObjectBuilder
         if (json.TryGetProperty("enabled", out var enabled))
         {
             if (enabled.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = enabled.GetBoolean();
-            else _file.Error(path, $"{typeName}.enabled", "expected true or false");
+            else _file.Error(path, $"{typeName}.enabled", "expected true or false", enabled);
         }
         if (json.TryGetProperty("bind", out var bind))
         {
             if (bind.ValueKind == JsonValueKind.True) _file.Bound.Add(component);
-            else if (bind.ValueKind != JsonValueKind.False) _file.Error(path, $"{typeName}.bind", "expected true or false");
+            else if (bind.ValueKind != JsonValueKind.False) _file.Error(path, $"{typeName}.bind", "expected true or false", bind);
         }
         _created.Add((component, path, typeName));
         if (json.TryGetProperty("fields", out var fields)) _pending.Add((component, fields, path, typeName));

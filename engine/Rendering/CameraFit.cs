@@ -14,20 +14,20 @@ public sealed class CameraFit : Component, IContentChecked
     [Designer] public List<CameraFitBox> Boxes = new();
 
     /// <summary>On screens so narrow that the horizontal field of view falls below this (degrees), the field widens.</summary>
-    [Designer] public float MinHorizontalFieldOfView = 60f;
+    [Designer, Range(1, 179)] public float MinHorizontalFieldOfView = 60f;
 
     /// <summary>The widest vertical field of view (degrees) that widening may reach.</summary>
-    [Designer] public float MaxFieldOfView = 80f;
+    [Designer, Range(1, 179)] public float MaxFieldOfView = 80f;
 
     [Heading("Screen space kept free, in the heads-up canvas' units")]
-    [Designer] public Vector2 ReferenceResolution = new(1280, 720);
-    [Designer] public float MatchWidthOrHeight = 0.5f;
-    [Designer] public float HudTop;
-    [Designer] public float HudBottom;
-    [Designer] public float HudSides;
+    [Designer, Range(1, 16384)] public Vector2 ReferenceResolution = new(1280, 720);
+    [Designer, Range(0, 1)] public float MatchWidthOrHeight = 0.5f;
+    [Designer, Range(0, 16384)] public float HudTop;
+    [Designer, Range(0, 16384)] public float HudBottom;
+    [Designer, Range(0, 16384)] public float HudSides;
 
     /// <summary>Distance from the screen's edge of every box that need not be clear of the panels.</summary>
-    [Designer] public float EdgeMargin = 8f;
+    [Designer, Range(0, 16384)] public float EdgeMargin = 8f;
 
     private const float NearestDepth = 0.3f;
 

@@ -10,7 +10,7 @@ namespace Vantrel.Engine;
 public struct CameraFitBox
 {
     [Designer] public string Name;
-    [Designer] public Vector3 Center;
-    [Designer] public Vector3 Size;
+    [Designer, Range(-10000, 10000)] public Vector3 Center;
+    [Designer, Range(0, 1000)] public Vector3 Size;
     [Designer] public bool ClearOfHud;
 }

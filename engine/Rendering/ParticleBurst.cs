@@ -36,7 +36,7 @@ public sealed class ParticleBurst : Component
     [Designer] public bool PlayOnStart = true;
 
     /// <summary>Seconds of game time between the start and the emission when <see cref="PlayOnStart"/> is set.</summary>
-    [Designer] public float StartDelay;
+    [Designer, Range(0, 60)] public float StartDelay;
     [Designer] public int Seed = 1;
 
     private Particle[] _particles = [];

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vantrel.Engine;
 
-/// <summary>One mesh of a batch as it was when the batch was formed.</summary>
+/// <summary>One mesh of a batch, as it stood when it joined the batch (it leaves the batch as soon as it changes).</summary>
 public readonly record struct BatchedMesh(PrimitiveMesh Mesh, Matrix4x4 World, Color Color);
 
 /// <summary>
@@ -11,7 +11,7 @@ public readonly record struct BatchedMesh(PrimitiveMesh Mesh, Matrix4x4 World, C
 /// </summary>
 public sealed class StaticMeshBatch
 {
-    private readonly List<BatchedMesh> _meshes = new();
+    private readonly List<StaticMeshBatcher.Entry> _members = new();
 
     internal StaticMeshBatch(int slot) => Slot = slot;
 
@@ -21,25 +21,38 @@ public sealed class StaticMeshBatch
     /// <summary>Changes every time the batch is formed anew or emptied.</summary>
     public int Revision { get; private set; }
 
-    public IReadOnlyList<BatchedMesh> Meshes => _meshes;
-    public bool IsLive => _meshes.Count > 0;
+    /// <summary>Meshes in the batch.</summary>
+    public int Count => _members.Count;
+
+    public BatchedMesh this[int index]
+    {
+        get
+        {
+            var entry = _members[index];
+            return new BatchedMesh(entry.Mesh, entry.World, entry.Color);
+        }
+    }
+
+    public bool IsLive => _members.Count > 0;
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public BoundingSphere Bounds { get; private set; } = BoundingSphere.Empty;
 
-    internal void Add(BatchedMesh mesh, int vertices, int indices)
+    internal List<StaticMeshBatcher.Entry> Members => _members;
+
+    internal void Add(StaticMeshBatcher.Entry entry, int vertices, int indices)
     {
-        if (_meshes.Count == 0) Revision++;
-        _meshes.Add(mesh);
+        if (_members.Count == 0) Revision++;
+        _members.Add(entry);
         VertexCount += vertices;
         IndexCount += indices;
-        Bounds = Bounds.Union(BoundingSphere.Of(mesh.Mesh, mesh.World));
+        Bounds = Bounds.Union(BoundingSphere.Of(entry.Mesh, entry.World));
     }
 
     internal void Clear()
     {
-        if (_meshes.Count == 0) return;
-        _meshes.Clear();
+        if (_members.Count == 0) return;
+        _members.Clear();
         VertexCount = IndexCount = 0;
         Bounds = BoundingSphere.Empty;
         Revision++;

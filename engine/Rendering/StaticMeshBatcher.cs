@@ -34,7 +34,6 @@ public sealed class StaticMeshBatcher
     private readonly Stack<Entry> _pool = new();
     private readonly List<MeshRenderer> _loose = new();
     private readonly StaticMeshBatch[] _batches = new StaticMeshBatch[MaxBatches];
-    private readonly List<Entry>[] _members = new List<Entry>[MaxBatches];
     private readonly int[] _vertexCounts;
     private readonly int[] _indexCounts;
     private readonly int _stableFrames;
@@ -52,11 +51,7 @@ public sealed class StaticMeshBatcher
             _vertexCounts[(int)kind] = data.VertexCount;
             _indexCounts[(int)kind] = data.Indices.Length;
         }
-        for (var i = 0; i < MaxBatches; i++)
-        {
-            _batches[i] = new StaticMeshBatch(i);
-            _members[i] = new List<Entry>();
-        }
+        for (var i = 0; i < MaxBatches; i++) _batches[i] = new StaticMeshBatch(i);
     }
 
     /// <summary>Every batch slot; draw the live ones.</summary>
@@ -74,6 +69,7 @@ public sealed class StaticMeshBatcher
     {
         _frameNumber++;
         _frame.Clear();
+        EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -106,6 +102,18 @@ public sealed class StaticMeshBatcher
         _loose.Clear();
         for (var i = 0; i < _frame.Count; i++)
             if (_frame[i].Batch < 0) _loose.Add(_frame[i].Renderer!);
+    }
+
+    /// <summary>Grows the tables to the scene at once, so that batches formed later in any mix do not grow them.</summary>
+    private void EnsureCapacity(int renderers)
+    {
+        if (renderers <= _frame.Capacity) return;
+        var capacity = Math.Max(renderers, _frame.Capacity * 2);
+        _frame.Capacity = _candidates.Capacity = _loose.Capacity = capacity;
+        _tracked.EnsureCapacity(capacity);
+        _entries.EnsureCapacity(capacity);
+        _pool.EnsureCapacity(capacity);
+        foreach (var batch in _batches) batch.Members.Capacity = Math.Max(batch.Members.Capacity, capacity);
     }
 
     /// <summary>Forgets every renderer and empties every batch.</summary>
@@ -160,8 +168,7 @@ public sealed class StaticMeshBatcher
             if (slot < 0 || _batches[slot].VertexCount + vertices > MaxBatchVertices) slot = FreeSlot(vertices);
             if (slot < 0) return;
             entry.Batch = slot;
-            _members[slot].Add(entry);
-            _batches[slot].Add(new BatchedMesh(entry.Mesh, entry.World, entry.Color), vertices, _indexCounts[(int)entry.Mesh]);
+            _batches[slot].Add(entry, vertices, _indexCounts[(int)entry.Mesh]);
         }
     }
 
@@ -172,8 +179,7 @@ public sealed class StaticMeshBatcher
         for (var i = 0; i < MaxBatches; i++)
             if (_batches[i].IsLive && (smallest < 0 || _batches[i].VertexCount < _batches[smallest].VertexCount)) smallest = i;
         if (smallest < 0) return false;
-        var members = _members[smallest];
-        for (var i = 0; i < members.Count; i++) _candidates.Add(members[i]);
+        _candidates.AddRange(_batches[smallest].Members);
         Empty(smallest);
         return true;
     }
@@ -188,21 +194,19 @@ public sealed class StaticMeshBatcher
             if (smallest < 0 || _batches[i].VertexCount < _batches[smallest].VertexCount) smallest = i;
         }
         if (_batches[smallest].VertexCount + vertices > MaxBatchVertices) return -1;
-        var members = _members[smallest];
-        for (var i = 0; i < members.Count; i++) _candidates.Add(members[i]);
+        _candidates.AddRange(_batches[smallest].Members);
         Empty(smallest);
         return smallest;
     }
 
     private void Empty(int slot)
     {
-        var members = _members[slot];
+        var members = _batches[slot].Members;
         for (var i = 0; i < members.Count; i++) members[i].Batch = -1;
-        members.Clear();
         _batches[slot].Clear();
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public MeshRenderer? Renderer;
         public Matrix4x4 World;

@@ -7,7 +7,7 @@ namespace Vantrel.Engine;
 [ContentType]
 public sealed class StayInFrontOfCamera : Component
 {
-    [Designer] public float Distance = 1f;
+    [Designer, Range(0.001, 10000)] public float Distance = 1f;
 
     protected override void OnStarted() => Follow();
 

@@ -37,6 +37,42 @@ public class AppModeTests
         Assert.Contains(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("450X800", 450, 800)] // portrait
+    [InlineData("16x16", 16, 16)]
+    public void Size_takes_any_aspect(string value, int width, int height)
+    {
+        Assert.Equal((width, height), AppOptions.Parse(["--size", value]).Size);
+    }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("x720")]
+    [InlineData("-5x10")]
+    [InlineData("8x8")]
+    [InlineData("99999x720")]
+    [InlineData("1280 x 720")]
+    public void Sizes_that_cannot_be_a_window_are_refused(string value)
+    {
+        var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--size", value]));
+        Assert.Contains($"'--size' needs a size WxH", error.Message);
+    }
+
+    [Fact]
+    public void Headless_size_sets_the_screen_and_help_lists_keys_and_exit_codes()
+    {
+        GameContentTypes.RegisterAll();
+        var output = new StringWriter();
+        using (var session = GameSession.Start(AppOptions.Parse(["--headless", "--size", "400x900"]), Vantrel.Engine.ContentStore.FindDefaultRoot(), output, output))
+            Assert.Equal((400, 900), (session!.Host.ScreenWidth, session.Host.ScreenHeight));
+        var help = new StringWriter();
+        Assert.Equal(0, AppRunner.Run(["--help"], help, help));
+        foreach (var text in new[] { "Escape", "P ", "M ", "F11", "F3", "Exit codes", "3  the window cannot open" })
+            Assert.Contains(text, help.ToString());
+    }
+
     [Fact]
     public void Headless_runs_still_need_no_display()
     {

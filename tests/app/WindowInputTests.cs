@@ -99,4 +99,23 @@ public class WindowInputTests
             int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal((expected.X, expected.Y, expected.Width, expected.Height), (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]));
     }
+
+    [WindowFact(needsXdotool: true)]
+    public void Losing_focus_opens_the_pause_menu_and_says_so()
+    {
+        var run = AppProcess.Run(["--size", "1280x720", "--content", Content], whileRunning: () =>
+        {
+            var w = XdoTool.WaitForGameWindow();
+            XdoTool.Run("windowfocus", "--sync", w);
+            Thread.Sleep(300);
+            var root = XdoTool.Run("search", "--maxdepth", "0", "--name", "").Trim();
+            XdoTool.Run("windowfocus", root.Length > 0 ? root.Split('\n')[0] : "0");
+            Thread.Sleep(1000);
+            XdoTool.Run("windowfocus", "--sync", w);
+            XdoTool.Click(w, 640, 567); // Quit, on the menu the focus loss opened
+        });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var paused = run.Output.IndexOf("Paused: the window lost focus.", StringComparison.Ordinal);
+        Assert.True(paused >= 0 && run.Output.IndexOf("Quit.", paused, StringComparison.Ordinal) > paused, run.Output);
+    }
 }

@@ -93,6 +93,8 @@ public class MalformedContentTests
         { "Things/Broken.template.json", """{ "root": { "name": "B", "components": [ { "type": "CameraImpulseSource", "fields": { "Duration": -0.5 } } ] } }""", $"{Template}: object 'B', field 'CameraImpulseSource.Duration': must be from 0 to 60, got -0.5" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "scale": [1, -1, 1] } ] }""", $"{Scene}: object 'A', field 'scale': y must be from 0.001 to 1000, got -1" },
         { "Scenes/Main.scene.json", """{ "objects": [ { "name": "A", "position": [1e30, 0, 0] } ] }""", $"{Scene}: object 'A', field 'position': x must be from -10000 to 10000, got 1e30" },
+        { "Scenes/Main.scene.json", "{ \"objects\": [\n  { \"name\": \"A\",\n    \"components\": [ { \"type\": \"TestHolder\", \"fields\": {\n      \"Label\": \"x\",\n      \"Steps\": [-1] } } ] } ] }", $"{Scene}: object 'A', field 'TestHolder.Steps[0]': must be from 0 to 10, got -1 (line 5)" },
+        { "Things/Broken.template.json", "{\n  \"root\": {\n    \"name\": \"B\",\n    \"layer\": 40 } }", $"{Template}: object 'B', field 'layer': expected a layer number from 0 to 31 (line 4)" },
         { "Kinds/Broken.asset.json", """{ "type": "AnimatorControllerAsset", "fields": { "Controller": { "States": [ { "Name": "S", "Speed": -1 } ] } } }""", $"{Asset}, field 'Controller.States[0].Speed': must be from 0 to 100, got -1" },
 
         // Type names that are unknown, not registered or of the wrong kind.
@@ -196,11 +198,11 @@ public class MalformedContentTests
             if (kind == "template") store.LoadTemplate("Chain/T0");
             else store.LoadAsset<TestKind>("Chain/A0");
         });
-        var (p, at) = kind == "template"
-            ? ("T", "content/Chain/T31.template.json: object 'T31/Next', field 'template'")
-            : ("A", "content/Chain/A31.asset.json, field 'Other'");
+        var (p, x, at) = kind == "template"
+            ? ("T", ".template.json", "content/Chain/T31.template.json: object 'T31/Next', field 'template'")
+            : ("A", ".asset.json", "content/Chain/A31.asset.json, field 'Other'");
         Assert.Equal(
-            $"{at}: 'Chain/{p}32' would nest more than 32 templates and assets deep: Chain/{p}0 > Chain/{p}1 > Chain/{p}2 > ... > Chain/{p}30 > Chain/{p}31 > Chain/{p}32",
+            $"{at}: 'Chain/{p}32{x}' would nest more than 32 templates and assets deep: Chain/{p}0{x} > Chain/{p}1{x} > Chain/{p}2{x} > ... > Chain/{p}30{x} > Chain/{p}31{x} > Chain/{p}32{x} (line 1)",
             f.Text(Assert.Single(e.Errors)));
     }
 
@@ -230,7 +232,7 @@ public class MalformedContentTests
         output = new StringWriter();
         Assert.Equal(1, AppRunner.Run(["--validate", "--content", f.Root], output, TextWriter.Null));
         var lines = output.ToString().Split(Environment.NewLine);
-        Assert.Contains($"{f.Root}/Kinds/Broken.asset.json, field 'Weight': expected a whole number, got the string \"heavy\"", lines);
+        Assert.Contains($"{f.Root}/Kinds/Broken.asset.json, field 'Weight': expected a whole number, got the string \"heavy\" (line 1)", lines);
         Assert.Contains("1 content problem(s).", lines);
 
         var missing = Path.Combine(f.Root, "Missing");

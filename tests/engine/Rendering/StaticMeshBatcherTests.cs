@@ -34,11 +34,11 @@ public class StaticMeshBatcherTests
             }
         }
 
-        public int Batched => Batcher.Batches.Sum(b => b.Meshes.Count);
+        public int Batched => Batcher.Batches.Sum(b => b.Count);
         public int LiveBatches => Batcher.Batches.Count(b => b.IsLive);
 
         public bool IsBatched(MeshRenderer r) =>
-            Batcher.Batches.Any(b => b.Meshes.Any(m => m.World == r.WorldMatrix && m.Mesh == r.Mesh)) && !Batcher.Loose.Contains(r);
+            Batcher.Batches.Any(b => Enumerable.Range(0, b.Count).Any(i => b[i].World == r.WorldMatrix && b[i].Mesh == r.Mesh)) && !Batcher.Loose.Contains(r);
 
         public void Dispose() => Fixture.Dispose();
     }
