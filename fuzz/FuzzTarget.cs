@@ -27,6 +27,9 @@ public sealed class FuzzTarget : IDisposable
         Files = _originals.Keys.Where(IsContentFile).ToList();
     }
 
+    /// <summary>How many inputs so far the loader refused with a content error (the others loaded).</summary>
+    public long Refused { get; private set; }
+
     /// <summary>The private folder.</summary>
     public string Root { get; }
 
@@ -62,6 +65,7 @@ public sealed class FuzzTarget : IDisposable
         }
         catch (ContentException)
         {
+            Refused++;
             return null;
         }
         catch (Exception e)

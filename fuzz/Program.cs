@@ -28,5 +28,5 @@ using var target = new FuzzTarget(content ?? Vantrel.Engine.ContentStore.FindDef
 var fuzzer = new ContentFuzzer(target, seed, findings);
 var summary = fuzzer.Run(TimeSpan.FromSeconds(seconds), inputs, Console.WriteLine);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"Fuzzed {summary.Inputs} inputs over {target.Files.Count} content files in {summary.Elapsed.TotalSeconds:F1} s ({summary.InputsPerSecond:F0} inputs/s), seed {seed}: {summary.Findings.Count} finding(s)."));
+    $"Fuzzed {summary.Inputs} inputs over {target.Files.Count} content files in {summary.Elapsed.TotalSeconds:F1} s ({summary.InputsPerSecond:F0} inputs/s), seed {seed}: {target.Refused} refused with a content error, {summary.Findings.Count} finding(s)."));
 return summary.Findings.Count == 0 ? 0 : 1;

@@ -46,8 +46,6 @@ public sealed class ContentStore
     private readonly ContentFiles _files;
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
 
-    /// <summary>The templates and assets being loaded, each inside the one before it.</summary>
-    private readonly List<string> _nesting = new();
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
     private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
@@ -336,6 +334,7 @@ public sealed class ContentStore
         NoteUse(fileKey);
         if (!_assets.TryGetValue(path, out var asset))
         {
+            if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
             _loadingFiles.Push(fileKey);
             try
             {
@@ -395,26 +394,16 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"no asset file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field, at)) return null;
-        _nesting.Add(path);
-        try
-        {
-            return ReadAssetFile(path, file);
-        }
-        finally
-        {
-            _nesting.RemoveAt(_nesting.Count - 1);
-        }
+        return ReadAssetFile(path, file);
     }
 
-    /// <summary>Reports a template or asset that would nest deeper than <see cref="MaxNesting"/>, naming the chain.</summary>
-    private bool TooDeep(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
+    /// <summary>Reports a file that, loaded now, would nest deeper than <see cref="MaxNesting"/> files; names the chain.</summary>
+    private bool TooDeep(string file, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
-        if (_nesting.Count < MaxNesting) return false;
-        var chain = _nesting.Count <= 6
-            ? string.Join(" > ", _nesting)
-            : $"{string.Join(" > ", _nesting.Take(3))} > ... > {string.Join(" > ", _nesting.TakeLast(2))}";
-        referrer.Error(objectPath, field, $"'{path}' would nest more than {MaxNesting} templates and assets deep: {chain} > {path}", at);
+        if (_loadingFiles.Count < MaxNesting) return false;
+        var outermostFirst = _loadingFiles.Reverse().ToList();
+        var chain = $"{string.Join(" > ", outermostFirst.Take(3))} > ... > {string.Join(" > ", outermostFirst.TakeLast(2))}";
+        referrer.Error(objectPath, field, $"'{file}' would nest more than {MaxNesting} templates and assets deep: {chain} > {file}", at);
         return true;
     }
 
@@ -477,10 +466,9 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"no template file '{file}'", at);
             return null;
         }
-        if (TooDeep(path, referrer, objectPath, field, at)) return null;
+        if (TooDeep(path + TemplateExtension, referrer, objectPath, field, at)) return null;
         _loadingTemplates.Add(path);
         _loadingFiles.Push(path + TemplateExtension);
-        _nesting.Add(path);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -492,7 +480,6 @@ public sealed class ContentStore
         {
             _loadingFiles.Pop();
             _loadingTemplates.Remove(path);
-            _nesting.RemoveAt(_nesting.Count - 1);
         }
     }
 

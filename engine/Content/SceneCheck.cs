@@ -40,6 +40,15 @@ public sealed class SceneCheck
     /// <summary>Whether the component is bound in the scene's context ("bind": true), so that injection can find it.</summary>
     public bool IsBound(Component component) => _request.HasContext && _file.Bound.Contains(component);
 
+    /// <summary>Whether the component will run once the scene is activated: enabled, on an object active all the way up.</summary>
+    public static bool WillRun(Component component)
+    {
+        if (!component.Enabled) return false;
+        for (var t = component.Transform; t is not null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
     /// <summary>Every component of type T in the scene, active or not, in hierarchy order.</summary>
     public List<T> FindAll<T>() where T : class
     {

@@ -283,6 +283,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     /// </summary>
     public void CheckScene(SceneCheck check)
     {
+        if (!SceneCheck.WillRun(this))
+            check.Report(this, "enabled", "the inspection flow is disabled or its object inactive: the level would never start");
         if (!check.Installs<CoreInstaller>() || !check.Installs<GameInstaller>())
             check.ReportContext("a level's context runs CoreInstaller (the signal bus) and then its GameInstaller; the inspection flow needs both");
         var suitcases = check.FindAll<Suitcase>();
@@ -297,12 +299,23 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         var receivers = check.FindAll<ItemReceiver>();
         foreach (var type in Enum.GetValues<ItemReceiver.ItemReceiverType>())
         {
-            if (!receivers.Exists(r => r.Type == type && check.IsBound(r)))
+            var zones = receivers.FindAll(r => r.Type == type && check.IsBound(r));
+            if (zones.Count == 0)
                 check.Report(this, "", $"the level has no {type.ToString().ToLowerInvariant()} zone (a bound ItemReceiver of type {type})");
+            else if (!zones.Exists(CanReceive))
+                check.Report(zones[0], "", $"the {type.ToString().ToLowerInvariant()} zone can receive nothing: it needs to be enabled and active, with a trigger collider on its object");
         }
         RequireBound<Selector>(check, "a selector, to pick items up");
         RequireBound<PersonPathPoints>(check, "the passengers' path points");
         RequireBound<SuitcasePathPoints>(check, "the suitcases' path points");
+    }
+
+    private static bool CanReceive(ItemReceiver zone)
+    {
+        if (!SceneCheck.WillRun(zone)) return false;
+        foreach (var component in zone.SceneObject.Components)
+            if (component is Collider { IsTrigger: true, Enabled: true }) return true;
+        return false;
     }
 
     private void RequireBound<T>(SceneCheck check, string what) where T : Component

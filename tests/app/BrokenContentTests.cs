@@ -10,6 +10,7 @@ namespace Vantrel.Tests.App;
 /// The game's content broken one way at a time: --validate reports each problem where it is, and a headless run
 /// stops with the same message within a second of game time instead of crashing, hanging or playing on.
 /// </summary>
+[Collection(WindowCollection.Name)] // its window test opens a game window, which other window tests must not see
 public sealed class BrokenContentTests
 {
     private const string Level0 = "content/Scenes/Level0.scene.json";
@@ -26,6 +27,8 @@ public sealed class BrokenContentTests
         { "unbound suitcase", $"{Level0}: object 'Suitcases/Suitcase 2', field 'Suitcase.bind': the suitcase is not bound" },
         { "item without a collider", $"{Level0}: object 'Suitcases/Suitcase 1/Container/Clothes', field 'components': the item has no collider" },
         { "no drop zones", $"{Level0}: object 'Game', field 'SortItemsGameHandler': the level has no approve zone" },
+        { "zone without a trigger", $"{Level0}: object 'Prohibit Zone', field 'ItemReceiver': the prohibit zone can receive nothing" },
+        { "disabled flow", $"{Level0}: object 'Game', field 'SortItemsGameHandler.enabled': the inspection flow is disabled" },
         { "no missed zone", $"{Level0}: object 'Game', field 'SortItemsGameHandler': the level has no missed zone" },
         { "no installers", $"{Level0}: object 'context', field 'installers': a level's context runs CoreInstaller" },
         { "no path points", $"{Level0}: object 'Game', field 'SortItemsGameHandler': the level has no the passengers' path points" },
@@ -156,6 +159,13 @@ public sealed class BrokenContentTests
                     {
                         foreach (var zone in new[] { "Approve Zone", "Prohibit Zone", "Missed Zone" }) RemoveRoot(s, zone);
                     });
+                    break;
+                case "zone without a trigger":
+                    Edit("Scenes/Level0.scene.json", s => RootObject(s, "Prohibit Zone")["components"]![0]!["fields"]!["IsTrigger"] = false);
+                    break;
+                case "disabled flow":
+                    Edit("Scenes/Level0.scene.json", s => RootObject(s, "Game")["components"]!.AsArray()
+                        .First(c => (string?)c!["type"] == "SortItemsGameHandler")!["enabled"] = false);
                     break;
                 case "no missed zone": Edit("Scenes/Level0.scene.json", s => RemoveRoot(s, "Missed Zone")); break;
                 case "no installers": Edit("Scenes/Level0.scene.json", s => s.AsObject().Remove("context")); break;

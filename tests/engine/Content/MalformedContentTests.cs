@@ -198,11 +198,11 @@ public class MalformedContentTests
             if (kind == "template") store.LoadTemplate("Chain/T0");
             else store.LoadAsset<TestKind>("Chain/A0");
         });
-        var (p, at) = kind == "template"
-            ? ("T", "content/Chain/T31.template.json: object 'T31/Next', field 'template'")
-            : ("A", "content/Chain/A31.asset.json, field 'Other'");
+        var (p, x, at) = kind == "template"
+            ? ("T", ".template.json", "content/Chain/T31.template.json: object 'T31/Next', field 'template'")
+            : ("A", ".asset.json", "content/Chain/A31.asset.json, field 'Other'");
         Assert.Equal(
-            $"{at}: 'Chain/{p}32' would nest more than 32 templates and assets deep: Chain/{p}0 > Chain/{p}1 > Chain/{p}2 > ... > Chain/{p}30 > Chain/{p}31 > Chain/{p}32 (line 1)",
+            $"{at}: 'Chain/{p}32{x}' would nest more than 32 templates and assets deep: Chain/{p}0{x} > Chain/{p}1{x} > Chain/{p}2{x} > ... > Chain/{p}30{x} > Chain/{p}31{x} > Chain/{p}32{x} (line 1)",
             f.Text(Assert.Single(e.Errors)));
     }
 

@@ -8,7 +8,8 @@ namespace Vantrel.Tests.Game.Flow;
 
 /// <summary>
 /// A small level scene on a copy of the game's content: the real installer, flow and item return, plain-box items in suitcases
-/// (listed in scene order, each suitcase given as its item type names), passengers, zones and path points.
+/// (listed in scene order, each suitcase given as its item type names), passengers, zones (their triggers out of
+/// the way: a test drops items into a zone by hand) and path points.
 /// Records the flow signals with their game times.
 /// </summary>
 internal sealed class FlowLevel : IDisposable
@@ -35,9 +36,9 @@ internal sealed class FlowLevel : IDisposable
                 { "type": "SortItemsGameHandler", "bind": true, "fields": { "_prohibitedItemTypes": [ {{prohibitedJson}} ] } },
                 { "type": "ItemsReturner", "bind": true, "fields": { "_dropPoint": { "ref": "si" }, "_duration": 0.3 } } ] },
             { "name": "Selector", "components": [ { "type": "Selector", "bind": true } ] },
-            { "name": "Approve", "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Approve" } } ] },
-            { "name": "Prohibit", "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Prohibit" } } ] },
-            { "name": "Missed", "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Missed" } } ] },
+            { "name": "Approve", "position": [-100, 500, 0], "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Approve" } }, { "type": "BoxCollider", "fields": { "IsTrigger": true } } ] },
+            { "name": "Prohibit", "position": [0, 500, 0], "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Prohibit" } }, { "type": "BoxCollider", "fields": { "IsTrigger": true } } ] },
+            { "name": "Missed", "position": [100, 500, 0], "components": [ { "type": "ItemReceiver", "bind": true, "fields": { "_type": "Missed" } }, { "type": "BoxCollider", "fields": { "IsTrigger": true } } ] },
             { "name": "Points", "components": [
                 { "type": "PersonPathPoints", "bind": true, "fields": { "_startPoint": { "ref": "ps" }, "_beforeDoorPoint": { "ref": "pd" },
                   "_inspectionPoint": { "ref": "pi" }, "_endPoint": { "ref": "pe" }, "_arrestedEndPoint": { "ref": "pa" } } },
