@@ -9,7 +9,9 @@ namespace Vantrel.UI.Windows;
 /// <summary>
 /// The moment between a completed level and the next: a banner shows the stars earned in this level popping in one
 /// by one, the gold earned in it counting up and "Next level in 5…" counting down to the load, with a fanfare.
-/// Texts change only when their number does, from cached strings.
+/// It comes a moment after the completion, so that what the last decision set off (coins, an explosion) is seen
+/// first; the countdown still counts from the completion. Texts change only when their number does, from cached
+/// strings.
 /// </summary>
 [ContentType]
 public sealed class LevelCompleteBanner : Component
@@ -28,6 +30,9 @@ public sealed class LevelCompleteBanner : Component
     [Designer] private AudioSource? _fanfare;
     [Designer] private AudioSource? _starPop;
 
+    /// <summary>Seconds from the level's completion to the banner.</summary>
+    [Designer, Range(0, 4)] private float _showDelay = 1.5f;
+
     /// <summary>Seconds from the banner's appearance to the first star, and between stars.</summary>
     [Designer, Range(0, 5)] private float _starInterval = 0.45f;
 
@@ -40,6 +45,7 @@ public sealed class LevelCompleteBanner : Component
 
     private readonly string[] _countdownTexts = new string[(int)MathF.Ceiling(GameInstaller.NextLevelDelaySeconds) + 1];
     private int _goldAtStart;
+    private float _completedAt = -1f;
     private float _shownAt = -1f;
     private int _earnedStars;
     private int _poppedStars;
@@ -55,12 +61,16 @@ public sealed class LevelCompleteBanner : Component
         _goldAtStart = _gameState.Gold.CurrentValue;
         _banner!.SetActive(false);
         for (var i = 0; i < _stars.Count; i++) _stars[i].SetActive(false);
-        _signalBus.SubscribeScoped<LevelCompletedSignal>(_ => Show()).AddTo(this);
+        _signalBus.SubscribeScoped<LevelCompletedSignal>(_ => OnLevelCompleted()).AddTo(this);
+    }
+
+    private void OnLevelCompleted()
+    {
+        if (_completedAt < 0f) _completedAt = Host.Time.Time;
     }
 
     private void Show()
     {
-        if (IsShown) return;
         _shownAt = Host.Time.Time;
         _earnedStars = Math.Clamp(_starsCalculator.StarsCount.CurrentValue, 0, _stars.Count);
         _banner!.SetActive(true);
@@ -73,6 +83,7 @@ public sealed class LevelCompleteBanner : Component
     protected override void OnFrameUpdate()
     {
         if (IsShown) Refresh();
+        else if (_completedAt >= 0f && Host.Time.Time - _completedAt >= _showDelay) Show();
     }
 
     private void Refresh()
@@ -85,7 +96,8 @@ public sealed class LevelCompleteBanner : Component
         var gold = (int)(earned * Math.Clamp(elapsed / _goldCountSeconds, 0f, 1f));
         if (gold != _shownGold) _goldText!.Value = CountText.Of(_shownGold = gold);
 
-        var seconds = Math.Clamp((int)MathF.Ceiling(GameInstaller.NextLevelDelaySeconds - elapsed), 0, _countdownTexts.Length - 1);
+        var left = GameInstaller.NextLevelDelaySeconds - (Host.Time.Time - _completedAt);
+        var seconds = Math.Clamp((int)MathF.Ceiling(left), 0, _countdownTexts.Length - 1);
         if (seconds != _shownSeconds) _countdownText!.Value = _countdownTexts[_shownSeconds = seconds];
     }
 

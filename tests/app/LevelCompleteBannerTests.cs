@@ -18,17 +18,17 @@ public class LevelCompleteBannerTests
         var root = banner.Transform.Find("Banner")!;
         Text Part(string path) => root.FindPath(path)!.SceneObject.GetComponent<Text>()!;
         SceneObject Star(int i) => root.FindPath($"Star{i}/Filled")!.SceneObject;
-        Assert.Equal("Next level in 5…", Part("Countdown").Value);
+        Assert.Equal("Next level in 4…", Part("Countdown").Value); // it comes 1.5 s after the completion
         Assert.False(Star(0).ActiveSelf);
 
         run.PlayUntil(() => false, 0.5f);
         Assert.True(Star(0).ActiveSelf);
         Assert.False(Star(1).ActiveSelf); // one by one
-        Assert.Equal("Next level in 5…", Part("Countdown").Value);
+        Assert.Equal("Next level in 3…", Part("Countdown").Value);
 
         run.PlayUntil(() => false, 1.6f);
         Assert.True(Star(2).ActiveSelf); // a perfect level earns all three
-        Assert.Equal("Next level in 3…", Part("Countdown").Value);
+        Assert.Equal("Next level in 2…", Part("Countdown").Value);
         run.PlayUntil(() => false, 1.2f); // the last coins land
         run.Session.Frame(1f / 60f);
         Assert.Equal((Gold(run) - goldAtStart).ToString(System.Globalization.CultureInfo.InvariantCulture), Part("Gold").Value);
