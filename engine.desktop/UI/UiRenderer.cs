@@ -3,11 +3,17 @@ using Raylib_cs;
 
 namespace Vantrel.Engine.Desktop;
 
-/// <summary>Draws the canvases over the 3D view from the UI's draw list: sprites, plain rectangles and texts.</summary>
+/// <summary>
+/// Draws the canvases over the 3D view from the UI's draw list: sprites, plain rectangles and texts. When a scene
+/// has loaded, the textures of every image in it (shown or hidden) are loaded at once, so that a window opened later
+/// in play does not load its images in the frame it appears.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly List<UiDrawItem> _items = new();
     private readonly SpriteTextures _sprites;
+    private readonly List<Scene> _preloaded = new();
+    private readonly List<Image> _images = new();
 
     public UiRenderer(FontLibrary fonts, EngineLog log)
     {
@@ -19,6 +25,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(EngineHost host)
     {
+        PreloadNewScenes(host.Scenes.LoadedScenes);
         host.Ui.CollectDrawList(_items);
         for (var i = 0; i < _items.Count; i++)
         {
@@ -26,6 +33,26 @@ internal sealed class UiRenderer : IDisposable
             if (item.Kind == UiDrawKind.Text) DrawText(item);
             else DrawImage(item);
         }
+    }
+
+    private void PreloadNewScenes(IReadOnlyList<Scene> loaded)
+    {
+        var same = loaded.Count == _preloaded.Count;
+        for (var i = 0; same && i < loaded.Count; i++) same = ReferenceEquals(loaded[i], _preloaded[i]);
+        if (same) return;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            if (_preloaded.Contains(loaded[i])) continue;
+            var roots = loaded[i].Roots;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                roots[r].GetComponentsInChildren(_images, includeInactive: true);
+                foreach (var image in _images)
+                    if (image.Sprite is { } sprite) _sprites.TryGet(sprite, out _);
+            }
+        }
+        _preloaded.Clear();
+        _preloaded.AddRange(loaded);
     }
 
     private void DrawImage(in UiDrawItem item)
