@@ -45,7 +45,7 @@ internal sealed class ContentReader
     }
 
     /// <summary>Reports required fields that are still empty, and the problems an <see cref="IContentChecked"/> target finds.</summary>
-    public void CheckRequired(object target, string objectPath, string owner)
+    public void CheckRequired(object target, string objectPath, string owner, JsonElement? at = null)
     {
         if (target is IContentChecked checkedTarget)
         {
@@ -64,7 +64,7 @@ internal sealed class ContentReader
             if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;
             var value = field.GetValue(target);
             if (value is null || value is string { Length: 0 })
-                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field.Name}" : field.Name, "required field is not set");
+                _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field.Name}" : field.Name, "required field is not set", at);
         }
     }
 

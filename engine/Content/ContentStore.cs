@@ -112,25 +112,27 @@ public sealed class ContentStore
     {
         var file = DisplayName("build.json");
         var errors = new List<ContentError>();
+        var scope = new FileScope(file, errors);
         var scenes = new List<string>();
-        using (var doc = ReadJson("build.json", file, errors))
+        using (var doc = ReadJson("build.json", file, errors, out var text))
         {
+            scope.Text = text;
             if (doc is not null)
             {
                 if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
-                    errors.Add(new ContentError(file, "", "scenes", "expected an array of scene paths"));
+                    scope.Error("", "scenes", "expected an array of scene paths", list.ValueKind == JsonValueKind.Undefined ? null : list);
                 else
                     foreach (var s in list.EnumerateArray())
                     {
                         if (s.ValueKind != JsonValueKind.String)
                         {
-                            errors.Add(new ContentError(file, "", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}"));
+                            scope.Error("", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}", s);
                             continue;
                         }
                         var path = s.GetString()!;
-                        if (!IsSafePath(path)) errors.Add(new ContentError(file, "", "scenes", $"'{path}' is not a content path"));
+                        if (!IsSafePath(path)) scope.Error("", "scenes", $"'{path}' is not a content path", s);
                         else if (!_files.Exists(path + SceneExtension))
-                            errors.Add(new ContentError(file, "", "scenes", $"no scene file '{path}{SceneExtension}'"));
+                            scope.Error("", "scenes", $"no scene file '{path}{SceneExtension}'", s);
                         scenes.Add(path);
                     }
                 if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
@@ -704,6 +706,11 @@ public sealed class ContentStore
             var real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
             var bytes = ContentFiles.ReadAll(real);
             Files.Record(relative, bytes);
+            if (bytes.Length == 0)
+            {
+                errors.Add(new ContentError(file, "", "", "not valid JSON: the file is empty (a pipe or a device reads as empty)"));
+                return null;
+            }
             var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))

@@ -20,7 +20,7 @@ internal sealed class ObjectBuilder
     private readonly ContentStore _store;
     private readonly FileScope _file;
     private readonly List<(object Target, JsonElement Fields, string Path, string Owner)> _pending = new();
-    private readonly List<(object Target, string Path, string Owner)> _created = new();
+    private readonly List<(object Target, string Path, string Owner, JsonElement Json)> _created = new();
 
     public ObjectBuilder(ContentStore store, FileScope file)
     {
@@ -119,7 +119,7 @@ internal sealed class ObjectBuilder
         {
             reader.SetFields(target, fields, path, owner);
         }
-        foreach (var (target, path, owner) in _created) reader.CheckRequired(target, path, owner);
+        foreach (var (target, path, owner, json) in _created) reader.CheckRequired(target, path, owner, json);
         _pending.Clear();
         _created.Clear();
     }
@@ -260,7 +260,7 @@ internal sealed class ObjectBuilder
             if (bind.ValueKind == JsonValueKind.True) _file.Bound.Add(component);
             else if (bind.ValueKind != JsonValueKind.False) _file.Error(path, $"{typeName}.bind", "expected true or false", bind);
         }
-        _created.Add((component, path, typeName));
+        _created.Add((component, path, typeName, json));
         if (json.TryGetProperty("fields", out var fields)) _pending.Add((component, fields, path, typeName));
     }
 }
