@@ -15,6 +15,7 @@ public class Transform : Component
     private readonly List<Transform> _children = new();
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private int _version;
 
     public static readonly Vector3 ForwardAxis = -Vector3.UnitZ;
 
@@ -46,6 +47,19 @@ public class Transform : Component
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
         set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>
+    /// Changes whenever the world pose or scale may have changed (this transform's or a parent's). Reading it brings
+    /// the world pose up to date, so that a value read once tells of every later change.
+    /// </summary>
+    internal int PoseVersion
+    {
+        get
+        {
+            if (_worldDirty) RecomputeWorld();
+            return _version;
+        }
     }
 
     public Matrix4x4 LocalToWorld
@@ -229,8 +243,10 @@ public class Transform : Component
 
     private void MarkDirty()
     {
+        // A clean transform has clean parents, so every change of a parent reaches here while this one is clean.
         if (_worldDirty) return;
         _worldDirty = true;
+        _version++;
         foreach (var child in _children) child.MarkDirty();
     }
 

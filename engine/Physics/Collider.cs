@@ -28,6 +28,10 @@ public abstract class Collider : Component
     private Vector4 _appliedParameters;
     private Vector3 _appliedCenter;
     private Vector3 _appliedScale;
+    private int _scaleVersion = -1;
+
+    /// <summary>The transform's pose version when a static collider last read its pose.</summary>
+    internal int StaticPoseVersion = -1;
 
     /// <summary>The body that carries this collider, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => Owner;
@@ -67,6 +71,7 @@ public abstract class Collider : Component
         _appliedParameters = ShapeParameters;
         _appliedCenter = Center;
         _appliedScale = scale;
+        _scaleVersion = Transform.PoseVersion;
         AppliedTrigger = IsTrigger;
         if (!FinitePose.IsFinite(ShapeParameters.AsVector3()) || !float.IsFinite(ShapeParameters.W) || !FinitePose.IsFinite(Center) ||
             !FinitePose.IsFinite(scale))
@@ -78,8 +83,16 @@ public abstract class Collider : Component
     }
 
     // Equals, not ==: a NaN value equals itself here, so a broken size is built once, not on every step.
-    internal bool ShapeChanged() =>
-        !_appliedParameters.Equals(ShapeParameters) || !_appliedCenter.Equals(Center) || !_appliedScale.Equals(Abs(Transform.LossyScale));
+    // The scale is compared only after the transform changed.
+    internal bool ShapeChanged()
+    {
+        if (!_appliedParameters.Equals(ShapeParameters) || !_appliedCenter.Equals(Center)) return true;
+        var version = Transform.PoseVersion;
+        if (version == _scaleVersion) return false;
+        if (!_appliedScale.Equals(Abs(Transform.LossyScale))) return true;
+        _scaleVersion = version;
+        return false;
+    }
 
     /// <summary>A usable extent: at least a tenth of a millimetre; a non-finite value becomes that smallest size.</summary>
     private protected static float Positive(float value) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), 1e-4f) : 1e-4f;

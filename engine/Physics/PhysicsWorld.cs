@@ -129,9 +129,12 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (c.Owner is null)
         {
-            // A static collider follows its transform.
+            // A static collider follows its transform; an unchanged transform has nothing to give.
+            var version = c.Transform.PoseVersion;
+            if (version == c.StaticPoseVersion) return;
             var body = c.Body!;
             if (!FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation)) return;
+            c.StaticPoseVersion = version;
             var scaled = PhysicsUnits.ToJitter(position);
             if (body.Position == scaled && (Quaternion)body.Orientation == rotation) return;
             WakeNeighbours(c.Shape!);
@@ -252,6 +255,7 @@ public sealed class PhysicsWorld : IDisposable
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.Body = body;
+        c.StaticPoseVersion = -1;
         c.Owner = owner;
         _shapeOwners[shape] = c;
         body.SetActivationState(true);

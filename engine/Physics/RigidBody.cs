@@ -45,6 +45,12 @@ public sealed class RigidBody : Component
     private Vector3 _localCenterOfMass;
     private Vector3 _writtenLocalPosition;
     private Quaternion _writtenLocalRotation;
+    // The transform's pose version when last written or followed, and the body pose then: a body that did not move
+    // under a transform that did not change needs neither a follow nor a write-back.
+    private int _seenVersion = -1;
+    private JVector _seenPosition;
+    private JQuaternion _seenOrientation;
+    private bool _followAtRest;
 
     /// <summary>In the world: enabled, on an active object.</summary>
     public bool IsInWorld => Body is not null;
@@ -58,6 +64,7 @@ public sealed class RigidBody : Component
             if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Velocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
+            _followAtRest = false;
             Body.Velocity = PhysicsUnits.ToJitter(value);
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -72,6 +79,7 @@ public sealed class RigidBody : Component
             if (!FinitePose.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(AngularVelocity), value, "A velocity must be finite.");
             if (Body is null) return;
             ApplySettings();
+            _followAtRest = false;
             Body.AngularVelocity = value;
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -98,6 +106,7 @@ public sealed class RigidBody : Component
     public void Sleep()
     {
         if (Body is not { } body) return;
+        _followAtRest = false;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.Data.DeltaVelocity = JVector.Zero;
@@ -122,6 +131,8 @@ public sealed class RigidBody : Component
             body.Orientation = rotation;
         }
         Body = body;
+        _seenVersion = -1;
+        _followAtRest = false;
         _applied = default;
         _applied.Mass = -1f;
         ShapeCount = 0;
@@ -163,6 +174,7 @@ public sealed class RigidBody : Component
             _applied.Mass < 0f;
         if (wanted.IsKinematic != _applied.IsKinematic || _applied.Mass < 0f)
         {
+            _followAtRest = false;
             var wasKinematic = body.MotionType == MotionType.Kinematic;
             body.MotionType = wanted.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (wasKinematic && !wanted.IsKinematic)
@@ -226,14 +238,17 @@ public sealed class RigidBody : Component
     {
         ApplySettings(dt);
         var body = Body!;
-        if (!FinitePose.Check(this, ref _reportedBadPose)) return;
+        var transformChanged = Transform.PoseVersion != _seenVersion;
+        if (transformChanged && !FinitePose.Check(this, ref _reportedBadPose)) return;
         if (IsKinematic)
         {
+            // At rest on an unchanged target, a follow would set the same zero velocity again.
+            if (!transformChanged && _followAtRest && BodyUnmoved(body)) return;
             FollowTransform(body, dt);
             RememberTransform();
             return;
         }
-        if (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation)
+        if (transformChanged && (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation))
         {
             body.Position = PhysicsUnits.ToJitter(Transform.Position);
             body.Orientation = Transform.Rotation;
@@ -262,7 +277,8 @@ public sealed class RigidBody : Component
         if (angular.LengthSquared() < 1e-10f) angular = Vector3.Zero;
         body.Velocity = PhysicsUnits.ToJitter(linear);
         body.AngularVelocity = angular;
-        if (linear != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
+        _followAtRest = linear == Vector3.Zero && angular == Vector3.Zero;
+        if (!_followAtRest) body.SetActivationState(true);
     }
 
     /// <summary>After a step: a dynamic body writes its world pose into the transform.</summary>
@@ -270,6 +286,8 @@ public sealed class RigidBody : Component
     {
         if (IsKinematic) return;
         var body = Body!;
+        // The same pose written again under an unchanged transform would give the same local values.
+        if (BodyUnmoved(body) && Transform.PoseVersion == _seenVersion) return;
         Transform.Position = PhysicsUnits.FromJitter(body.Position);
         Transform.Rotation = body.Orientation;
         RememberTransform();
@@ -279,7 +297,13 @@ public sealed class RigidBody : Component
     {
         _writtenLocalPosition = Transform.LocalPosition;
         _writtenLocalRotation = Transform.LocalRotation;
+        _seenVersion = Transform.PoseVersion;
+        var body = Body!;
+        _seenPosition = body.Position;
+        _seenOrientation = body.Orientation;
     }
+
+    private bool BodyUnmoved(JBody body) => body.Position == _seenPosition && body.Orientation == _seenOrientation;
 
     private record struct Settings(
         float Mass,

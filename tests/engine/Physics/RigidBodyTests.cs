@@ -113,6 +113,35 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Bodies_at_rest_still_notice_a_moved_transform_or_parent()
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f);
+        var carrier = new SceneObject("carrier");
+        var resting = f.Box("resting", new Vector3(0f, 1.1f, 0f));
+        resting.Transform.SetParent(carrier.Transform);
+        var kinematic = f.Box("kinematic", new Vector3(2f, 3f, 0f));
+        kinematic.IsKinematic = true;
+        var post = new SceneObject("post");
+        post.Transform.SetParent(carrier.Transform);
+        post.Transform.Position = new Vector3(-2f, 2f, 0f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        f.StepSeconds(3f);
+        Assert.True(resting.IsSleeping);
+        var restingAt = resting.Transform.Position;
+
+        carrier.Transform.Position = new Vector3(0f, 0f, 1f); // the parent moves: a dynamic body keeps its world pose
+        kinematic.Transform.Position = new Vector3(2f, 3f, -1f); // a target set after many steps at rest
+        f.Step(2);
+
+        Assert.True(Vector3.Distance(restingAt, resting.Transform.Position) < 1e-5f, $"the resting body moved to {resting.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(2f, 3f, -1f), kinematic.Position) < 1e-4f, $"the kinematic body is at {kinematic.Position}");
+        var down = new Ray(new Vector3(-2f, 5f, 1f), -Vector3.UnitY);
+        Assert.True(f.World.Raycast(down, 10f, LayerMask.Everything, out var hit), "the static post did not follow its parent");
+        Assert.Equal("post", hit.Collider.SceneObject.Name);
+    }
+
+    [Fact]
     public void Sleep_and_wake_up()
     {
         using var f = new PhysicsFixture();

@@ -1,0 +1,32 @@
+namespace Vantrel.Bench.Level;
+
+/// <summary>Frame times and allocations of one phase.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _microseconds = new();
+
+    public int Frames => _microseconds.Count;
+    public long Bytes { get; private set; }
+    public long MaxBytes { get; private set; }
+    public int AllocatingFrames { get; private set; }
+
+    public void Add(double microseconds, long bytes)
+    {
+        _microseconds.Add(microseconds);
+        Bytes += bytes;
+        MaxBytes = Math.Max(MaxBytes, bytes);
+        if (bytes > 0) AllocatingFrames++;
+    }
+
+    public double Median => Percentile(0.5);
+
+    public double Percentile(double p)
+    {
+        if (_microseconds.Count == 0) return 0;
+        var sorted = _microseconds.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+
+    public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Vantrel.App;
+using Vantrel.Engine;
+
+namespace Vantrel.Bench.Level;
+
+/// <summary>
+/// Benchmarks of the real level played by the bot, each against its floor in the same run:
+/// <c>level</c>: a seeded two-level bot run; every frame's time and allocation by bot phase, and every 20th frame
+/// outside a level load a raw Jitter2 mirror of the world (<see cref="RawMirror"/>) stepped for the floor;
+/// <c>scaling</c>: 10, 100 and 1,000 boxes resting beside the checkpoint, spread out or in piles of five, our frame
+/// against Jitter's own step and the mirror's.
+/// </summary>
+internal static class LevelBenchmark
+{
+    public const float Step = 1f / 60f;
+    private const int FloorEvery = 20;
+
+    public static int Run(string[] args)
+    {
+        GameContentTypes.RegisterAll();
+        var mode = args.Length > 1 ? args[1] : "level";
+        var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        Console.WriteLine($"(machine: {Environment.ProcessorCount} processors, load shared with other work; medians of this run)");
+        switch (mode)
+        {
+            case "level":
+                PlayLevels(seed, report: false); // warm-up: every path compiled
+                PlayLevels(seed, report: true);
+                return 0;
+            case "scaling":
+                Scaling(seed);
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- level [level|scaling] [seed]");
+                return 2;
+        }
+    }
+
+    private static GameSession Start(int seed, int? levels)
+    {
+        var args = new List<string> { "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture) };
+        if (levels is { } l) args.AddRange(["--levels", l.ToString(CultureInfo.InvariantCulture)]);
+        return GameSession.Start(AppOptions.Parse(args), ContentStore.FindDefaultRoot(), TextWriter.Null, Console.Error);
+    }
+
+    private static void PlayLevels(int seed, bool report)
+    {
+        using var session = Start(seed, levels: 2);
+        var classifier = new PhaseClassifier(session);
+        var phases = Enum.GetValues<BotPhase>().ToDictionary(p => p, _ => new FrameStats());
+        var play = new FrameStats();
+        var jitter = new FrameStats();
+        var floor = new FrameStats();
+        var frame = 0;
+        while (!session.Finished && frame < 60 * 600)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            session.Frame(Step);
+            var micro = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var phase = classifier.Classify();
+            phases[phase].Add(micro, bytes);
+            frame++;
+            if (phase == BotPhase.LevelLoad) continue;
+            play.Add(micro, bytes);
+            var world = session.Host.Physics.World;
+            jitter.Add(JitterMicroseconds(world), 0);
+            if (frame % FloorEvery == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+        }
+        if (!report) return;
+        Console.WriteLine($"Full level: seed {seed}, two levels, {frame} frames, {session.Host.Time.Time:0.0} s of game time");
+        Console.WriteLine($"  our frame (bot + engine), median {play.Median:0.0} us, 90th percentile {play.Percentile(0.9):0.0} us (level loads apart)");
+        Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us");
+        Console.WriteLine($"  floor: raw Jitter2 mirror of the same bodies and awake state, median {floor.Median:0.0} us over {floor.Frames} samples");
+        Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x)");
+        Console.WriteLine();
+        Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame");
+        foreach (var (phase, stats) in phases)
+            Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {stats.BytesPerFrame,12:0.0} {stats.AllocatingFrames,18} {stats.MaxBytes,22}");
+    }
+
+    private static double JitterMicroseconds(Jitter2.World world)
+    {
+        var sum = 0.0;
+        foreach (var t in world.DebugTimings) sum += t;
+        return sum * 1000.0;
+    }
+
+    private static void Scaling(int seed)
+    {
+        Console.WriteLine("Items resting beside the checkpoint (boxes of 0.2 m), the bot playing level 0 meanwhile");
+        Console.WriteLine("  items  layout   our frame us  Jitter's step us  floor (mirror) us  engine share us  per item us");
+        foreach (var count in new[] { 10, 100, 1000 })
+        foreach (var piled in new[] { false, true })
+        {
+            using var session = Start(seed, levels: null);
+            // Into the first inspection, then the boxes; they settle for three seconds.
+            for (var i = 0; i < 60 * 6; i++) session.Frame(Step);
+            AddBoxes(count, piled);
+            for (var i = 0; i < 60 * 3; i++) session.Frame(Step);
+            var ours = new FrameStats();
+            var jitter = new FrameStats();
+            var floor = new FrameStats();
+            var world = session.Host.Physics.World;
+            for (var i = 0; i < 300; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                session.Frame(Step);
+                ours.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds, 0);
+                jitter.Add(JitterMicroseconds(world), 0);
+                if (i % 60 == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+            }
+            var share = ours.Median - jitter.Median;
+            Console.WriteLine($"  {count,5}  {(piled ? "piles" : "spread"),-7} {ours.Median,13:0.0} {jitter.Median,17:0.0} {floor.Median,18:0.0} {share,16:0.0} {share / count,12:0.000}");
+        }
+    }
+
+    /// <summary>Boxes on the floor beyond the missed zone, a grid of single boxes or of piles five high.</summary>
+    private static void AddBoxes(int count, bool piled)
+    {
+        const float size = 0.2f;
+        var perPile = piled ? 5 : 1;
+        var columns = 24;
+        for (var i = 0; i < count; i++)
+        {
+            var spot = i / perPile;
+            var level = i % perPile;
+            var box = new SceneObject("Resting box " + i);
+            box.Transform.Position = new Vector3(5f + spot % columns * 0.35f, size / 2f + level * size, -14f + spot / columns * 0.35f);
+            var collider = box.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(size);
+            box.AddComponent<RigidBody>();
+        }
+    }
+}
