@@ -1,13 +1,16 @@
 using BenchmarkDotNet.Running;
+using Vantrel.Bench.Desktop;
+using Vantrel.Bench.Level;
 
 namespace Vantrel.Bench;
 
 public static class Program
 {
-    /// <summary>"level ..." runs the level benchmarks (one long run each, not BenchmarkDotNet); anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>The two whole-run comparisons by name (one long run each, not BenchmarkDotNet); anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "level") return Level.LevelBenchmark.Run(args);
+        if (args.Length > 0 && args[0] == LevelFrameComparison.Command) return LevelFrameComparison.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == LevelBenchmark.Command) return LevelBenchmark.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -15,14 +15,15 @@ namespace Vantrel.Bench.Level;
 /// </summary>
 internal static class LevelBenchmark
 {
+    public const string Command = "level";
     public const float Step = 1f / 60f;
     private const int FloorEvery = 20;
 
     public static int Run(string[] args)
     {
         GameContentTypes.RegisterAll();
-        var mode = args.Length > 1 ? args[1] : "level";
-        var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        var mode = args.Length > 0 ? args[0] : "level";
+        var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         Console.WriteLine($"(machine: {Environment.ProcessorCount} processors, load shared with other work; medians of this run)");
         switch (mode)
         {
