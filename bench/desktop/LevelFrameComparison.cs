@@ -60,7 +60,7 @@ public static class LevelFrameComparison
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Vantrel level frame comparison");
-        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling.");
+        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling; {Environment.ProcessorCount} processors{LoadAverage()}.");
         var fonts = new FontLibrary(FontLibrary.FindSystemFont());
         var scene = new SceneRenderer();
         var before = new SceneRenderer { Batching = false, LevelOfDetail = false, Culling = false };
@@ -131,6 +131,15 @@ public static class LevelFrameComparison
         Draw(session.Host, scene, ui);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>The machine's load (a software rasteriser shares the processors with everything else), where the system tells it.</summary>
+    private static string LoadAverage()
+    {
+        const string file = "/proc/loadavg";
+        if (!File.Exists(file)) return "";
+        var fields = File.ReadAllText(file).Split(' ');
+        return fields.Length >= 3 ? $", load average {fields[0]} {fields[1]} {fields[2]}" : "";
     }
 
     /// <summary>Begins a frame and draws the scene and the canvases as the window does; end it with EndDrawing.</summary>

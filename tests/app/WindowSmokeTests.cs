@@ -29,6 +29,8 @@ public class WindowSmokeTests
             var run = AppProcess.Run(["--frames", "90", "--size", "1280x720", "--screenshot", shot, "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Contains("Vantrel", run.Titles);
+            // A virtual display has no direct rendering: the window opens once, without multisampling, and says so.
+            Assert.Contains("anti-aliasing is off to keep the frame rate", run.Output);
             AssertRealPicture(shot, 1280, 720);
         }
         finally
