@@ -19,6 +19,9 @@ public abstract class Collider : Component
     [Designer, Range(-10000, 10000)] public Vector3 Center;
 
     internal int WorldIndex = -1;
+
+    /// <summary>Order in which the collider joined the world: a stable key where the broad phase's order is not.</summary>
+    internal long Sequence;
     internal bool IsPending;
     internal RigidBodyShape? Shape;
     internal JBody? Body;          // the Jitter body holding Shape

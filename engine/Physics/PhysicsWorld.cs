@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pending = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    private long _colliderSequence;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly TriggerTracker _triggers;
     private Vector3 _gravity = DefaultGravity;
@@ -192,6 +193,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.WorldIndex >= 0) return;
         c.WorldIndex = _colliders.Count;
+        c.Sequence = ++_colliderSequence;
         _colliders.Add(c);
         MarkPending(c);
     }

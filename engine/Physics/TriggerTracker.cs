@@ -80,6 +80,7 @@ internal sealed class TriggerTracker
             var body = trigger.Body!;
             var box = shape.WorldBoundingBox;
             var candidates = _physics.QueryBox(box);
+            var first = _currentList.Count;
             for (var j = 0; j < candidates.Count; j++)
             {
                 var other = _physics.ColliderOf(candidates[j]);
@@ -95,6 +96,22 @@ internal sealed class TriggerTracker
                 if (_current.Add(pair)) _currentList.Add(pair);
             }
             candidates.Clear();
+            SortBySequence(_currentList, first);
+        }
+    }
+
+    /// <summary>
+    /// Orders one trigger's overlaps by when their colliders joined the world: the tree query's order follows
+    /// the tree's shape, which is not the same in every process, and reports must come in the same order.
+    /// </summary>
+    private static void SortBySequence(List<Pair> pairs, int first)
+    {
+        for (var i = first + 1; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            var j = i - 1;
+            for (; j >= first && pairs[j].Other.Sequence > pair.Other.Sequence; j--) pairs[j + 1] = pairs[j];
+            pairs[j + 1] = pair;
         }
     }
 

@@ -48,6 +48,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Overlaps_of_one_step_are_reported_in_the_order_their_colliders_joined_the_world()
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f);
+        var zone = f.Zone("Zone", new Vector3(0f, 1.3f, 0f), new Vector3(2.4f, 0.6f, 1.2f));
+        // Joined in name order, lying in a scrambled order, so the broad phase's tree holds them otherwise.
+        float[] xs = [0.9f, -0.9f, 0.3f, -0.3f, 0.6f, -0.6f, 0f, -1.05f];
+        var names = new string[xs.Length];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            names[i] = "Item" + i;
+            f.Box(names[i], new Vector3(xs[i], 1.12f, (i % 3 - 1) * 0.3f), size: 0.15f);
+        }
+        f.StepSeconds(2f);
+        zone.Take();
+        f.Step();
+        Assert.Equal(names.Select(n => "stay " + n), zone.Take().Where(c => c != "stay Table"));
+    }
+
+    [Fact]
     public void The_solid_collider_hears_the_trigger_too_and_two_frames_in_one_frame_give_two_stays()
     {
         using var f = new PhysicsFixture();
