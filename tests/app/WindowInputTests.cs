@@ -21,8 +21,8 @@ public class WindowInputTests
             double sum = 0;
             var n = 0;
             for (var x = 120; x < 240; x += 4)
-            for (var y = 330; y < 430; y += 4, n++)
-                sum += Raylib.GetImageColor(image, x, y).G;
+                for (var y = 330; y < 430; y += 4, n++)
+                    sum += Raylib.GetImageColor(image, x, y).G;
             return sum / n;
         }
         finally
