@@ -9,7 +9,7 @@ public static class StringExtensions
     public static string WithColor(this string text, Color color) => "<color=" + GetColorCode(color) + ">" + text + "</color>";
 
     private static string GetColorCode(Color color) =>
-        string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:X2}", Channel(color.R), Channel(color.G), Channel(color.B));
+        string.Create(CultureInfo.InvariantCulture, $"#{Channel(color.R):X2}{Channel(color.G):X2}{Channel(color.B):X2}");
 
     private static byte Channel(float value) => (byte)Math.Clamp((int)(value * 255f), 0, 255);
 }

@@ -149,8 +149,17 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         return subject;
     }
 
-    private void LogEach(Subject<SceneObject> stream, string format, Color color) =>
-        stream.Subscribe(item => Log.Info(string.Format(format, item).WithColor(color), item)).AddTo(this);
+    /// <summary>Logs each item of the stream in colour; an item's line is built once and kept while its name stays.</summary>
+    private void LogEach(Subject<SceneObject> stream, string format, Color color)
+    {
+        var lines = new Dictionary<SceneObject, (string Name, string Line)>();
+        stream.Subscribe(item =>
+        {
+            if (!lines.TryGetValue(item, out var cached) || !ReferenceEquals(cached.Name, item.Name))
+                lines[item] = cached = (item.Name, string.Format(format, item).WithColor(color));
+            Log.Info(cached.Line, item);
+        }).AddTo(this);
+    }
 
     private static Observable<SceneObject> Stream(Subject<SceneObject>? subject) =>
         subject ?? throw new InvalidOperationException("The inspection streams exist once the flow has started.");

@@ -102,38 +102,67 @@ public class GoldOverlaysTests
         Assert.Empty(level.Errors);
     }
 
+    private static bool OverItem(Transform coin) =>
+        Vector2.Distance(new Vector2(coin.Position.X, coin.Position.Y), new Vector2(640, 360)) <= 24.001f;
+
     [Fact]
-    public void Landed_coins_fly_again_for_the_next_reward_ringing_and_paying_like_fresh_ones()
+    public void Landed_coins_fly_again_for_later_rewards_ringing_and_paying_like_fresh_ones()
     {
         using var level = new WindowsFixture();
         var device = new RecordingAudioDevice();
         level.Host.Audio.SetDevice(device);
         var reward = OpenGoldWindows(level);
+        level.Step();
         reward.SpawnGold(3, Vector3.Zero);
+        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count); // made at the first reward
         level.StepSeconds(2f);
-        var first = reward.Transform.Children.Select(c => c.SceneObject).ToList();
-        Assert.Equal(3, device.Plays.Count);
 
-        // Two of the three landed coins return, each the last child again, as fresh copies would be.
-        reward.SpawnGold(2, Vector3.Zero);
-        var flying = reward.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject).ToList();
-        Assert.Equal(2, flying.Count);
-        Assert.All(flying, coin => Assert.Contains(coin, first));
-        Assert.Equal(flying, reward.Transform.Children.Skip(1).Select(c => c.SceneObject));
-        Assert.All(flying, coin => Assert.InRange(Vector2.Distance(new Vector2(coin.Transform.Position.X, coin.Transform.Position.Y), new Vector2(640, 360)), 0f, 24.001f));
-        level.Step();
-        Assert.Equal(5, device.Plays.Count);
-
-        // More coins than are spare: the rest are fresh copies.
-        level.StepSeconds(2f);
-        reward.SpawnGold(4, Vector3.Zero);
-        level.Step();
-        Assert.Equal(4, Coins(reward));
-        Assert.Equal(4, reward.Transform.Children.Count);
+        // The same coins again, each placed over the item and made the last child, as fresh copies would be.
+        for (var i = 0; i < 3; i++)
+        {
+            reward.SpawnGold(2, Vector3.Zero);
+            var children = reward.Transform.Children;
+            Assert.All(children.Skip(children.Count - 2), coin => Assert.True(coin.SceneObject.ActiveSelf && OverItem(coin)));
+            level.StepSeconds(2f);
+        }
+        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count);
         Assert.Equal(9, device.Plays.Count);
-        level.StepSeconds(2f);
-        Assert.Equal(9, level.State.Gold.Value);
+
+        // More at once than the overlay holds: the rest are fresh copies.
+        reward.SpawnGold(GoldRewardOverlay.CoinsHeld + 2, Vector3.Zero);
+        level.Step();
+        Assert.Equal(GoldRewardOverlay.CoinsHeld + 2, Coins(reward));
+        Assert.Equal(9 + GoldRewardOverlay.CoinsHeld + 2, device.Plays.Count);
+        level.StepSeconds(7f);
+        Assert.Equal(9 + GoldRewardOverlay.CoinsHeld + 2, level.State.Gold.Value);
         Assert.Equal(0, Coins(reward));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void Prepared_coins_stay_hidden_and_silent_until_a_reward_then_ring_once_each_flight()
+    {
+        using var level = new WindowsFixture();
+        var device = new RecordingAudioDevice();
+        level.Host.Audio.SetDevice(device);
+        var reward = OpenGoldWindows(level);
+        reward.PrepareCoins(4);
+        reward.PrepareCoins(2); // already held
+        level.Step();
+        Assert.Equal(4, reward.Transform.Children.Count);
+        Assert.Equal(0, Coins(reward));
+        Assert.Empty(device.Plays);
+
+        for (var flight = 1; flight <= 2; flight++)
+        {
+            reward.SpawnGold(3, Vector3.Zero);
+            level.Step();
+            Assert.Equal(3, Coins(reward));
+            Assert.Equal(3 * flight, device.Plays.Count);
+            level.StepSeconds(2f);
+        }
+        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count);
+        Assert.Equal(6, level.State.Gold.Value);
         Assert.Empty(level.Errors);
     }
 }

@@ -75,7 +75,7 @@ public class DangerousItemFeedbackTests
             Level.Scene.Roots.Where(o => o.Name == "Explosion" && o != Explosion && o.Exists()).ToList();
 
         public List<SceneObject> Coins() =>
-            Level.Windows.Get<GoldRewardOverlay>()?.Transform.Children.Select(c => c.SceneObject).Where(c => c.Exists()).ToList() ?? new();
+            Level.Windows.Get<GoldRewardOverlay>()?.Transform.Children.Select(c => c.SceneObject).Where(c => c.Exists() && c.ActiveSelf).ToList() ?? new();
 
         public void Dispose() => Level.Dispose();
     }
