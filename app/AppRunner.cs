@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Vantrel.Engine;
-using Vantrel.Engine.Desktop;
 using Vantrel.App.Pause;
 using Vantrel.App.Simulation;
+using Vantrel.Engine;
+using Vantrel.Engine.Desktop;
 
 namespace Vantrel.App;
 

@@ -104,10 +104,10 @@ public sealed class FirstSortPointer : Component
         _zones.Clear();
         var found = new List<ItemReceiver>();
         foreach (var scene in Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-        {
-            root.GetComponentsInChildren(found);
-            _zones.AddRange(found);
-        }
+            foreach (var root in scene.Roots)
+            {
+                root.GetComponentsInChildren(found);
+                _zones.AddRange(found);
+            }
     }
 }

@@ -6,7 +6,8 @@ namespace Vantrel.UI.Windows;
 
 /// <summary>
 /// Turns a reward into coins: copies of the coin template placed over the rewarded item on screen, each jumping
-/// to the gold counter and adding 1 gold when it lands. The only place where gold is added.
+/// to the gold counter and adding 1 gold when it lands. The only place where gold is added. Landed coins are kept
+/// inactive and reused, so a reward builds nothing once enough coins have flown.
 /// </summary>
 [ContentType]
 public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
@@ -22,6 +23,10 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private GameState _gameState = null!;
     [Inject] private Container _instantiator = null!;
 
+    // Landed coins, inactive; each coin's sound (the template's plays when a coin starts) and landing, made once.
+    private readonly Stack<SceneObject> _spareCoins = new();
+    private readonly Dictionary<SceneObject, (AudioSource? Sound, Action Landing)> _coins = new();
+
     /// <summary>Spawns <paramref name="count"/> coins at the screen point of the world-space <paramref name="position"/>.</summary>
     public void SpawnGold(int count, Vector3 position)
     {
@@ -30,18 +35,43 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         var destination = Destination(spawnPoint);
         for (var i = 0; i < count; i++)
         {
-            var coin = TemplateCopies.CopyInto(_instantiator, _template!, Transform);
+            var coin = NextCoin();
             coin.Transform.Position = spawnPoint + Host.Random.InsideUnitSphere * _randomPosition;
             // UI world y grows downwards, so the arc height is negated: a negative power still bows down on screen.
             coin.Transform.TweenJump(destination, -_jumpPower, 1, FirstFlightSeconds + FlightStepSeconds * i)
-                .OnComplete(() => Land(coin));
+                .OnComplete(_coins[coin].Landing);
         }
+    }
+
+    /// <summary>A spare coin made the last child and active again, as a fresh copy would be; else a fresh copy.</summary>
+    private SceneObject NextCoin()
+    {
+        while (_spareCoins.TryPop(out var coin))
+        {
+            if (!coin.Exists())
+            {
+                _coins.Remove(coin);
+                continue;
+            }
+            coin.Transform.SetAsLastSibling();
+            coin.SetActive(true);
+            // A started component does not start again: the sound a fresh coin plays on starting is played here.
+            if (_coins[coin].Sound is { PlayOnStart: true } sound) sound.Play();
+            return coin;
+        }
+        var copy = TemplateCopies.CopyInto(_instantiator, _template!, Transform);
+        _coins[copy] = (copy.GetComponent<AudioSource>(), () => Land(copy));
+        return copy;
     }
 
     private void Land(SceneObject coin)
     {
         _gameState.Gold.Value++;
-        coin.Destroy();
+        if (!coin.Exists()) return;
+        // As destroying it would: its sound stops and it leaves the screen.
+        _coins[coin].Sound?.Stop();
+        coin.SetActive(false);
+        _spareCoins.Push(coin);
     }
 
     /// <summary>The item's screen point on this overlay's plane.</summary>

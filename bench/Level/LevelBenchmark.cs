@@ -96,28 +96,28 @@ internal static class LevelBenchmark
         Console.WriteLine("Items resting beside the checkpoint (boxes of 0.2 m), the bot playing level 0 meanwhile");
         Console.WriteLine("  items  layout   our frame us  Jitter's step us  floor (mirror) us  engine share us  per item us");
         foreach (var count in new[] { 10, 100, 1000 })
-        foreach (var piled in new[] { false, true })
-        {
-            using var session = Start(seed, levels: null);
-            // Into the first inspection, then the boxes; they settle for three seconds.
-            for (var i = 0; i < 60 * 6; i++) session.Frame(Step);
-            AddBoxes(count, piled);
-            for (var i = 0; i < 60 * 3; i++) session.Frame(Step);
-            var ours = new FrameStats();
-            var jitter = new FrameStats();
-            var floor = new FrameStats();
-            var world = session.Host.Physics.World;
-            for (var i = 0; i < 300; i++)
+            foreach (var piled in new[] { false, true })
             {
-                var start = Stopwatch.GetTimestamp();
-                session.Frame(Step);
-                ours.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds, 0);
-                jitter.Add(JitterMicroseconds(world), 0);
-                if (i % 60 == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+                using var session = Start(seed, levels: null);
+                // Into the first inspection, then the boxes; they settle for three seconds.
+                for (var i = 0; i < 60 * 6; i++) session.Frame(Step);
+                AddBoxes(count, piled);
+                for (var i = 0; i < 60 * 3; i++) session.Frame(Step);
+                var ours = new FrameStats();
+                var jitter = new FrameStats();
+                var floor = new FrameStats();
+                var world = session.Host.Physics.World;
+                for (var i = 0; i < 300; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    session.Frame(Step);
+                    ours.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds, 0);
+                    jitter.Add(JitterMicroseconds(world), 0);
+                    if (i % 60 == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+                }
+                var share = ours.Median - jitter.Median;
+                Console.WriteLine($"  {count,5}  {(piled ? "piles" : "spread"),-7} {ours.Median,13:0.0} {jitter.Median,17:0.0} {floor.Median,18:0.0} {share,16:0.0} {share / count,12:0.000}");
             }
-            var share = ours.Median - jitter.Median;
-            Console.WriteLine($"  {count,5}  {(piled ? "piles" : "spread"),-7} {ours.Median,13:0.0} {jitter.Median,17:0.0} {floor.Median,18:0.0} {share,16:0.0} {share / count,12:0.000}");
-        }
     }
 
     /// <summary>Boxes on the floor beyond the missed zone, a grid of single boxes or of piles five high.</summary>

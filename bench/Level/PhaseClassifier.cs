@@ -52,8 +52,8 @@ internal sealed class PhaseClassifier
         _suitcases.Clear();
         _positions.Clear();
         foreach (var scene in host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            _handler ??= root.GetComponentInChildren<SortItemsGameHandler>();
+            foreach (var root in scene.Roots)
+                _handler ??= root.GetComponentInChildren<SortItemsGameHandler>();
         if (_handler is null) return;
         foreach (var s in _handler.Suitcases)
         {

@@ -15,6 +15,12 @@ public sealed class BackButtonPressSimulator : Component
     // Thread-static: each host runs on its own thread (tests run hosts in parallel), and a press is per host.
     [ThreadStatic] private static int _currentMaxPriorityPlusOne;
 
+    // The frame whose press the claim belongs to. A claim whose simulator was disabled or destroyed before the late
+    // phase would otherwise stay: later presses below it would click nothing, and a simulator of its priority
+    // would click without a press.
+    [ThreadStatic] private static int _claimFrame;
+    [ThreadStatic] private static EngineHost? _claimHost;
+
     /// <summary>Highest priority that claimed the current back press; -1 when no press is pending.</summary>
     public static int CurrentMaxPriority
     {
@@ -34,16 +40,28 @@ public sealed class BackButtonPressSimulator : Component
 
     protected override void OnFrameUpdate()
     {
+        ExpireStaleClaim();
         if (!Host.Fingers.BackKeyDown || _priority < 0) return;
+        _claimFrame = Host.Time.FrameCount;
+        _claimHost = Host;
         if (_priority == CurrentMaxPriority) Host.Log.Error("Same priority!", this);
         if (CurrentMaxPriority < _priority) CurrentMaxPriority = _priority;
     }
 
     protected override void OnLateFrameUpdate()
     {
+        ExpireStaleClaim();
         if (_priority < 0 || _priority != CurrentMaxPriority) return;
         CurrentMaxPriority = -1;
+        _claimHost = null;
         Host.Keys.MarkBackHandled();
         _button.InvokeClick();
+    }
+
+    private void ExpireStaleClaim()
+    {
+        if (CurrentMaxPriority == -1 || (ReferenceEquals(_claimHost, Host) && _claimFrame == Host.Time.FrameCount)) return;
+        CurrentMaxPriority = -1;
+        _claimHost = null;
     }
 }

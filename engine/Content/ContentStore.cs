@@ -50,6 +50,11 @@ public sealed class ContentStore
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
     private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
     private readonly Stack<string> _loadingFiles = new();
+
+    // During ValidateAll: the template and asset files the current load has read, and whether it went too deep.
+    // The files of a load that went too deep are not loaded again on their own, so a long chain costs its length.
+    private HashSet<string>? _readThisLoad;
+    private bool _tooDeepThisLoad;
     private List<ContentError> _errors = new();
     private int _depth;
 
@@ -338,6 +343,7 @@ public sealed class ContentStore
         {
             if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
             _loadingFiles.Push(fileKey);
+            _readThisLoad?.Add(fileKey);
             try
             {
                 asset = LoadAssetFile(path, referrer, objectPath, field, at);
@@ -403,6 +409,7 @@ public sealed class ContentStore
     private bool TooDeep(string file, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
         if (_loadingFiles.Count < MaxNesting) return false;
+        _tooDeepThisLoad = true;
         var outermostFirst = _loadingFiles.Reverse().ToList();
         var chain = $"{string.Join(" > ", outermostFirst.Take(3))} > ... > {string.Join(" > ", outermostFirst.TakeLast(2))}";
         referrer.Error(objectPath, field, $"'{file}' would nest more than {MaxNesting} templates and assets deep: {chain} > {file}", at);
@@ -471,6 +478,7 @@ public sealed class ContentStore
         if (TooDeep(path + TemplateExtension, referrer, objectPath, field, at)) return null;
         _loadingTemplates.Add(path);
         _loadingFiles.Push(path + TemplateExtension);
+        _readThisLoad?.Add(path + TemplateExtension);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -565,24 +573,42 @@ public sealed class ContentStore
             all.Add(new ContentError(DisplayRoot, "", "", "there is no such content folder"));
             return all;
         }
-        IReadOnlyList<string> scenes = Array.Empty<string>();
-        Collect(all, "build.json", () => scenes = LoadBuildList());
-        for (var i = 0; i < scenes.Count; i++)
+        var inTooDeepLoads = new HashSet<string>(StringComparer.Ordinal);
+        _readThisLoad = new HashSet<string>(StringComparer.Ordinal);
+        try
         {
-            var index = i;
-            if (_files.Exists(scenes[i] + SceneExtension)) Collect(all, scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
+            IReadOnlyList<string> scenes = Array.Empty<string>();
+            Collect(all, "build.json", () => scenes = LoadBuildList());
+            for (var i = 0; i < scenes.Count; i++)
+            {
+                var index = i;
+                if (_files.Exists(scenes[i] + SceneExtension)) CollectLoad(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
+            }
+            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                if (inTooDeepLoads.Contains(relative)) continue;
+                if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
+                    CollectLoad(relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
+                else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
+                    CollectLoad(relative, () => LoadAsset<DataAsset>(relative[..^AssetExtension.Length]));
+                else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
+                    CollectLoad(relative, () => LoadAsset<DataAsset>(relative));
+            }
         }
-        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        finally
         {
-            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
-                Collect(all, relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
-            else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
-                Collect(all, relative, () => LoadAsset<DataAsset>(relative[..^AssetExtension.Length]));
-            else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
-                Collect(all, relative, () => LoadAsset<DataAsset>(relative));
+            _readThisLoad = null;
         }
         return all;
+
+        void CollectLoad(string relative, Action load)
+        {
+            _readThisLoad.Clear();
+            _tooDeepThisLoad = false;
+            Collect(all, relative, load);
+            if (_tooDeepThisLoad) inTooDeepLoads.UnionWith(_readThisLoad);
+        }
     }
 
     /// <summary>

@@ -158,7 +158,8 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !obj._activeSelf) return;
         foreach (var c in obj._components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, results, includeInactive);
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).SceneObject, results, includeInactive);
     }
 
     /// <summary>Destroys this object and everything beneath it; presence tests are false at once.</summary>

@@ -42,7 +42,8 @@ internal sealed class RoutineScheduler
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var c in obj.Components) c.StopAllRoutines();
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].StopAllRoutines();
     }
 
     public void Step(float deltaTime)

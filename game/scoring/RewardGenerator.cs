@@ -1,9 +1,9 @@
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
 using Vantrel.Ostrel.UI.Windows;
-using WindowExtensions = Vantrel.Ostrel.UI.Windows.Extensions;
 using Vantrel.Signals;
 using Vantrel.UI.Windows;
+using WindowExtensions = Vantrel.Ostrel.UI.Windows.Extensions;
 
 namespace Vantrel;
 

@@ -20,8 +20,9 @@ internal static class AppProcess
     /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
     /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
     /// <param name="environment">Variables to set in the app's environment.</param>
+    /// <param name="live">Receives standard output line by line while the app runs.</param>
     public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -52,7 +53,7 @@ internal static class AppProcess
             }
         });
         action?.Start();
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = live is null ? process.StandardOutput.ReadToEndAsync() : ReadLines(process.StandardOutput, live);
         var error = process.StandardError.ReadToEndAsync();
         var titles = new List<string>();
         using var x = withoutDisplay || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : X11WindowTitles.Open();
@@ -70,5 +71,11 @@ internal static class AppProcess
         action?.Join();
         if (actionError is not null) throw new InvalidOperationException("The input sent to the app failed: " + actionError.Message, actionError);
         return new Result(process.ExitCode, output.Result, error.Result, titles);
+    }
+
+    private static async Task<string> ReadLines(StreamReader reader, LiveOutput live)
+    {
+        while (await reader.ReadLineAsync() is { } line) live.Append(line);
+        return live.ToString();
     }
 }

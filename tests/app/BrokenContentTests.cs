@@ -79,8 +79,8 @@ public sealed class BrokenContentTests
                 Assert.True(corner is { R: < 40, G: < 40, B: < 50 }, $"corner pixel {corner}");
                 var red = 0;
                 for (var x = 0; x < image.Width / 2; x++)
-                for (var y = 0; y < 80; y++)
-                    if (Raylib.GetImageColor(image, x, y) is { R: > 200, G: < 160, B: < 160 }) red++;
+                    for (var y = 0; y < 80; y++)
+                        if (Raylib.GetImageColor(image, x, y) is { R: > 200, G: < 160, B: < 160 }) red++;
                 Assert.True(red > 100, $"only {red} red title pixels");
             }
             finally

@@ -25,16 +25,16 @@ public class FirstSortPointerTests
     private static SceneObject? Hand(AutoplayRun run)
     {
         foreach (var scene in run.Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<FirstSortPointer>() is { } pointer) return pointer.Transform.Find("Hand")?.SceneObject;
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<FirstSortPointer>() is { } pointer) return pointer.Transform.Find("Hand")?.SceneObject;
         return null;
     }
 
     private static bool Picked(AutoplayRun run)
     {
         foreach (var scene in run.Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<Selector>() is { } selector && selector.CurrentSelected.CurrentValue is not null) return true;
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<Selector>() is { } selector && selector.CurrentSelected.CurrentValue is not null) return true;
         return false;
     }
 }

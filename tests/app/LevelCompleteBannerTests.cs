@@ -37,8 +37,8 @@ public class LevelCompleteBannerTests
     private static LevelCompleteBanner? FindBanner(AutoplayRun run)
     {
         foreach (var scene in run.Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<LevelCompleteBanner>() is { } banner) return banner;
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<LevelCompleteBanner>() is { } banner) return banner;
         return null;
     }
 

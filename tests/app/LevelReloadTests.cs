@@ -101,8 +101,8 @@ public sealed class LevelReloadTests : IDisposable
     private SortItemsGameHandler Handler()
     {
         foreach (var scene in Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<SortItemsGameHandler>() is { } handler) return handler;
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<SortItemsGameHandler>() is { } handler) return handler;
         throw new InvalidOperationException("no level is running");
     }
 

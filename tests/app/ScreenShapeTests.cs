@@ -54,19 +54,19 @@ public class ScreenShapeTests
     {
         if (!SoakTests.InspectionStarted(run)) return null;
         foreach (var scene in run.Host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<SortItemsGameHandler>() is { CurrentSuitcase: { } s } &&
-                s.Items.Any(i => i.SceneObject.ActiveInHierarchy))
-                return s;
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<SortItemsGameHandler>() is { CurrentSuitcase: { } s } &&
+                    s.Items.Any(i => i.SceneObject.ActiveInHierarchy))
+                    return s;
         return null;
     }
 
     private static IEnumerable<ItemReceiver> Zones(EngineHost host)
     {
         foreach (var scene in host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-        foreach (var zone in All<ItemReceiver>(root))
-            if (zone.Type != ItemReceiver.ItemReceiverType.Missed) yield return zone;
+            foreach (var root in scene.Roots)
+                foreach (var zone in All<ItemReceiver>(root))
+                    if (zone.Type != ItemReceiver.ItemReceiverType.Missed) yield return zone;
     }
 
     /// <summary>Every panel (a child of the window's root) of the heads-up windows, in screen pixels.</summary>
@@ -74,15 +74,15 @@ public class ScreenShapeTests
     {
         var rects = new List<(string, string, UiRect)>();
         foreach (var scene in host.Scenes.LoadedScenes)
-        foreach (var root in scene.Roots)
-        foreach (var canvas in All<Canvas>(root))
-        {
-            var window = canvas.SceneObject.Name;
-            if (!HudWindows.Contains(window) || !canvas.SceneObject.ActiveInHierarchy) continue;
-            foreach (var child in canvas.Transform.Children)
-                if (child.SceneObject.ActiveInHierarchy && child is RectTransform panel && panel.WorldRect.Width * panel.WorldRect.Height > 0f)
-                    rects.Add((window, child.SceneObject.Name, panel.WorldRect));
-        }
+            foreach (var root in scene.Roots)
+                foreach (var canvas in All<Canvas>(root))
+                {
+                    var window = canvas.SceneObject.Name;
+                    if (!HudWindows.Contains(window) || !canvas.SceneObject.ActiveInHierarchy) continue;
+                    foreach (var child in canvas.Transform.Children)
+                        if (child.SceneObject.ActiveInHierarchy && child is RectTransform panel && panel.WorldRect.Width * panel.WorldRect.Height > 0f)
+                            rects.Add((window, child.SceneObject.Name, panel.WorldRect));
+                }
         return rects;
     }
 

@@ -21,8 +21,8 @@ public class WindowInputTests
             double sum = 0;
             var n = 0;
             for (var x = 120; x < 240; x += 4)
-            for (var y = 330; y < 430; y += 4, n++)
-                sum += Raylib.GetImageColor(image, x, y).G;
+                for (var y = 330; y < 430; y += 4, n++)
+                    sum += Raylib.GetImageColor(image, x, y).G;
             return sum / n;
         }
         finally
@@ -60,7 +60,8 @@ public class WindowInputTests
     [WindowFact(needsXdotool: true)]
     public void Escape_opens_the_pause_menu_in_play_Restart_reloads_the_level_and_Quit_exits_0()
     {
-        var run = AppProcess.Run(["--frames", "3600", "--size", "1280x720", "--content", Content], whileRunning: () =>
+        var live = new LiveOutput();
+        var run = AppProcess.Run(["--frames", "3600", "--size", "1280x720", "--content", Content], live: live, whileRunning: () =>
         {
             var w = XdoTool.WaitForGameWindow();
             XdoTool.Key(w, "Escape"); // the popup's GOT IT
@@ -68,11 +69,14 @@ public class WindowInputTests
             XdoTool.Key(w, "Escape"); // the help overlay's close button
             Thread.Sleep(800);
             XdoTool.Key(w, "Escape"); // nothing left to close: the pause menu
-            Thread.Sleep(500);
+            live.WaitFor("Paused.");
+            Thread.Sleep(200);
             XdoTool.Click(w, 640, 323); // Restart level
-            Thread.Sleep(1500);
+            live.WaitFor("Restarting level 0.");
+            Thread.Sleep(1000);
             XdoTool.Key(w, "p");
-            Thread.Sleep(500);
+            live.WaitFor("Paused.", count: 2);
+            Thread.Sleep(200);
             XdoTool.Click(w, 640, 567); // Quit
         });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");

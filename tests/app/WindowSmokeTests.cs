@@ -12,11 +12,11 @@ public class WindowSmokeTests
     {
         var colours = new HashSet<int>();
         for (var gy = 0; gy < 18; gy++)
-        for (var gx = 0; gx < 32; gx++)
-        {
-            var c = Raylib.GetImageColor(image, gx * image.Width / 32 + 3, gy * image.Height / 18 + 3);
-            colours.Add(c.R << 16 | c.G << 8 | c.B);
-        }
+            for (var gx = 0; gx < 32; gx++)
+            {
+                var c = Raylib.GetImageColor(image, gx * image.Width / 32 + 3, gy * image.Height / 18 + 3);
+                colours.Add(c.R << 16 | c.G << 8 | c.B);
+            }
         return colours.Count;
     }
 
@@ -63,14 +63,14 @@ public class WindowSmokeTests
                 // The 48 px title has white glyph pixels inside its line.
                 var white = 0;
                 for (var x = 430; x < 850; x++)
-                for (var y = 35; y < 75; y++)
-                    if (Raylib.GetImageColor(image, x, y) is { R: > 230, G: > 230, B: > 230 }) white++;
+                    for (var y = 35; y < 75; y++)
+                        if (Raylib.GetImageColor(image, x, y) is { R: > 230, G: > 230, B: > 230 }) white++;
                 Assert.True(white > 800, $"only {white} white title pixels");
                 // The falling ball leaves a teal ribbon above it.
                 var teal = 0;
                 for (var x = 320; x < 400; x += 2)
-                for (var y = 110; y < 270; y += 2)
-                    if (Raylib.GetImageColor(image, x, y) is var c && c.G > c.R + 60 && c.B > c.R + 50) teal++;
+                    for (var y = 110; y < 270; y += 2)
+                        if (Raylib.GetImageColor(image, x, y) is var c && c.G > c.R + 60 && c.B > c.R + 50) teal++;
                 Assert.True(teal > 40, $"only {teal} trail pixels");
             }
             finally

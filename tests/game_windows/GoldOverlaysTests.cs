@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Tests.Core.Audio;
 using Vantrel.Ostrel.UI.Windows;
 using Vantrel.UI.Windows;
 using Xunit;
@@ -98,6 +99,41 @@ public class GoldOverlaysTests
         reward.SceneObject.Destroy();
         level.StepSeconds(2f);
         Assert.Equal(0, level.State.Gold.Value);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void Landed_coins_fly_again_for_the_next_reward_ringing_and_paying_like_fresh_ones()
+    {
+        using var level = new WindowsFixture();
+        var device = new RecordingAudioDevice();
+        level.Host.Audio.SetDevice(device);
+        var reward = OpenGoldWindows(level);
+        reward.SpawnGold(3, Vector3.Zero);
+        level.StepSeconds(2f);
+        var first = reward.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(3, device.Plays.Count);
+
+        // Two of the three landed coins return, each the last child again, as fresh copies would be.
+        reward.SpawnGold(2, Vector3.Zero);
+        var flying = reward.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject).ToList();
+        Assert.Equal(2, flying.Count);
+        Assert.All(flying, coin => Assert.Contains(coin, first));
+        Assert.Equal(flying, reward.Transform.Children.Skip(1).Select(c => c.SceneObject));
+        Assert.All(flying, coin => Assert.InRange(Vector2.Distance(new Vector2(coin.Transform.Position.X, coin.Transform.Position.Y), new Vector2(640, 360)), 0f, 24.001f));
+        level.Step();
+        Assert.Equal(5, device.Plays.Count);
+
+        // More coins than are spare: the rest are fresh copies.
+        level.StepSeconds(2f);
+        reward.SpawnGold(4, Vector3.Zero);
+        level.Step();
+        Assert.Equal(4, Coins(reward));
+        Assert.Equal(4, reward.Transform.Children.Count);
+        Assert.Equal(9, device.Plays.Count);
+        level.StepSeconds(2f);
+        Assert.Equal(9, level.State.Gold.Value);
+        Assert.Equal(0, Coins(reward));
         Assert.Empty(level.Errors);
     }
 }

@@ -47,14 +47,14 @@ public class SuitcaseLayoutTests
             var box = item.GetComponent<BoxCollider>()!;
             var seen = 0;
             for (var u = -1; u <= 1; u++)
-            for (var v = -1; v <= 1; v++)
-            {
-                var local = box.Center + new Vector3(u * 0.3f, 0.5f, v * 0.3f) * box.Size;
-                var screen = cam.WorldToScreenPoint(item.Transform.TransformPoint(local));
-                if (f.Host.Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), 20f, LayerMask.Everything, out var hit) &&
-                    hit.Collider.SceneObject == item)
-                    seen++;
-            }
+                for (var v = -1; v <= 1; v++)
+                {
+                    var local = box.Center + new Vector3(u * 0.3f, 0.5f, v * 0.3f) * box.Size;
+                    var screen = cam.WorldToScreenPoint(item.Transform.TransformPoint(local));
+                    if (f.Host.Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), 20f, LayerMask.Everything, out var hit) &&
+                        hit.Collider.SceneObject == item)
+                        seen++;
+                }
             Assert.True(seen > 0, $"{level} suitcase {index}: {item.Name} lies hidden under the others");
         }
     }

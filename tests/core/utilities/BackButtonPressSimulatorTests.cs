@@ -8,7 +8,7 @@ namespace Vantrel.Tests.Core.Utilities;
 public class BackButtonPressSimulatorTests
 {
     /// <summary>Simulators of the given priorities, created in order; returns each one's click count.</summary>
-    private static int[] Clicks(HostFixture f, int[] priorities, bool press, int frames = 1)
+    private static int[] Clicks(HostFixture f, int[] priorities, bool press, int frames = 1, int staleClaim = -1)
     {
         BackButtonPressSimulator.CurrentMaxPriority = -1;
         var clicks = new int[priorities.Length];
@@ -21,6 +21,7 @@ public class BackButtonPressSimulatorTests
             obj.AddComponent<BackButtonPressSimulator>().With("_priority", priorities[i]).With("_button", button);
         }
         f.Step(); // starts the simulators
+        BackButtonPressSimulator.CurrentMaxPriority = staleClaim; // left by a simulator that went away before its late phase
         if (press) f.Host.Fingers.PressBack();
         f.Step(frames);
         return clicks;
@@ -49,5 +50,15 @@ public class BackButtonPressSimulatorTests
         using var g = new HostFixture();
         Assert.Equal(new[] { 0 }, Clicks(g, [-1], press: false, frames: 10));
         Assert.Equal(1, g.LogSink.Count("Back-button priority -1 is below 0; this simulator never clicks."));
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 0, 1 })] // a later press still reaches the highest simulator present
+    [InlineData(false, new[] { 0, 0 })] // and a simulator of the stale priority does not click on its own
+    public void A_claim_left_by_a_simulator_that_went_away_does_not_outlive_its_frame(bool press, int[] expectedClicks)
+    {
+        using var f = new HostFixture();
+        Assert.Equal(expectedClicks, Clicks(f, [0, 9], press, frames: 3, staleClaim: 9 + (press ? 1 : 0)));
+        Assert.Equal(-1, BackButtonPressSimulator.CurrentMaxPriority);
     }
 }

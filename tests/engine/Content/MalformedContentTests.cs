@@ -204,6 +204,11 @@ public class MalformedContentTests
         Assert.Equal(
             $"{at}: 'Chain/{p}32{x}' would nest more than 32 templates and assets deep: Chain/{p}0{x} > Chain/{p}1{x} > Chain/{p}2{x} > ... > Chain/{p}30{x} > Chain/{p}31{x} > Chain/{p}32{x} (line 1)",
             f.Text(Assert.Single(e.Errors)));
+
+        // Validation reads each file of the chain once: one error per stretch of 32, not one per file.
+        var errors = store.ValidateAll();
+        Assert.All(errors, error => Assert.Contains("would nest more than 32", error.Message));
+        Assert.InRange(errors.Count, 1, depth / ContentStore.MaxNesting + 1);
     }
 
     [Fact]

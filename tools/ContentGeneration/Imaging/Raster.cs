@@ -30,17 +30,17 @@ public sealed class Raster
     public Raster Fill(IShape shape, IPaint paint)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
-            var coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
-            if (coverage <= 0f) continue;
-            var c = paint.ColorAt(p);
-            var alpha = c.A * coverage;
-            var source = new Vector4(c.R * alpha, c.G * alpha, c.B * alpha, alpha);
-            ref var target = ref _pixels[y * Width + x];
-            target = source + target * (1f - alpha);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var coverage = Math.Clamp(0.5f - shape.Distance(p), 0f, 1f);
+                if (coverage <= 0f) continue;
+                var c = paint.ColorAt(p);
+                var alpha = c.A * coverage;
+                var source = new Vector4(c.R * alpha, c.G * alpha, c.B * alpha, alpha);
+                ref var target = ref _pixels[y * Width + x];
+                target = source + target * (1f - alpha);
+            }
         return this;
     }
 

@@ -65,12 +65,12 @@ public static class ItemIcons
         r.FillOutlined(Box.FromEdges(19, 3, 45, 61, 6f), Hex("#23262E"), Rim);
         r.Fill(Box.FromEdges(22, 10, 42, 52, 1.5f), LinearGradient.Vertical(10, 52, Hex("#4FD1C5"), Hex("#2B7BB9")));
         for (var row = 0; row < 3; row++)
-        for (var column = 0; column < 3; column++)
-        {
-            var x = 24.5f + column * 6f;
-            var y = 14f + row * 7f;
-            r.Fill(Box.FromEdges(x, y, x + 3.8f, y + 3.8f, 1f), Hex("#FFFFFFB0"));
-        }
+            for (var column = 0; column < 3; column++)
+            {
+                var x = 24.5f + column * 6f;
+                var y = 14f + row * 7f;
+                r.Fill(Box.FromEdges(x, y, x + 3.8f, y + 3.8f, 1f), Hex("#FFFFFFB0"));
+            }
         r.Fill(new Capsule(29, 6.5f, 35, 6.5f, 0.9f), Hex("#5A606C"));
         r.Fill(new Circle(32, 56.5f, 2.3f), Hex("#5A606C"));
     }
