@@ -14,6 +14,6 @@ public sealed class SoundFactAttribute : FactAttribute
         if (window.Skip is not null) Skip = window.Skip;
         else if (!SinkRecorder.ServerAvailable(out var reason))
             Skip = $"No sound server ({reason}): bash .ci/run starts a PulseAudio server with a null sink for this test.";
-        if (Skip is not null) DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {Skip})";
+        if (Skip is not null) DisplayName = WindowFactAttribute.SkippedName(file, test, Skip);
     }
 }

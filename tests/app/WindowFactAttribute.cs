@@ -19,6 +19,10 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>True under CI (CI=true), where .ci/run provides the display, xdotool and the sound server.</summary>
     public static bool CiRuns => Environment.GetEnvironmentVariable("CI") == "true";
 
+    /// <summary>The display name of a skipped test, with its reason: `dotnet test` prints only the names of skipped tests.</summary>
+    public static string SkippedName(string file, string test, string reason) =>
+        $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {reason})";
+
     public WindowFactAttribute(bool needsXdotool = false, [CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
         GC.KeepAlive(DisplayHold);
@@ -27,6 +31,6 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = $"No display ({problem}): run the tests under a virtual display, e.g. `xvfb-run -a dotnet test`, to include the window test.";
         else if (needsXdotool && !XdoTool.IsInstalled)
             Skip = "xdotool is not installed (bash .ci/run installs it): this window test sends real X input with it.";
-        if (Skip is not null) DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {Skip})";
+        if (Skip is not null) DisplayName = SkippedName(file, test, Skip);
     }
 }

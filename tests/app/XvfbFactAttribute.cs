@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Vantrel.Tests.App;
@@ -7,8 +8,10 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public const string Xvfb = "/usr/bin/Xvfb";
 
-    public XvfbFactAttribute()
+    public XvfbFactAttribute([CallerFilePath] string file = "", [CallerMemberName] string test = "")
     {
-        if (!File.Exists(Xvfb) && !WindowFactAttribute.CiRuns) Skip = "Xvfb is not installed (bash .ci/run installs it): this test starts its own X servers.";
+        if (File.Exists(Xvfb) || WindowFactAttribute.CiRuns) return;
+        Skip = "Xvfb is not installed (bash .ci/run installs it): this test starts its own X servers.";
+        DisplayName = WindowFactAttribute.SkippedName(file, test, Skip);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine;
-using Vantrel.Tests.Core.Audio;
 using Vantrel.Ostrel.UI.Windows;
+using Vantrel.Tests.Core.Audio;
 using Vantrel.UI.Windows;
 using Xunit;
 
