@@ -16,9 +16,6 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     public const float FirstFlightSeconds = 1f;
     public const float FlightStepSeconds = 0.2f;
 
-    /// <summary>Coins the overlay holds from its first reward on: more than fly at once in play, so later rewards copy none.</summary>
-    public const int CoinsHeld = 16;
-
     [Designer, Range(-10000, 10000)] private int _jumpPower = -1000;
     [Designer, Range(0, 10000)] private float _randomPosition = 10f;
     [Designer, Required] private SceneObject? _template;
@@ -26,35 +23,14 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private GameState _gameState = null!;
     [Inject] private Container _instantiator = null!;
 
-    // Spare coins, inactive: landed, or made beforehand by PrepareCoins.
+    // Landed coins, inactive, and each coin's sound (the template's plays when a coin starts) and landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new();
-    private readonly Dictionary<SceneObject, Coin> _coins = new();
-
-    /// <summary>A coin's sound (the template's plays when a coin first starts), its landing, and whether it has flown.</summary>
-    private sealed class Coin(AudioSource? sound, Action landing)
-    {
-        public AudioSource? Sound { get; } = sound;
-        public Action Landing { get; } = landing;
-        public bool Flown { get; set; }
-    }
-
-    /// <summary>Makes spare coins until the overlay holds <paramref name="count"/> coins, flying or spare.</summary>
-    public void PrepareCoins(int count)
-    {
-        while (_coins.Count < count)
-        {
-            var coin = _instantiator.Instantiate(_template!, Transform);
-            coin.SetActive(false);
-            Track(coin);
-            _spareCoins.Push(coin);
-        }
-    }
+    private readonly Dictionary<SceneObject, (AudioSource? Sound, Action Landing)> _coins = new();
 
     /// <summary>Spawns <paramref name="count"/> coins at the screen point of the world-space <paramref name="position"/>.</summary>
     public void SpawnGold(int count, Vector3 position)
     {
         if (count <= 0) return;
-        PrepareCoins(CoinsHeld);
         var spawnPoint = SpawnPoint(position);
         var destination = Destination(spawnPoint);
         for (var i = 0; i < count; i++)
@@ -80,17 +56,13 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
             coin.Transform.SetAsLastSibling();
             coin.SetActive(true);
             // A started component does not start again: the sound a fresh coin plays on starting is played here.
-            var state = _coins[coin];
-            if (state.Flown && state.Sound is { PlayOnStart: true } sound) sound.Play();
-            state.Flown = true;
+            if (_coins[coin].Sound is { PlayOnStart: true } sound) sound.Play();
             return coin;
         }
         var copy = TemplateCopies.CopyInto(_instantiator, _template!, Transform);
-        Track(copy).Flown = true;
+        _coins[copy] = (copy.GetComponent<AudioSource>(), () => Land(copy));
         return copy;
     }
-
-    private Coin Track(SceneObject coin) => _coins[coin] = new Coin(coin.GetComponent<AudioSource>(), () => Land(coin));
 
     private void Land(SceneObject coin)
     {

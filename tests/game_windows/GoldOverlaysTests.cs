@@ -114,7 +114,6 @@ public class GoldOverlaysTests
         var reward = OpenGoldWindows(level);
         level.Step();
         reward.SpawnGold(3, Vector3.Zero);
-        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count); // made at the first reward
         level.StepSeconds(2f);
 
         // The same coins again, each placed over the item and made the last child, as fresh copies would be.
@@ -125,44 +124,18 @@ public class GoldOverlaysTests
             Assert.All(children.Skip(children.Count - 2), coin => Assert.True(coin.SceneObject.ActiveSelf && OverItem(coin)));
             level.StepSeconds(2f);
         }
-        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count);
+        Assert.Equal(3, reward.Transform.Children.Count);
         Assert.Equal(9, device.Plays.Count);
 
-        // More at once than the overlay holds: the rest are fresh copies.
-        reward.SpawnGold(GoldRewardOverlay.CoinsHeld + 2, Vector3.Zero);
+        // More at once than are spare: the rest are fresh copies, and all stay for later rewards.
+        reward.SpawnGold(5, Vector3.Zero);
         level.Step();
-        Assert.Equal(GoldRewardOverlay.CoinsHeld + 2, Coins(reward));
-        Assert.Equal(9 + GoldRewardOverlay.CoinsHeld + 2, device.Plays.Count);
-        level.StepSeconds(7f);
-        Assert.Equal(9 + GoldRewardOverlay.CoinsHeld + 2, level.State.Gold.Value);
+        Assert.Equal(5, Coins(reward));
+        Assert.Equal(14, device.Plays.Count);
+        level.StepSeconds(3f);
+        Assert.Equal(14, level.State.Gold.Value);
         Assert.Equal(0, Coins(reward));
-        Assert.Empty(level.Errors);
-    }
-
-    [Fact]
-    public void Prepared_coins_stay_hidden_and_silent_until_a_reward_then_ring_once_each_flight()
-    {
-        using var level = new WindowsFixture();
-        var device = new RecordingAudioDevice();
-        level.Host.Audio.SetDevice(device);
-        var reward = OpenGoldWindows(level);
-        reward.PrepareCoins(4);
-        reward.PrepareCoins(2); // already held
-        level.Step();
-        Assert.Equal(4, reward.Transform.Children.Count);
-        Assert.Equal(0, Coins(reward));
-        Assert.Empty(device.Plays);
-
-        for (var flight = 1; flight <= 2; flight++)
-        {
-            reward.SpawnGold(3, Vector3.Zero);
-            level.Step();
-            Assert.Equal(3, Coins(reward));
-            Assert.Equal(3 * flight, device.Plays.Count);
-            level.StepSeconds(2f);
-        }
-        Assert.Equal(GoldRewardOverlay.CoinsHeld, reward.Transform.Children.Count);
-        Assert.Equal(6, level.State.Gold.Value);
+        Assert.Equal(5, reward.Transform.Children.Count);
         Assert.Empty(level.Errors);
     }
 }
