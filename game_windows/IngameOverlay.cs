@@ -146,7 +146,12 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
             ScaleTo(highlighted ? 1.5f : 1f, 0.1f);
         }
 
-        public void Release() => ScaleTo(1f, 0.2f);
+        /// <summary>Back to 1 over 0.2 s; an icon already at rest at 1 is left as it is, with no tween made.</summary>
+        public void Release()
+        {
+            if (_scaleTween is not { IsActive: true } && icon.LocalScale == Vector3.One) return;
+            ScaleTo(1f, 0.2f);
+        }
 
         /// <summary>From 1 to 2 in 1 s and back in the next.</summary>
         public void Pulse()

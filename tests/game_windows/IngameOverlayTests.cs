@@ -88,6 +88,7 @@ public class IngameOverlayTests
         level.Host.Fingers.Release(0); // the selector releases: back to 1 over 0.2 s
         level.Step(7);
         Assert.InRange(Scale(knife), 1.01f, 1.49f);
+        Assert.Equal(1, level.Host.Tweens.RunningCount); // the knife's: the gun icon, at rest, gets none
         level.Step(6);
         Assert.Equal(1f, Scale(knife));
         Assert.Null(selector.CurrentSelected.Value);
