@@ -86,7 +86,12 @@ public sealed class PhysicsWorld : IDisposable
         return world;
     }
 
-    private World CreateWorld() => CreateWorld(_gravity, new ContactPairFilter(this));
+    private World CreateWorld()
+    {
+        var world = CreateWorld(_gravity, new ContactPairFilter(this));
+        PairTableSize.TryApply(world);
+        return world;
+    }
 
     /// <summary>Advances the world by one step and reports triggers.</summary>
     public void Step(float deltaTime)
