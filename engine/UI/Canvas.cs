@@ -54,8 +54,10 @@ public sealed class Canvas : Component
         var t = Transform;
         var pivot = t is RectTransform r ? r.Pivot : Vector2.Zero;
         var size = new Vector2(w / s, h / s);
-        _rootRect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        if (t is RectTransform rt) rt.ApplyRoot(_rootRect);
+        var rootRect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (!rootRect.SameBits(_rootRect)) t.MarkLayout(LayoutWork.Children);
+        _rootRect = rootRect;
+        if (t is RectTransform rt) rt.ApplyRoot(rootRect);
 
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var scale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));
@@ -69,6 +71,7 @@ public sealed class Canvas : Component
     protected override void OnEnabled()
     {
         if (Transform is RectTransform rt) rt.OwnCanvas = this;
+        Transform.MarkLayout(LayoutWork.Children); // its children now lie in the screen's rectangle
         Host.Ui.Register(this);
         ApplyRoot();
     }
@@ -76,6 +79,7 @@ public sealed class Canvas : Component
     protected override void OnDisabled()
     {
         if (Transform is RectTransform rt && ReferenceEquals(rt.OwnCanvas, this)) rt.OwnCanvas = null;
+        Transform.MarkLayout(LayoutWork.Self | LayoutWork.Children); // placed as an element again, if a canvas above holds it
         Host.Ui.Unregister(this);
     }
 }

@@ -39,7 +39,10 @@ public sealed class UiSystem
 
     // ---- Layout ----
 
-    /// <summary>Lays out every canvas for the current screen size.</summary>
+    /// <summary>
+    /// Lays out every canvas for the current screen size. Only what changed since the last pass is placed again
+    /// (<see cref="LayoutWork"/>): the result is that of placing every element beneath every canvas, parents first.
+    /// </summary>
     internal void Layout()
     {
         SortCanvases();
@@ -48,7 +51,34 @@ public sealed class UiSystem
             var canvas = _canvases[i];
             if (canvas.IsDestroyed) continue;
             canvas.ApplyRoot();
-            LayoutChildren(canvas.Transform);
+            LayoutMarked(canvas.Transform);
+        }
+    }
+
+    /// <summary>
+    /// Places the elements beneath <paramref name="parent"/> that wait for layout, and all of its children when its
+    /// rectangle changed, leaving other canvases to themselves.
+    /// </summary>
+    private static void LayoutMarked(Transform parent)
+    {
+        var work = parent.LayoutWork;
+        if ((work & (LayoutWork.Children | LayoutWork.Below)) == 0) return;
+        parent.LayoutWork = LayoutWork.None;
+        var all = (work & LayoutWork.Children) != 0;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child is RectTransform rt)
+            {
+                if (rt.OwnCanvas is not null) continue;
+                if (all || (rt.LayoutWork & LayoutWork.Self) != 0)
+                {
+                    rt.LayoutWork &= ~LayoutWork.Self;
+                    if (rt.Place()) rt.LayoutWork |= LayoutWork.Children;
+                }
+            }
+            else if (LiveCanvasOn(child.SceneObject) is not null) continue;
+            LayoutMarked(child);
         }
     }
 
