@@ -20,6 +20,7 @@ public sealed class Canvas : Component
     [Designer, Range(-32768, 32767)] public int SortOrder;
 
     private UiRect _rootRect;
+    private (int Width, int Height, Vector2 Reference, float Match, float Scale) _lastScale = (-1, -1, default, 0f, 1f);
 
     /// <summary>Pixels per canvas unit for the current window size.</summary>
     public float ScaleFactor => ComputeScaleFactor(Host.ScreenWidth, Host.ScreenHeight);
@@ -50,7 +51,7 @@ public sealed class Canvas : Component
     {
         var w = Host.ScreenWidth;
         var h = Host.ScreenHeight;
-        var s = ComputeScaleFactor(w, h);
+        var s = CachedScaleFactor(w, h);
         var t = Transform;
         var pivot = t is RectTransform r ? r.Pivot : Vector2.Zero;
         var size = new Vector2(w / s, h / s);
@@ -64,6 +65,17 @@ public sealed class Canvas : Component
         if (t.LocalScale != scale) t.LocalScale = scale;
         var world = new Vector3(pivot.X * w, pivot.Y * h, 0);
         if (Vector3.DistanceSquared(t.Position, world) > 1e-8f) t.Position = world;
+    }
+
+    /// <summary>The scale factor, computed again only when the screen or the canvas's values changed.</summary>
+    private float CachedScaleFactor(int width, int height)
+    {
+        var last = _lastScale;
+        if (last.Width == width && last.Height == height && last.Reference == ReferenceResolution && last.Match == MatchWidthOrHeight)
+            return last.Scale;
+        var scale = ComputeScaleFactor(width, height);
+        _lastScale = (width, height, ReferenceResolution, MatchWidthOrHeight, scale);
+        return scale;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
