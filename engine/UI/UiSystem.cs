@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly Stack<PointerState> _pointerPool = new();
     private readonly PointerEventData _event = new();
     private int _enableCounter;
+    private int _dispatches;
 
     internal UiSystem(EngineHost host) => _host = host;
 
@@ -236,12 +237,17 @@ public sealed class UiSystem
             if (tr.IsDown) PointerDown(tr.FingerId, tr.Position);
             else PointerUp(tr.FingerId, tr.Position);
         }
+        // The fingers' own hits hold while no handler has run since they were taken.
+        var hitsHold = transitions.Count == 0 && fingers.HitsCurrent;
+        var dispatches = _dispatches;
         var active = fingers.Active;
         for (var i = 0; i < active.Count; i++)
         {
             var f = active[i];
             var state = FindPointer(f.Id);
-            if (state is not null) UpdateHover(state, Raycast(f.ScreenPosition), f.ScreenPosition);
+            if (state is null) continue;
+            var hit = hitsHold && dispatches == _dispatches ? f.UiHit : Raycast(f.ScreenPosition);
+            UpdateHover(state, hit, f.ScreenPosition);
         }
     }
 
@@ -336,7 +342,10 @@ public sealed class UiSystem
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)
+            {
+                _dispatches++;
                 _host.Guard((handler, _event), call);
+            }
         }
     }
 
