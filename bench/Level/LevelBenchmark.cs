@@ -54,7 +54,9 @@ internal static class LevelBenchmark
         var phases = Enum.GetValues<BotPhase>().ToDictionary(p => p, _ => new FrameStats());
         var play = new FrameStats();
         var jitter = new FrameStats();
+        var outside = new FrameStats();
         var floor = new FrameStats();
+        var ourTableFloor = new FrameStats();
         var frame = 0;
         while (!session.Finished && frame < 60 * 600)
         {
@@ -69,15 +71,23 @@ internal static class LevelBenchmark
             if (phase == BotPhase.LevelLoad) continue;
             play.Add(micro, bytes);
             var world = session.Host.Physics.World;
-            jitter.Add(JitterMicroseconds(world), 0);
-            if (frame % FloorEvery == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+            var jitterMicro = JitterMicroseconds(world);
+            jitter.Add(jitterMicro, 0);
+            outside.Add(micro - jitterMicro, 0);
+            if (frame % FloorEvery != 0) continue;
+            // Both floors from the same state, in turns first, so that neither always runs on a warmer cache.
+            var stockFirst = frame / FloorEvery % 2 == 0;
+            if (stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+            ourTableFloor.Add(RawMirror.MedianStepMicroseconds(world, ourPairTable: true), 0);
+            if (!stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
         }
         if (!report) return;
         Console.WriteLine($"Full level: seed {seed}, two levels, {frame} frames, {session.Host.Time.Time:0.0} s of game time");
         Console.WriteLine($"  our frame (bot + engine), median {play.Median:0.0} us, 90th percentile {play.Percentile(0.9):0.0} us (level loads apart)");
-        Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us");
-        Console.WriteLine($"  floor: raw Jitter2 mirror of the same bodies and awake state, median {floor.Median:0.0} us over {floor.Frames} samples");
-        Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x)");
+        Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us; the rest of the frame (our engine and game), median {outside.Median:0.0} us");
+        Console.WriteLine($"  floor: stock raw Jitter2 mirror of the same bodies and awake state, median {floor.Median:0.0} us over {floor.Frames} samples");
+        Console.WriteLine($"  floor with our pair-table start ({PairTableSize.InitialSlots:N0} slots instead of Jitter's 16,384), median {ourTableFloor.Median:0.0} us");
+        Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x); / floor with our pair-table start: {play.Median / ourTableFloor.Median:0.00}x");
         Console.WriteLine();
         Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame");
         foreach (var (phase, stats) in phases)
