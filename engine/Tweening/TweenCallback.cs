@@ -1,0 +1,43 @@
+namespace Vantrel.Engine;
+
+/// <summary>
+/// A completion callback: a plain action, or an action with the state it is given (a static lambda and its state
+/// make no closure, so a tween made each time something happens allocates nothing).
+/// </summary>
+internal readonly struct TweenCallback
+{
+    private readonly Action? _action;
+    private readonly Delegate? _withState;
+    private readonly object? _state;
+    private readonly Action<Delegate, object?>? _invoke;
+
+    public TweenCallback(Action action)
+    {
+        _action = action;
+        _withState = null;
+        _state = null;
+        _invoke = null;
+    }
+
+    private TweenCallback(Delegate withState, object? state, Action<Delegate, object?> invoke)
+    {
+        _action = null;
+        _withState = withState;
+        _state = state;
+        _invoke = invoke;
+    }
+
+    public static TweenCallback With<TState>(Action<TState> action, TState state) where TState : class =>
+        new(action, state, StateInvoker<TState>.Invoke);
+
+    public void Invoke()
+    {
+        if (_action is not null) _action();
+        else _invoke!(_withState!, _state);
+    }
+
+    private static class StateInvoker<TState> where TState : class
+    {
+        public static readonly Action<Delegate, object?> Invoke = static (action, state) => ((Action<TState>)action)((TState)state!);
+    }
+}
