@@ -89,7 +89,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         for (var i = 0; i < _icons.Count; i++) _icons[i].Release();
     }
 
-    private void OnApprovedWrong(ItemSignalBase signal)
+    private void OnApprovedWrong(ItemApprovedWrongSignal signal)
     {
         var provider = signal.SceneObject.GetComponent<ItemTypeProvider>();
         if (provider is null) return;

@@ -49,7 +49,7 @@ public readonly struct Sequence
     {
         var core = Core ?? throw new InvalidOperationException("The sequence has ended; add callbacks to a running one.");
         var marker = FloatTween.Start(core.Host, null, 0f, 0f, 0f, null);
-        marker.OnComplete(new TweenCallback(callback));
+        marker.OnComplete(new StateCallback(callback));
         core.Insert(Duration, marker);
         return this;
     }

@@ -70,7 +70,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Adds a callback run once when the tween completes (not when killed or stopped by its target).</summary>
     public Tween OnComplete(Action callback)
     {
-        Core?.OnComplete(new TweenCallback(callback));
+        Core?.OnComplete(new StateCallback(callback));
         return this;
     }
 
@@ -80,7 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// </summary>
     public Tween OnComplete<TState>(Action<TState> callback, TState state) where TState : class
     {
-        Core?.OnComplete(TweenCallback.With(callback, state));
+        Core?.OnComplete(StateCallback.With(callback, state));
         return this;
     }
 

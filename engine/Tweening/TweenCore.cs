@@ -10,7 +10,7 @@ internal abstract class TweenCore
     /// <summary>Frame sums of float deltas may fall short of the duration by this much and still complete.</summary>
     private const float TimeTolerance = 1e-5f;
 
-    private readonly List<TweenCallback> _onComplete = new(2);
+    private readonly List<StateCallback> _onComplete = new(2);
     private float _delayLeft;
     private float _time;
     private bool _started;
@@ -86,7 +86,7 @@ internal abstract class TweenCore
     public void SetUnscaled(bool unscaled) => IsUnscaled = unscaled;
 
     /// <summary>Adds a callback run once when the tween completes (not when killed or stopped by its target).</summary>
-    public void OnComplete(TweenCallback callback) => _onComplete.Add(callback);
+    public void OnComplete(StateCallback callback) => _onComplete.Add(callback);
 
     /// <summary>Stops at once. With <paramref name="complete"/> it first jumps to its end and runs its callbacks.</summary>
     public void Kill(bool complete = false)
@@ -195,7 +195,7 @@ internal abstract class TweenCore
         for (var i = 0; i < count; i++) Invoke(_onComplete[i]);
     }
 
-    private void Invoke(TweenCallback callback)
+    private void Invoke(StateCallback callback)
     {
         try
         {

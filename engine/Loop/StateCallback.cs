@@ -1,17 +1,18 @@
 namespace Vantrel.Engine;
 
 /// <summary>
-/// A completion callback: a plain action, or an action with the state it is given (a static lambda and its state
-/// make no closure, so a tween made each time something happens allocates nothing).
+/// A callback kept for later (a tween's completion, a delayed call): a plain action, or an action with the state it
+/// is given (a static lambda or a cached delegate and its state make no closure, so a call made each time something
+/// happens allocates nothing).
 /// </summary>
-internal readonly struct TweenCallback
+internal readonly struct StateCallback
 {
     private readonly Action? _action;
     private readonly Delegate? _withState;
     private readonly object? _state;
     private readonly Action<Delegate, object?>? _invoke;
 
-    public TweenCallback(Action action)
+    public StateCallback(Action action)
     {
         _action = action;
         _withState = null;
@@ -19,7 +20,7 @@ internal readonly struct TweenCallback
         _invoke = null;
     }
 
-    private TweenCallback(Delegate withState, object? state, Action<Delegate, object?> invoke)
+    private StateCallback(Delegate withState, object? state, Action<Delegate, object?> invoke)
     {
         _action = null;
         _withState = withState;
@@ -27,7 +28,7 @@ internal readonly struct TweenCallback
         _invoke = invoke;
     }
 
-    public static TweenCallback With<TState>(Action<TState> action, TState state) where TState : class =>
+    public static StateCallback With<TState>(Action<TState> action, TState state) where TState : class =>
         new(action, state, StateInvoker<TState>.Invoke);
 
     public void Invoke()
