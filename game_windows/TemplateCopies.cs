@@ -8,9 +8,19 @@ internal static class TemplateCopies
     /// <summary>Copies <paramref name="template"/> as the last child of <paramref name="parent"/> and activates the copy.</summary>
     public static SceneObject CopyInto(Container container, SceneObject template, Transform parent)
     {
-        var copy = container.Instantiate(template, parent);
+        var copy = CopyInactive(container, template, parent);
+        Activate(copy);
+        return copy;
+    }
+
+    /// <summary>A copy of the inactive <paramref name="template"/> under <paramref name="parent"/>, left inactive.</summary>
+    public static SceneObject CopyInactive(Container container, SceneObject template, Transform parent) =>
+        container.Instantiate(template, parent);
+
+    /// <summary>Makes a copy the last child of its parent and active, as <see cref="CopyInto"/> leaves it.</summary>
+    public static void Activate(SceneObject copy)
+    {
         copy.Transform.SetAsLastSibling();
         copy.SetActive(true);
-        return copy;
     }
 }

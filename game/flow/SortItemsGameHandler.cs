@@ -128,6 +128,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ProhibitedItemsListPopup>();
         _uiBuilder.Create<IngameOverlay>();
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
+        // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
+        _uiBuilder.Create<GoldRewardOverlay>();
 
         Observable.Merge(_approvedRight, _approvedWrong, _prohibitedRight, _prohibitedWrong)
             .Subscribe(_decisionMade, static (item, subject) => subject.OnNext(item));
