@@ -8,14 +8,14 @@ internal static class TemplateCopies
     /// <summary>Copies <paramref name="template"/> as the last child of <paramref name="parent"/> and activates the copy.</summary>
     public static SceneObject CopyInto(Container container, SceneObject template, Transform parent)
     {
-        var copy = CopyInactive(container, template, parent);
+        var copy = container.Instantiate(template, parent);
         Activate(copy);
         return copy;
     }
 
-    /// <summary>A copy of the inactive <paramref name="template"/> under <paramref name="parent"/>, left inactive.</summary>
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, inactive until <see cref="Activate"/>.</summary>
     public static SceneObject CopyInactive(Container container, SceneObject template, Transform parent) =>
-        container.Instantiate(template, parent);
+        container.Instantiate(template, parent, active: false);
 
     /// <summary>Makes a copy the last child of its parent and active, as <see cref="CopyInto"/> leaves it.</summary>
     public static void Activate(SceneObject copy)
