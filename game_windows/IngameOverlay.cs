@@ -89,7 +89,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         for (var i = 0; i < _icons.Count; i++) _icons[i].Release();
     }
 
-    private void OnApprovedWrong(ItemSignalBase signal)
+    private void OnApprovedWrong(ItemApprovedWrongSignal signal)
     {
         var provider = signal.SceneObject.GetComponent<ItemTypeProvider>();
         if (provider is null) return;
@@ -134,7 +134,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
     private sealed class ProhibitedTypeIcon(ItemTypeAsset type, Transform icon)
     {
         private bool? _highlighted;
-        private Tween? _scaleTween;
+        private Tween _scaleTween;
 
         public ItemTypeAsset Type { get; } = type;
 
@@ -149,7 +149,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         /// <summary>Back to 1 over 0.2 s; an icon already at rest at 1 is left as it is, with no tween made.</summary>
         public void Release()
         {
-            if (_scaleTween is not { IsActive: true } && icon.LocalScale == Vector3.One) return;
+            if (!_scaleTween.IsActive && icon.LocalScale == Vector3.One) return;
             ScaleTo(1f, 0.2f);
         }
 
@@ -163,7 +163,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         // A new scale tween replaces the running one, so two never fight over the icon.
         private Tween ScaleTo(float scale, float seconds)
         {
-            _scaleTween?.Kill();
+            _scaleTween.Kill();
             return _scaleTween = icon.TweenScale(scale, seconds);
         }
     }

@@ -42,6 +42,9 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     [Inject] private PersonPathPoints _personPathPoints = null!;
     [Inject] private SuitcasePathPoints _suitcasePathPoints = null!;
 
+    private readonly Action<Suitcase> _jumpToInspectionPoint;
+    private readonly Action<Suitcase> _startInspection;
+
     private Subject<SceneObject>? _approvedRight;
     private Subject<SceneObject>? _approvedWrong;
     private Subject<SceneObject>? _prohibitedRight;
@@ -65,6 +68,12 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
 
     /// <summary>The suitcases in the order of inspection (sibling order) once the component has started.</summary>
     public IReadOnlyList<Suitcase> Suitcases => _suitcases;
+
+    public SortItemsGameHandler()
+    {
+        _jumpToInspectionPoint = JumpToInspectionPoint;
+        _startInspection = StartInspection;
+    }
 
     [Inject]
     public void Construct(IReadOnlyList<ItemReceiver> itemReceivers, SignalBus signalBus)
@@ -135,7 +144,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         if (_suitcases.Count == 0)
             throw new ArgumentOutOfRangeException("index", "The level has no suitcases to inspect.");
         var first = _suitcases[0];
-        MoveToInspectionPoint(first, () => StartInspection(first));
+        MoveToInspectionPoint(first);
         if (_suitcases.Count >= 2) MoveToBeforeDoorPoint(_suitcases[1]);
 
         _signalBus.GetStream<InspectionEndingSignal>().Subscribe(this, static (s, c) => c.OnInspectionEnding(s)).AddTo(this);
@@ -233,7 +242,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
             return;
         }
         var next = _suitcases[i + 1];
-        MoveToInspectionPoint(next, () => StartInspection(next));
+        MoveToInspectionPoint(next);
         if (i < n - 2) MoveToBeforeDoorPoint(_suitcases[i + 2]);
     }
 
@@ -262,7 +271,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         transform.Rotation = _suitcasePathPoints.TransporterBeginPoint.Rotation;
     }
 
-    private void MoveToInspectionPoint(Suitcase suitcase, Action onComplete)
+    /// <summary>Rides the suitcase along the conveyor, jumps it onto the inspection point and starts its inspection there.</summary>
+    private void MoveToInspectionPoint(Suitcase suitcase)
     {
         WalkPassenger(suitcase, _personPathPoints.BeforeDoorPoint, _personPathPoints.InspectionPoint);
         var transform = suitcase.Transform;
@@ -270,12 +280,15 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         transform.Position = begin.Position;
         transform.Rotation = begin.Rotation;
         transform.TweenMove(_suitcasePathPoints.TransporterEndPoint.Position, RideSeconds).SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                var inspection = _suitcasePathPoints.InspectionPoint;
-                transform.TweenJump(inspection.Position, JumpPower, 1, JumpSeconds).OnComplete(onComplete);
-                transform.TweenRotate(inspection.EulerAngles, TurnSeconds);
-            });
+            .OnComplete(_jumpToInspectionPoint, suitcase);
+    }
+
+    private void JumpToInspectionPoint(Suitcase suitcase)
+    {
+        var inspection = _suitcasePathPoints.InspectionPoint;
+        var transform = suitcase.Transform;
+        transform.TweenJump(inspection.Position, JumpPower, 1, JumpSeconds).OnComplete(_startInspection, suitcase);
+        transform.TweenRotate(inspection.EulerAngles, TurnSeconds);
     }
 
     private static void WalkPassenger(Suitcase suitcase, Transform from, Transform to)
