@@ -89,7 +89,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         for (var i = 0; i < _icons.Count; i++) _icons[i].Release();
     }
 
-    private void OnApprovedWrong(ItemSignalBase signal)
+    private void OnApprovedWrong(ItemApprovedWrongSignal signal)
     {
         var provider = signal.SceneObject.GetComponent<ItemTypeProvider>();
         if (provider is null) return;
@@ -106,13 +106,29 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
 
     private void OnStarsCountChanged(int starsCount)
     {
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "Stars COunt {0}", starsCount), this);
+        Host.Log.Info(StarsLine(starsCount), this);
         for (var i = 0; i < StarSlots; i++)
         {
             if (i == starsCount - 1) SetStarFilled(_stars[i], true);
             else if (i > starsCount - 1) SetStarFilled(_stars[i], false);
         }
     }
+
+    // The stars line per count a level can show, built once.
+    private static readonly string[] StarsLines = BuildStarsLines();
+
+    private static string[] BuildStarsLines()
+    {
+        var lines = new string[StarSlots + 1];
+        for (var i = 0; i < lines.Length; i++) lines[i] = FormatStarsLine(i);
+        return lines;
+    }
+
+    private static string StarsLine(int starsCount) =>
+        starsCount >= 0 && starsCount < StarsLines.Length ? StarsLines[starsCount] : FormatStarsLine(starsCount);
+
+    private static string FormatStarsLine(int starsCount) =>
+        string.Format(CultureInfo.InvariantCulture, "Stars COunt {0}", starsCount);
 
     private void SetStarFilled(SceneObject star, bool value)
     {
@@ -134,7 +150,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
     private sealed class ProhibitedTypeIcon(ItemTypeAsset type, Transform icon)
     {
         private bool? _highlighted;
-        private Tween? _scaleTween;
+        private Tween _scaleTween;
 
         public ItemTypeAsset Type { get; } = type;
 
@@ -149,7 +165,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         /// <summary>Back to 1 over 0.2 s; an icon already at rest at 1 is left as it is, with no tween made.</summary>
         public void Release()
         {
-            if (_scaleTween is not { IsActive: true } && icon.LocalScale == Vector3.One) return;
+            if (!_scaleTween.IsActive && icon.LocalScale == Vector3.One) return;
             ScaleTo(1f, 0.2f);
         }
 
@@ -163,7 +179,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         // A new scale tween replaces the running one, so two never fight over the icon.
         private Tween ScaleTo(float scale, float seconds)
         {
-            _scaleTween?.Kill();
+            _scaleTween.Kill();
             return _scaleTween = icon.TweenScale(scale, seconds);
         }
     }

@@ -14,6 +14,9 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
 
     [Designer, Range(0, 600)] private float _lifeTime = 1f;
     [Designer, Required] private Transform? _tra;
+    private readonly Action _hideIfPresent;
+
+    public ItemApprovedWrongOverlay() => _hideIfPresent = HideIfPresent;
 
     public override void Show()
     {
@@ -22,7 +25,7 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
             image.TweenAlpha(BlinkAlpha, BlinkSeconds).SetLoops(BlinkLoops, LoopMode.Yoyo);
         else
             Host.Log.Error($"ItemApprovedWrongOverlay: the blinking element '{_tra.Name}' has no Image.", this);
-        CoroutineRunner.CallWithDelay(_lifeTime, HideIfPresent);
+        CoroutineRunner.CallWithDelay(_lifeTime, _hideIfPresent);
     }
 
     private void HideIfPresent()

@@ -13,9 +13,13 @@ public sealed class CanvasGroupUiFaderInOut : Component, IUiFaderIn, IUiFaderOut
     {
         var group = _canvasGroup!;
         group.Alpha = 0f;
-        group.TweenAlpha(1f, _duration).OnComplete(() => onCompleted?.Invoke());
+        var fade = group.TweenAlpha(1f, _duration);
+        if (onCompleted is not null) fade.OnComplete(onCompleted);
     }
 
-    public void FadeOut(Action? onCompleted) =>
-        _canvasGroup!.TweenAlpha(0f, _duration).OnComplete(() => onCompleted?.Invoke());
+    public void FadeOut(Action? onCompleted)
+    {
+        var fade = _canvasGroup!.TweenAlpha(0f, _duration);
+        if (onCompleted is not null) fade.OnComplete(onCompleted);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Vantrel.Engine;
-using Vantrel.Ostrel.Extensions;
 
 namespace Core;
 
@@ -35,7 +34,11 @@ public sealed class CoroutineRunner : Component
     public static Routine RunCoroutine(IEnumerator routine) => Instance.StartRoutine(routine);
 
     /// <summary>Runs the action once after the given seconds of scaled game time, on a later frame at the earliest.</summary>
-    public static void CallWithDelay(float delay, Action action) => Instance.CallWithDelay(delay, action);
+    public static void CallWithDelay(float delay, Action action) => Instance.CallAfter(delay, action);
+
+    /// <summary>As <see cref="CallWithDelay(float, Action)"/>, handing <paramref name="state"/> to the action (no closure).</summary>
+    public static void CallWithDelay<TState>(float delay, Action<TState> action, TState state) where TState : class =>
+        Instance.CallAfter(delay, action, state);
 
     protected override void OnCreated()
     {

@@ -20,9 +20,11 @@ public sealed class ContentFileHashes
     public string HashOf(string relative) => _hashes[relative];
 
     /// <summary>Notes the bytes read from a file.</summary>
-    public void Record(string relative, ReadOnlySpan<byte> bytes)
+    public void Record(string relative, ReadOnlySpan<byte> bytes) => Record(relative, Hash(bytes));
+
+    /// <summary>Notes the hash of the bytes read from a file.</summary>
+    internal void Record(string relative, string hash)
     {
-        var hash = Hash(bytes);
         if (_hashes.TryGetValue(relative, out var known) && known == hash) return;
         if (known is null) _order.Add(relative);
         _hashes[relative] = hash;

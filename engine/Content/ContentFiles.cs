@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vantrel.Engine;
 
 /// <summary>
@@ -95,13 +97,45 @@ internal sealed class ContentFiles
     /// </summary>
     public static byte[] ReadAll(string real)
     {
-        var length = new FileInfo(real).Length;
-        if (length == 0) return [];
-        if (length > MaxBytes) throw new IOException($"the file is {length} bytes long, above the limit of {MaxBytes} bytes");
-        var bytes = new byte[length];
-        using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        return read == bytes.Length ? bytes : bytes[..read];
+        var buffer = ReadRented(real, out var length);
+        try
+        {
+            return buffer.AsSpan(0, length).ToArray();
+        }
+        finally
+        {
+            Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Reads a located file as <see cref="ReadAll"/> does, into a buffer from the shared array pool whose first
+    /// <paramref name="length"/> bytes are the file's; give it back with <see cref="Return"/>.
+    /// </summary>
+    public static byte[] ReadRented(string real, out int length)
+    {
+        length = 0;
+        var size = new FileInfo(real).Length;
+        if (size == 0) return [];
+        if (size > MaxBytes) throw new IOException($"the file is {size} bytes long, above the limit of {MaxBytes} bytes");
+        var buffer = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            length = stream.ReadAtLeast(buffer.AsSpan(0, (int)size), (int)size, throwOnEndOfStream: false);
+            return buffer;
+        }
+        catch
+        {
+            Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>Gives back a buffer from <see cref="ReadRented"/>.</summary>
+    public static void Return(byte[] buffer)
+    {
+        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
     }
 
     /// <summary>The path with every link along it resolved, or null when a link leads to nothing or loops.</summary>

@@ -42,6 +42,8 @@ public sealed class ContentStore
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentStore, string, string, byte[], DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    // The built-in file types whose decoded data every store shares (SharedContent): a store's asset from another's.
+    private readonly Dictionary<string, Func<DataAsset, string, DataAsset>> _reusers = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, ContentError> _failedFiles = new(StringComparer.Ordinal);
     private readonly ContentFiles _files;
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
@@ -64,6 +66,7 @@ public sealed class ContentStore
         _files = new ContentFiles(root);
         RegisterFileLoader(".wav", static (_, name, _, bytes) => WavFile.Read(name, bytes));
         RegisterFileLoader(".png", static (_, name, file, bytes) => Sprite.FromPng(name, file, bytes));
+        _reusers[".wav"] = static (decoded, name) => new AudioClip(name, ((AudioClip)decoded).Samples, ((AudioClip)decoded).SampleRate);
     }
 
     public EngineHost Host { get; }
@@ -85,8 +88,11 @@ public sealed class ContentStore
     /// Loads files of one extension (".png", ".wav") as assets: the loader gets the asset's name, the file's full
     /// path and its bytes. A file that fails to load is remembered as failed and not read again.
     /// </summary>
-    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, byte[], DataAsset> loader) =>
+    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, byte[], DataAsset> loader)
+    {
         _fileLoaders[extension] = loader;
+        _reusers.Remove(extension);
+    }
 
     /// <summary>
     /// Finds the content root: the nearest "content" folder above the app's base directory, then above the working
@@ -119,30 +125,28 @@ public sealed class ContentStore
         var errors = new List<ContentError>();
         var scope = new FileScope(file, errors);
         var scenes = new List<string>();
-        using (var doc = ReadJson("build.json", file, errors, out var text))
+        var doc = ReadJson("build.json", file, errors, out var text);
+        scope.Text = text;
+        if (doc is not null)
         {
-            scope.Text = text;
-            if (doc is not null)
-            {
-                if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
-                    scope.Error("", "scenes", "expected an array of scene paths", list.ValueKind == JsonValueKind.Undefined ? null : list);
-                else
-                    foreach (var s in list.EnumerateArray())
+            if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+                scope.Error("", "scenes", "expected an array of scene paths", list.ValueKind == JsonValueKind.Undefined ? null : list);
+            else
+                foreach (var s in list.EnumerateArray())
+                {
+                    if (s.ValueKind != JsonValueKind.String)
                     {
-                        if (s.ValueKind != JsonValueKind.String)
-                        {
-                            scope.Error("", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}", s);
-                            continue;
-                        }
-                        var path = s.GetString()!;
-                        if (!IsSafePath(path)) scope.Error("", "scenes", $"'{path}' is not a content path", s);
-                        else if (!_files.Exists(path + SceneExtension))
-                            scope.Error("", "scenes", $"no scene file '{path}{SceneExtension}'", s);
-                        scenes.Add(path);
+                        scope.Error("", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}", s);
+                        continue;
                     }
-                if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
-                if (errors.Count == 0 && BuildRules is not null) CheckBuildList(scenes, file, errors);
-            }
+                    var path = s.GetString()!;
+                    if (!IsSafePath(path)) scope.Error("", "scenes", $"'{path}' is not a content path", s);
+                    else if (!_files.Exists(path + SceneExtension))
+                        scope.Error("", "scenes", $"no scene file '{path}{SceneExtension}'", s);
+                    scenes.Add(path);
+                }
+            if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
+            if (errors.Count == 0 && BuildRules is not null) CheckBuildList(scenes, file, errors);
         }
         if (errors.Count > 0) throw new ContentException(errors);
         BuildList = scenes;
@@ -229,25 +233,23 @@ public sealed class ContentStore
         var scope = new FileScope(file, errors);
         var roots = new List<SceneObject>();
         var request = new SceneContextRequest(scope);
-        using (var doc = ReadJson(scene.Path + SceneExtension, file, errors, out var text))
+        var doc = ReadJson(scene.Path + SceneExtension, file, errors, out var text);
+        scope.Text = text;
+        if (doc is not null)
         {
-            scope.Text = text;
-            if (doc is not null)
+            ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
+            var builder = new ObjectBuilder(this, scope);
+            if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
+            else
             {
-                ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
-                var builder = new ObjectBuilder(this, scope);
-                if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-                    errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
-                else
-                {
-                    var index = 0;
-                    foreach (var o in objects.EnumerateArray())
-                        if (builder.Build(o, null, scene, "", $"objects[{index++}]") is { } root) roots.Add(root);
-                }
-                builder.ApplyFields();
-                if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
-                if (errors.Count == 0) CheckScene(scene, request);
+                var index = 0;
+                foreach (var o in objects.EnumerateArray())
+                    if (builder.Build(o, null, scene, "", $"objects[{index++}]") is { } root) roots.Add(root);
             }
+            builder.ApplyFields();
+            if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
+            if (errors.Count == 0) CheckScene(scene, request);
         }
         try
         {
@@ -381,10 +383,28 @@ public sealed class ContentStore
             try
             {
                 var real = _files.Locate(path, out var problem) ?? throw new IOException(problem);
-                var bytes = ContentFiles.ReadAll(real);
-                var loaded = loader(this, Path.GetFileNameWithoutExtension(path), real, bytes);
+                var name = Path.GetFileNameWithoutExtension(path);
+                var buffer = ContentFiles.ReadRented(real, out var length);
+                DataAsset loaded;
+                string hash;
+                try
+                {
+                    var bytes = buffer.AsSpan(0, length);
+                    hash = ContentFileHashes.Hash(bytes);
+                    var reuse = _reusers.GetValueOrDefault(extension);
+                    if (reuse is not null && SharedContent.TryGet<DataAsset>(real, hash, out var decoded)) loaded = reuse(decoded, name);
+                    else
+                    {
+                        loaded = loader(this, name, real, bytes.ToArray());
+                        if (reuse is not null) SharedContent.Keep(real, hash, loaded);
+                    }
+                }
+                finally
+                {
+                    ContentFiles.Return(buffer);
+                }
                 loaded.Path = path;
-                Files.Record(path, bytes);
+                Files.Record(path, hash);
                 return loaded;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
@@ -419,7 +439,7 @@ public sealed class ContentStore
     private DataAsset? ReadAssetFile(string path, string file)
     {
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + AssetExtension, file, _errors, out var text);
+        var doc = ReadJson(path + AssetExtension, file, _errors, out var text);
         scope.Text = text;
         if (doc is null) return null;
         var root = doc.RootElement;
@@ -497,7 +517,7 @@ public sealed class ContentStore
     {
         var before = _errors.Count;
         var scope = new FileScope(file, _errors);
-        using var doc = ReadJson(path + TemplateExtension, file, _errors, out var text);
+        var doc = ReadJson(path + TemplateExtension, file, _errors, out var text);
         scope.Text = text;
         if (doc is null) return null;
         ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
@@ -715,9 +735,10 @@ public sealed class ContentStore
         _newlyCached.Clear();
     }
 
-    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors) => ReadJson(relative, file, errors, out _);
-
-    /// <summary>The file's document, and the text it was parsed from (its elements point into it); null after reporting why not.</summary>
+    /// <summary>
+    /// The file's document, and the text it was parsed from (its elements point into it); null after reporting why not.
+    /// The document is shared with every store that reads the same bytes (<see cref="SharedContent"/>): read it, never dispose it.
+    /// </summary>
     private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
     {
         text = default;
@@ -727,17 +748,33 @@ public sealed class ContentStore
             return null;
         }
         JsonDocument doc;
+        string real;
+        string hash;
+        ReadOnlyMemory<byte> utf8;
         try
         {
-            var real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
-            var bytes = ContentFiles.ReadAll(real);
-            Files.Record(relative, bytes);
-            if (bytes.Length == 0)
+            real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
+            var buffer = ContentFiles.ReadRented(real, out var length);
+            try
+            {
+                hash = ContentFileHashes.Hash(buffer.AsSpan(0, length));
+                Files.Record(relative, hash);
+                if (SharedContent.TryGet<ParsedJson>(real, hash, out var parsed))
+                {
+                    text = parsed.Text;
+                    return parsed.Document;
+                }
+                utf8 = buffer.AsSpan(0, length).ToArray();
+            }
+            finally
+            {
+                ContentFiles.Return(buffer);
+            }
+            if (utf8.Length == 0)
             {
                 errors.Add(new ContentError(file, "", "", "not valid JSON: the file is empty (a pipe or a device reads as empty)"));
                 return null;
             }
-            var utf8 = bytes.AsMemory();
             if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
             if (!Utf8.IsValid(utf8.Span))
             {
@@ -750,7 +787,6 @@ public sealed class ContentStore
                 return null;
             }
             doc = JsonDocument.Parse(utf8, JsonOptions);
-            text = utf8;
         }
         catch (JsonException e)
         {
@@ -763,10 +799,15 @@ public sealed class ContentStore
             errors.Add(new ContentError(file, "", "", $"cannot read the file: {e.Message}"));
             return null;
         }
-        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
-        errors.Add(new ContentError(file, "", "", $"expected a JSON object, got {ContentReader.Describe(doc.RootElement)}"));
-        doc.Dispose();
-        return null;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new ContentError(file, "", "", $"expected a JSON object, got {ContentReader.Describe(doc.RootElement)}"));
+            doc.Dispose();
+            return null;
+        }
+        SharedContent.Keep(real, hash, new ParsedJson(doc, utf8));
+        text = utf8;
+        return doc;
     }
 
     private static int FirstInvalidUtf8Line(ReadOnlySpan<byte> utf8)

@@ -113,6 +113,17 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, as a routine of this
+    /// component: never within this call, and dropped if the component is destroyed or its object deactivated first.
+    /// </summary>
+    public void CallAfter(float seconds, Action action) => Host.Routines.CallWithDelay(this, seconds, new StateCallback(action));
+
+    /// <summary>As <see cref="CallAfter(float, Action)"/>, handing <paramref name="state"/> to the action: with a
+    /// static lambda or a cached delegate the call allocates nothing.</summary>
+    public void CallAfter<TState>(float seconds, Action<TState> action, TState state) where TState : class =>
+        Host.Routines.CallWithDelay(this, seconds, StateCallback.With(action, state));
+
     public void StopAllRoutines()
     {
         if (Routines is null) return;

@@ -2,13 +2,18 @@ using System.Collections;
 
 namespace Vantrel.Engine;
 
-/// <summary>A running routine: a resumable step sequence, stepped once per frame by its owner's host.</summary>
+/// <summary>
+/// A running routine: a resumable step sequence, stepped once per frame by its owner's host. A delayed call is a
+/// routine of one wait and one call, without an enumerator; its routine object never leaves the scheduler, which
+/// reuses it once it ended.
+/// </summary>
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
     private float _waitRemaining;
     private PendingOperation? _waitOperation;
     private Routine? _waitRoutine;
+    private StateCallback _delayedCall;
 
     internal Routine(Component owner, IEnumerator body, int startFrame)
     {
@@ -17,11 +22,39 @@ public sealed class Routine
         _stack.Push(body);
     }
 
-    public Component Owner { get; }
+    /// <summary>A delayed call, for the scheduler's pool; <see cref="BeginDelayedCall"/> gives it its work.</summary>
+    internal Routine()
+    {
+        Owner = null!;
+        IsDelayedCall = true;
+    }
+
+    public Component Owner { get; private set; }
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>The frame count when the routine started; its first wait counts from the frame after it.</summary>
-    internal int StartFrame { get; }
+    internal int StartFrame { get; private set; }
+
+    /// <summary>A pooled delayed call rather than an enumerator's routine.</summary>
+    internal bool IsDelayedCall { get; }
+
+    /// <summary>Starts the pooled routine as a call of <paramref name="call"/> after <paramref name="seconds"/>, as
+    /// <c>yield return new WaitSeconds(seconds); call();</c> would.</summary>
+    internal void BeginDelayedCall(Component owner, int startFrame, float seconds, StateCallback call)
+    {
+        Owner = owner;
+        StartFrame = startFrame;
+        IsRunning = true;
+        _delayedCall = call;
+        _waitRemaining = seconds;
+    }
+
+    /// <summary>Lets go of what an ended delayed call held, before it goes back to the pool.</summary>
+    internal void EndDelayedCall()
+    {
+        Owner = null!;
+        _delayedCall = default;
+    }
 
     public void Stop()
     {
@@ -35,6 +68,7 @@ public sealed class Routine
     {
         if (!IsRunning) return false;
         if (!firstStep && !WaitOver(deltaTime)) return true;
+        if (IsDelayedCall) return firstStep || Call(host);
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
@@ -56,6 +90,20 @@ public sealed class Routine
                 continue;
             }
             if (SetWait(top.Current)) return true;
+        }
+        IsRunning = false;
+        return false;
+    }
+
+    private bool Call(EngineHost host)
+    {
+        try
+        {
+            _delayedCall.Invoke();
+        }
+        catch (Exception e)
+        {
+            host.Log.Exception(e, Owner);
         }
         IsRunning = false;
         return false;

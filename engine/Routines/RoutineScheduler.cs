@@ -9,10 +9,18 @@ namespace Vantrel.Engine;
 /// </summary>
 internal sealed class RoutineScheduler
 {
+    /// <summary>Delayed calls made with the host: more than the game has waiting at once.</summary>
+    private const int ReservedDelayedCalls = 32;
+
     private readonly List<Routine> _running = new(64);
+    private readonly Stack<Routine> _delayedCalls = new();
     private readonly EngineHost _host;
 
-    public RoutineScheduler(EngineHost host) => _host = host;
+    public RoutineScheduler(EngineHost host)
+    {
+        _host = host;
+        for (var i = 0; i < ReservedDelayedCalls; i++) _delayedCalls.Push(new Routine());
+    }
 
     public int RunningCount
     {
@@ -40,6 +48,24 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>
+    /// Calls <paramref name="call"/> after <paramref name="seconds"/> of scaled time as a routine of
+    /// <paramref name="owner"/> (never within this call, dropped when the owner is destroyed or deactivated first),
+    /// on a pooled routine that nobody else holds.
+    /// </summary>
+    public void CallWithDelay(Component owner, float seconds, StateCallback call)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
+            return;
+        }
+        var routine = _delayedCalls.TryPop(out var pooled) ? pooled : new Routine();
+        routine.BeginDelayedCall(owner, _host.Time.FrameCount, seconds, call);
+        (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        _running.Add(routine);
+    }
+
     public void StopAllOn(SceneObject obj)
     {
         var components = obj.Components;
@@ -56,6 +82,19 @@ internal sealed class RoutineScheduler
             if (r.StartFrame == frame) continue;
             if (!r.Tick(deltaTime, _host, firstStep: false)) r.Owner.Routines?.Remove(r);
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var r = _running[read];
+            if (r.IsRunning)
+            {
+                _running[write++] = r;
+                continue;
+            }
+            if (!r.IsDelayedCall) continue;
+            r.EndDelayedCall();
+            _delayedCalls.Push(r);
+        }
+        _running.RemoveRange(write, _running.Count - write);
     }
 }

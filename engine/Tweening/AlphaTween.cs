@@ -1,17 +1,25 @@
 namespace Vantrel.Engine;
 
 /// <summary>A tween of an <see cref="IAlphaTarget"/>'s alpha from its value at the start.</summary>
-internal sealed class AlphaTween : Tween
+internal sealed class AlphaTween : TweenCore
 {
-    private readonly IAlphaTarget _alphaTarget;
-    private readonly float _to;
+    private IAlphaTarget _alphaTarget = null!;
+    private float _to;
     private float _from;
 
-    public AlphaTween(EngineHost host, IAlphaTarget target, float to, float duration)
-        : base(host, target as EngineObject, duration)
+    public static Tween Start(EngineHost host, IAlphaTarget target, float to, float duration)
     {
-        _alphaTarget = target;
-        _to = to;
+        var tween = host.Tweens.Take(host.Tweens.AlphaPool);
+        tween.Reset(host, target as EngineObject, duration);
+        tween._alphaTarget = target;
+        tween._to = to;
+        return new Tween(tween);
+    }
+
+    internal override void Recycle(TweenRunner runner)
+    {
+        _alphaTarget = null!;
+        runner.AlphaPool.Push(this);
     }
 
     protected override void Begin() => _from = _alphaTarget.Alpha;

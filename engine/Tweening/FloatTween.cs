@@ -1,18 +1,28 @@
 namespace Vantrel.Engine;
 
 /// <summary>A tween of a float handed to a setter each update.</summary>
-internal sealed class FloatTween : Tween
+internal sealed class FloatTween : TweenCore
 {
-    private readonly Action<float> _setter;
-    private readonly float _to;
-    private readonly float _from;
+    private static readonly Action<float> Nothing = static _ => { };
 
-    public FloatTween(EngineHost host, EngineObject? target, float from, float to, float duration, Action<float> setter)
-        : base(host, target, duration)
+    private Action<float> _setter = Nothing;
+    private float _to;
+    private float _from;
+
+    public static FloatTween Start(EngineHost host, EngineObject? target, float from, float to, float duration, Action<float>? setter)
     {
-        _from = from;
-        _to = to;
-        _setter = setter;
+        var tween = host.Tweens.Take(host.Tweens.FloatPool);
+        tween.Reset(host, target, duration);
+        tween._from = from;
+        tween._to = to;
+        tween._setter = setter ?? Nothing;
+        return tween;
+    }
+
+    internal override void Recycle(TweenRunner runner)
+    {
+        _setter = Nothing;
+        runner.FloatPool.Push(this);
     }
 
     protected override void Begin()

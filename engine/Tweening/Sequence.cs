@@ -1,97 +1,68 @@
 namespace Vantrel.Engine;
 
 /// <summary>
-/// A timeline that owns and plays child tweens: <see cref="Append"/> places a tween after everything so far,
-/// <see cref="Join"/> alongside the last appended one. Children complete (and call back) as the timeline passes
+/// A handle to a timeline that owns and plays child tweens: <see cref="Append"/> places a tween after everything so
+/// far, <see cref="Join"/> alongside the last appended one. Children complete (and call back) as the timeline passes
 /// their ends. The timeline itself is linear unless <see cref="Tween.SetEase"/> says otherwise. A child that loops
-/// forever counts one cycle on the timeline.
+/// forever counts one cycle on the timeline. Pooled as every tween is: see <see cref="Tween"/>.
 /// </summary>
-public sealed class Sequence : Tween
+public readonly struct Sequence
 {
-    private readonly List<Entry> _entries = new();
-    private float _lastStart;
-    private float _lastTime;
+    private readonly Tween _tween;
 
-    internal Sequence(EngineHost host, EngineObject? target) : base(host, target, 0f) => Ease = Ease.Linear;
+    internal Sequence(SequenceTween core) => _tween = new Tween(core);
 
-    public int Count => _entries.Count;
+    private SequenceTween? Core => (SequenceTween?)_tween.Core;
+
+    public int Count => Core?.Count ?? 0;
+
+    /// <summary>Seconds of the timeline so far.</summary>
+    public float Duration => _tween.Duration;
+
+    public bool IsActive => _tween.IsActive;
+
+    public bool IsComplete => _tween.IsComplete;
 
     /// <summary>Places <paramref name="tween"/> after the end of everything added so far.</summary>
     public Sequence Append(Tween tween) => Insert(Duration, tween);
 
     /// <summary>Places <paramref name="tween"/> at the start of the last appended (or inserted) tween.</summary>
-    public Sequence Join(Tween tween) => Insert(_lastStart, tween);
+    public Sequence Join(Tween tween) => Insert(Core?.LastStart ?? 0f, tween);
 
     /// <summary>Adds a pause of <paramref name="seconds"/> at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        Duration += MathF.Max(0f, seconds);
+        Core?.AppendInterval(seconds);
         return this;
     }
 
     /// <summary>Places <paramref name="tween"/> at <paramref name="time"/> seconds on the timeline.</summary>
     public Sequence Insert(float time, Tween tween)
     {
-        if (tween.Owner is not null) throw new InvalidOperationException("The tween already belongs to a sequence.");
-        if (ReferenceEquals(tween, this)) throw new InvalidOperationException("A sequence cannot contain itself.");
-        if (!tween.IsActive) throw new InvalidOperationException("Only running tweens can be added to a sequence.");
-        tween.Owner = this;
-        time = MathF.Max(0f, time);
-        _entries.Add(new Entry(tween, time));
-        _lastStart = time;
-        Duration = MathF.Max(Duration, time + Length(tween));
+        var core = Core ?? throw new InvalidOperationException("The sequence has ended; add tweens to a running one.");
+        core.Insert(time, tween.Core);
         return this;
     }
 
     /// <summary>Adds a callback at the sequence's current end.</summary>
-    public Sequence AppendCallback(Action callback) => Insert(Duration, new FloatTween(Host, null, 0f, 0f, 0f, static _ => { }).OnComplete(callback));
-
-    protected override void Begin()
+    public Sequence AppendCallback(Action callback)
     {
+        var core = Core ?? throw new InvalidOperationException("The sequence has ended; add callbacks to a running one.");
+        var marker = FloatTween.Start(core.Host, null, 0f, 0f, 0f, null);
+        marker.OnComplete(new StateCallback(callback));
+        core.Insert(Duration, marker);
+        return this;
     }
 
-    protected override void Apply(float eased, float linear)
-    {
-        var time = eased * Duration;
-        if (time >= _lastTime)
-        {
-            for (var i = 0; i < _entries.Count; i++)
-            {
-                var e = _entries[i];
-                var local = time - e.Start;
-                if (local < 0f || e.Tween.IsComplete || !e.Tween.IsActive) continue;
-                var length = Length(e.Tween);
-                if (local >= length)
-                {
-                    e.Tween.Evaluate(length);
-                    if (e.Tween.IsActive) e.Tween.Finish();
-                }
-                else e.Tween.Evaluate(local);
-            }
-        }
-        else
-        {
-            for (var i = _entries.Count - 1; i >= 0; i--)
-            {
-                var e = _entries[i];
-                if (e.Tween.TargetGone) continue;
-                if (_lastTime < e.Start) continue; // not reached yet
-                var local = time - e.Start;
-                var length = Length(e.Tween);
-                if (e.Tween.IsComplete && local < length) e.Tween.Rewind();
-                if (e.Tween.IsActive) e.Tween.Evaluate(Math.Clamp(local, 0f, length));
-            }
-        }
-        _lastTime = time;
-    }
+    public Tween SetEase(Ease ease) => _tween.SetEase(ease);
 
-    protected override void OnKilled()
-    {
-        foreach (var e in _entries) e.Tween.Kill();
-    }
+    /// <summary>Plays <paramref name="count"/> cycles (-1: forever).</summary>
+    public Tween SetLoops(int count, LoopMode mode = LoopMode.Restart) => _tween.SetLoops(count, mode);
 
-    private static float Length(Tween tween) =>
-        float.IsPositiveInfinity(tween.TotalDuration) ? tween.Duration : tween.TotalDuration;
+    public Tween OnComplete(Action callback) => _tween.OnComplete(callback);
 
-    private readonly record struct Entry(Tween Tween, float Start);
+    public void Kill(bool complete = false) => _tween.Kill(complete);
+
+    /// <summary>The sequence as a tween, to keep, kill or place in another sequence.</summary>
+    public static implicit operator Tween(Sequence sequence) => sequence._tween;
 }

@@ -3,39 +3,59 @@ using System.Numerics;
 namespace Vantrel.Engine;
 
 /// <summary>A tween of a transform's position, rotation or scale.</summary>
-internal sealed class TransformTween : Tween
+internal sealed class TransformTween : TweenCore
 {
-    private readonly Transform _transform;
-    private readonly TransformTweenKind _kind;
-    private readonly Vector3 _end;
-    private readonly Quaternion _endRotation;
+    private Transform _transform = null!;
+    private TransformTweenKind _kind;
+    private Vector3 _end;
+    private Quaternion _endRotation;
     private Vector3 _start;
     private Quaternion _startRotation;
 
     // Jump: height and count; punch: vibrato and elasticity.
-    private readonly float _power;
-    private readonly int _count;
-    private readonly bool _snapping;
+    private float _power;
+    private int _count;
+    private bool _snapping;
 
-    public TransformTween(Transform transform, TransformTweenKind kind, Vector3 end, float duration,
+    public static Tween Start(Transform transform, TransformTweenKind kind, Vector3 end, float duration,
         float power = 0f, int count = 1, bool snapping = false)
-        : base(transform.Host, transform, duration)
     {
-        _transform = transform;
-        _kind = kind;
-        _end = end;
-        _power = power;
-        _count = Math.Max(1, count);
-        _snapping = snapping;
+        var tween = Take(transform, kind, duration);
+        tween._end = end;
+        tween._power = power;
+        tween._count = Math.Max(1, count);
+        tween._snapping = snapping;
+        return new Tween(tween);
     }
 
-    public TransformTween(Transform transform, TransformTweenKind kind, Quaternion end, float duration)
-        : base(transform.Host, transform, duration)
+    public static Tween Start(Transform transform, TransformTweenKind kind, Quaternion end, float duration)
     {
-        _transform = transform;
-        _kind = kind;
-        _endRotation = Quaternion.Normalize(end);
-        _count = 1;
+        var tween = Take(transform, kind, duration);
+        tween._endRotation = Quaternion.Normalize(end);
+        return new Tween(tween);
+    }
+
+    private static TransformTween Take(Transform transform, TransformTweenKind kind, float duration)
+    {
+        var host = transform.Host;
+        var tween = host.Tweens.Take(host.Tweens.TransformPool);
+        tween.Reset(host, transform, duration);
+        tween._transform = transform;
+        tween._kind = kind;
+        tween._end = default;
+        tween._endRotation = default;
+        tween._start = default;
+        tween._startRotation = default;
+        tween._power = 0f;
+        tween._count = 1;
+        tween._snapping = false;
+        return tween;
+    }
+
+    internal override void Recycle(TweenRunner runner)
+    {
+        _transform = null!;
+        runner.TransformPool.Push(this);
     }
 
     protected override void Begin()

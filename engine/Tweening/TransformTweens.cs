@@ -7,10 +7,10 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position to <paramref name="target"/>.</summary>
     public static Tween TweenMove(this Transform transform, Vector3 target, float duration, bool snapping = false) =>
-        new TransformTween(transform, TransformTweenKind.Move, target, duration, snapping: snapping);
+        TransformTween.Start(transform, TransformTweenKind.Move, target, duration, snapping: snapping);
 
     public static Tween TweenLocalMove(this Transform transform, Vector3 target, float duration, bool snapping = false) =>
-        new TransformTween(transform, TransformTweenKind.LocalMove, target, duration, snapping: snapping);
+        TransformTween.Start(transform, TransformTweenKind.LocalMove, target, duration, snapping: snapping);
 
     /// <summary>Turns the world rotation to the given Euler angles (degrees), the shortest way.</summary>
     public static Tween TweenRotate(this Transform transform, Vector3 eulerDegrees, float duration) =>
@@ -18,17 +18,17 @@ public static class TransformTweens
 
     /// <summary>Turns the world rotation to <paramref name="target"/>, the shortest way.</summary>
     public static Tween TweenRotate(this Transform transform, Quaternion target, float duration) =>
-        new TransformTween(transform, TransformTweenKind.Rotate, target, duration);
+        TransformTween.Start(transform, TransformTweenKind.Rotate, target, duration);
 
     public static Tween TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration) =>
         TweenLocalRotate(transform, MathUtil.FromEulerDegrees(eulerDegrees), duration);
 
     public static Tween TweenLocalRotate(this Transform transform, Quaternion target, float duration) =>
-        new TransformTween(transform, TransformTweenKind.LocalRotate, target, duration);
+        TransformTween.Start(transform, TransformTweenKind.LocalRotate, target, duration);
 
     /// <summary>Scales the local scale to <paramref name="target"/>.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 target, float duration) =>
-        new TransformTween(transform, TransformTweenKind.Scale, target, duration);
+        TransformTween.Start(transform, TransformTweenKind.Scale, target, duration);
 
     public static Tween TweenScale(this Transform transform, float target, float duration) =>
         TweenScale(transform, new Vector3(target), duration);
@@ -38,7 +38,7 @@ public static class TransformTweens
     /// swings; <paramref name="elasticity"/> (0 to 1) is how far the swings go below the original scale.
     /// </summary>
     public static Tween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new TransformTween(transform, TransformTweenKind.PunchScale, punch, duration, elasticity, vibrato);
+        TransformTween.Start(transform, TransformTweenKind.PunchScale, punch, duration, elasticity, vibrato);
 
     /// <summary>
     /// Jumps the world position to <paramref name="target"/> in <paramref name="jumps"/> arcs, each rising
@@ -46,9 +46,9 @@ public static class TransformTweens
     /// Ends exactly at the target; with <paramref name="snapping"/> the position is rounded to whole units on the way.
     /// </summary>
     public static Tween TweenJump(this Transform transform, Vector3 target, float jumpPower, int jumps, float duration, bool snapping = false) =>
-        new TransformTween(transform, TransformTweenKind.Jump, target, duration, jumpPower, jumps, snapping);
+        TransformTween.Start(transform, TransformTweenKind.Jump, target, duration, jumpPower, jumps, snapping);
 
     /// <summary>The same as <see cref="TweenJump"/> in the parent's space (the arc along the parent's +Y).</summary>
     public static Tween TweenLocalJump(this Transform transform, Vector3 target, float jumpPower, int jumps, float duration, bool snapping = false) =>
-        new TransformTween(transform, TransformTweenKind.LocalJump, target, duration, jumpPower, jumps, snapping);
+        TransformTween.Start(transform, TransformTweenKind.LocalJump, target, duration, jumpPower, jumps, snapping);
 }

@@ -1,220 +1,99 @@
 namespace Vantrel.Engine;
 
 /// <summary>
-/// A value animated over time. Created running (by the extension methods, <see cref="Tweens"/> or a
+/// A handle to a value animated over time. Created running (by the extension methods, <see cref="Tweens"/> or a
 /// <see cref="Sequence"/>); settings apply from the next update. Start values are read when the tween first
 /// advances. A tween whose target is destroyed stops quietly, without its completion callback.
+/// <para>
+/// The tween's state is pooled: once the tween has ended and left the running list it may serve a later tween. A
+/// handle kept from before then reads as not running (and no longer complete) and its calls change nothing, so a
+/// late <see cref="Kill"/> never stops someone else's tween. The default handle is such an ended one.
+/// </para>
 /// </summary>
-public abstract class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    /// <summary>Frame sums of float deltas may fall short of the duration by this much and still complete.</summary>
-    private const float TimeTolerance = 1e-5f;
+    private readonly TweenCore? _core;
+    private readonly int _generation;
 
-    private Action? _onComplete;
-    private float _delayLeft;
-    private float _time;
-    private bool _started;
-
-    protected Tween(EngineHost host, EngineObject? target, float duration, bool register = true)
+    internal Tween(TweenCore core)
     {
-        Host = host;
-        Target = target;
-        Duration = MathF.Max(0f, duration);
-        if (register) host.Tweens.Add(this);
+        _core = core;
+        _generation = core.Generation;
     }
 
-    public EngineHost Host { get; }
+    /// <summary>The tween's state while this handle is its current one.</summary>
+    internal TweenCore? Core => _core is not null && _core.Generation == _generation ? _core : null;
 
-    /// <summary>The object whose destruction stops the tween; null for none.</summary>
-    public EngineObject? Target { get; }
+    /// <summary>Running: neither completed, killed nor stopped by its target.</summary>
+    public bool IsActive => Core?.IsActive ?? false;
+
+    public bool IsComplete => Core?.IsComplete ?? false;
 
     /// <summary>Seconds of one cycle.</summary>
-    public float Duration { get; protected set; }
-
-    /// <summary>Seconds played, over all cycles, not counting the delay.</summary>
-    public float Elapsed => _time;
-
-    public Ease Ease { get; protected set; } = Easing.Default;
-    public int Loops { get; private set; } = 1;
-    public LoopMode LoopMode { get; private set; }
-
-    /// <summary>Advances with unscaled time when set.</summary>
-    public bool IsUnscaled { get; private set; }
-
-    /// <summary>Running: neither completed nor killed.</summary>
-    public bool IsActive { get; private set; } = true;
-
-    public bool IsComplete { get; private set; }
-
-    /// <summary>The sequence that owns and advances this tween, if any.</summary>
-    public Sequence? Owner { get; internal set; }
+    public float Duration => Core?.Duration ?? 0f;
 
     /// <summary>Seconds of all cycles; infinity when looping forever.</summary>
-    public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+    public float TotalDuration => Core?.TotalDuration ?? 0f;
+
+    /// <summary>Seconds played, over all cycles, not counting the delay.</summary>
+    public float Elapsed => Core?.Elapsed ?? 0f;
+
+    public Ease Ease => Core?.Ease ?? Easing.Default;
 
     public Tween SetEase(Ease ease)
     {
-        Ease = ease;
+        Core?.SetEase(ease);
         return this;
     }
 
     /// <summary>Plays <paramref name="count"/> cycles (-1: forever).</summary>
     public Tween SetLoops(int count, LoopMode mode = LoopMode.Restart)
     {
-        Loops = count < 0 ? -1 : Math.Max(1, count);
-        LoopMode = mode;
+        Core?.SetLoops(count, mode);
         return this;
     }
 
     /// <summary>Waits the given seconds before the first cycle starts.</summary>
     public Tween SetDelay(float seconds)
     {
-        _delayLeft = MathF.Max(0f, seconds);
+        Core?.SetDelay(seconds);
         return this;
     }
 
+    /// <summary>Advances with unscaled time when set.</summary>
     public Tween SetUnscaled(bool unscaled = true)
     {
-        IsUnscaled = unscaled;
+        Core?.SetUnscaled(unscaled);
         return this;
     }
 
     /// <summary>Adds a callback run once when the tween completes (not when killed or stopped by its target).</summary>
     public Tween OnComplete(Action callback)
     {
-        _onComplete += callback;
+        Core?.OnComplete(new StateCallback(callback));
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a callback run once with <paramref name="state"/> when the tween completes; with a static lambda nothing
+    /// is allocated.
+    /// </summary>
+    public Tween OnComplete<TState>(Action<TState> callback, TState state) where TState : class
+    {
+        Core?.OnComplete(StateCallback.With(callback, state));
         return this;
     }
 
     /// <summary>Stops at once. With <paramref name="complete"/> it first jumps to its end and runs its callbacks.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive) return;
-        if (complete && !TargetGone)
-        {
-            if (float.IsPositiveInfinity(TotalDuration)) EvaluateEndOfCycle();
-            else Evaluate(TotalDuration);
-            Finish();
-            return;
-        }
-        IsActive = false;
-        OnKilled();
-    }
+    public void Kill(bool complete = false) => Core?.Kill(complete);
 
-    internal bool TargetGone => Target is not null && Target.IsDestroyed;
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _generation == other._generation;
 
-    /// <summary>Advances by <paramref name="deltaTime"/> seconds; completes and calls back at the end.</summary>
-    internal void Step(float deltaTime)
-    {
-        if (!IsActive) return;
-        if (TargetGone)
-        {
-            IsActive = false;
-            return;
-        }
-        if (_delayLeft > 0f)
-        {
-            _delayLeft -= deltaTime;
-            if (_delayLeft > 0f) return;
-            deltaTime = -_delayLeft;
-            _delayLeft = 0f;
-        }
-        var time = _time + deltaTime;
-        var total = TotalDuration;
-        if (time >= total - TimeTolerance)
-        {
-            Evaluate(total);
-            if (IsActive) Finish();
-        }
-        else Evaluate(time);
-    }
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
-    /// <summary>Shows the tween at the given time (0 to <see cref="TotalDuration"/>) without completing it.</summary>
-    internal void Evaluate(float time)
-    {
-        if (TargetGone)
-        {
-            IsActive = false;
-            return;
-        }
-        _time = time;
-        if (!_started)
-        {
-            _started = true;
-            Begin();
-        }
-        float position;
-        var cycle = 0;
-        if (Duration <= 0f)
-        {
-            position = 1f;
-            cycle = Loops < 0 ? 0 : Loops - 1;
-        }
-        else if (time >= TotalDuration)
-        {
-            position = 1f;
-            cycle = Loops - 1;
-        }
-        else
-        {
-            cycle = (int)(time / Duration);
-            position = (time - cycle * Duration) / Duration;
-        }
-        if (LoopMode == LoopMode.Yoyo && (cycle & 1) == 1) position = 1f - position;
-        Apply(Easing.Evaluate(Ease, position), position);
-    }
+    public override int GetHashCode() => HashCode.Combine(_core, _generation);
 
-    private void EvaluateEndOfCycle()
-    {
-        if (!_started)
-        {
-            _started = true;
-            Begin();
-        }
-        Apply(1f, 1f);
-    }
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
 
-    /// <summary>Makes a completed child playable again when its restarted owner plays it again.</summary>
-    internal void Rewind()
-    {
-        IsComplete = false;
-        IsActive = true;
-        _time = 0f;
-    }
-
-    /// <summary>Completes and runs the callbacks, each guarded: one failing callback is logged, the next runs.</summary>
-    internal void Finish()
-    {
-        if (IsComplete) return;
-        IsComplete = true;
-        IsActive = false;
-        var callbacks = _onComplete;
-        if (callbacks is null) return;
-        if (callbacks.HasSingleTarget) Invoke(callbacks);
-        else
-            foreach (var callback in callbacks.GetInvocationList())
-                Invoke((Action)callback);
-    }
-
-    private void Invoke(Action callback)
-    {
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Host.Log.Exception(e, Target);
-        }
-    }
-
-    /// <summary>Reads the start values; called when the tween first advances.</summary>
-    protected abstract void Begin();
-
-    /// <summary>Applies the value at <paramref name="eased"/> (eased progress) of the cycle; <paramref name="linear"/> is the plain progress.</summary>
-    protected abstract void Apply(float eased, float linear);
-
-    protected virtual void OnKilled()
-    {
-    }
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 }

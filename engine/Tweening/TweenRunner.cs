@@ -2,13 +2,30 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Advances the running tweens once per frame, in the update phase (host.Tweens). Tweens created during an update
-/// first advance on the next frame; finished and killed tweens leave the list at the end of the update.
+/// first advance on the next frame; finished and killed tweens leave the list at the end of the update and go back
+/// to their pools (a sequence with its children), so play that keeps making tweens allocates none once the pools
+/// hold as many as ran at once.
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _tweens = new(256);
+    /// <summary>Cores of each kind made with the host, before the first level: more than the game runs at once.</summary>
+    private const int Reserved = 48;
 
-    internal TweenRunner(EngineHost host) => Host = host;
+    private readonly List<TweenCore> _tweens = new(256);
+
+    internal readonly Stack<TransformTween> TransformPool = new();
+    internal readonly Stack<FloatTween> FloatPool = new();
+    internal readonly Stack<AlphaTween> AlphaPool = new();
+    internal readonly Stack<SequenceTween> SequencePool = new();
+
+    internal TweenRunner(EngineHost host)
+    {
+        Host = host;
+        Reserve(TransformPool, Reserved);
+        Reserve(FloatPool, Reserved / 4);
+        Reserve(AlphaPool, Reserved / 4);
+        Reserve(SequencePool, Reserved / 4);
+    }
 
     public EngineHost Host { get; }
 
@@ -24,7 +41,17 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    /// <summary>Cores waiting in the pools, for checks that play reuses them.</summary>
+    public int PooledCount => TransformPool.Count + FloatPool.Count + AlphaPool.Count + SequencePool.Count;
+
+    internal void Add(TweenCore tween) => _tweens.Add(tween);
+
+    internal T Take<T>(Stack<T> pool) where T : TweenCore, new() => pool.TryPop(out var tween) ? tween : new T();
+
+    private static void Reserve<T>(Stack<T> pool, int count) where T : TweenCore, new()
+    {
+        for (var i = 0; i < count; i++) pool.Push(new T());
+    }
 
     /// <summary>Kills, without completing, every tween whose target is <paramref name="target"/> or a component of it.</summary>
     public void KillAll(EngineObject target, bool complete = false)
@@ -63,7 +90,12 @@ public sealed class TweenRunner
         for (var read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (!t.IsActive || t.Owner is not null) continue;
+            if (t.Owner is not null) continue; // advanced, and later pooled, by its sequence
+            if (!t.IsActive)
+            {
+                t.Recycle(this);
+                continue;
+            }
             _tweens[write++] = t;
         }
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);

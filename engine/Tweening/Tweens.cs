@@ -8,14 +8,14 @@ public static class Tweens
     /// It stops quietly when <paramref name="owner"/> is destroyed; without an owner it runs on the current host.
     /// </summary>
     public static Tween Float(EngineObject? owner, float from, float to, float duration, Action<float> setter) =>
-        new FloatTween(HostOf(owner), owner, from, to, duration, setter);
+        new(FloatTween.Start(HostOf(owner), owner, from, to, duration, setter));
 
     /// <summary>Tweens the alpha from its current value (read when the tween starts) to <paramref name="to"/>.</summary>
     public static Tween TweenAlpha(this IAlphaTarget target, float to, float duration) =>
-        new AlphaTween(HostOf(target as EngineObject), target, to, duration);
+        AlphaTween.Start(HostOf(target as EngineObject), target, to, duration);
 
     /// <summary>An empty running sequence; it stops quietly when <paramref name="owner"/> is destroyed.</summary>
-    public static Sequence Sequence(EngineObject? owner = null) => new(HostOf(owner), owner);
+    public static Sequence Sequence(EngineObject? owner = null) => new(SequenceTween.Start(HostOf(owner), owner));
 
     internal static EngineHost HostOf(EngineObject? obj) => obj switch
     {

@@ -25,7 +25,17 @@ public sealed class ItemsReturner : Component
     private readonly List<SceneObject> _itemsToReturn = new();
 
     // The jump now carrying each item; a newer return of the same item replaces it.
-    private readonly Dictionary<SceneObject, Tween> _jumps = new();
+    private readonly Dictionary<SceneObject, Tween> _jumps = new(16);
+    private readonly Action<SceneObject> _returnItem;
+    private readonly Action<RigidBody> _landed;
+    private readonly Action<Suitcase> _inspectionEnded;
+
+    public ItemsReturner()
+    {
+        _returnItem = ReturnItem;
+        _landed = Landed;
+        _inspectionEnded = InspectionEnded;
+    }
 
     /// <summary>The drop point's current world position.</summary>
     public Vector3 DropPoint => _dropPoint.Position;
@@ -55,11 +65,13 @@ public sealed class ItemsReturner : Component
         if (_jumps.Remove(item, out var running)) running.Kill();
         var jump = body.Transform.TweenJump(DropPoint, JumpPower, 1, _duration);
         _jumps[item] = jump;
-        jump.OnComplete(() =>
-        {
-            _jumps.Remove(item);
-            body.ReleaseToPhysics();
-        });
+        jump.OnComplete(_landed, body);
+    }
+
+    private void Landed(RigidBody body)
+    {
+        _jumps.Remove(body.SceneObject);
+        body.ReleaseToPhysics();
     }
 
     private void WindUp(InspectionEndingSignal signal)
@@ -70,18 +82,20 @@ public sealed class ItemsReturner : Component
         {
             var item = _itemsToReturn[i];
             if (item.Exists()) item.SetActive(true);
-            CoroutineRunner.CallWithDelay(i * ReturnInterval, () => ReturnItem(item));
+            CoroutineRunner.CallWithDelay(i * ReturnInterval, _returnItem, item);
         }
         var closeDelay = n * ReturnInterval + CloseDelay;
-        CoroutineRunner.CallWithDelay(closeDelay, () =>
+        CoroutineRunner.CallWithDelay(closeDelay, static suitcase =>
         {
             if (suitcase.Exists()) suitcase.Close(false);
-        });
-        CoroutineRunner.CallWithDelay(closeDelay + EndedAfterClose, () =>
-        {
-            // The runner outlives the level; a level that has been unloaded meanwhile gets no signal.
-            if (this.Exists()) _signalBus.Fire(new InspectionEndedSignal(suitcase));
-        });
+        }, suitcase);
+        CoroutineRunner.CallWithDelay(closeDelay + EndedAfterClose, _inspectionEnded, suitcase);
         _itemsToReturn.Clear();
+    }
+
+    private void InspectionEnded(Suitcase suitcase)
+    {
+        // The runner outlives the level; a level that has been unloaded meanwhile gets no signal.
+        if (this.Exists()) _signalBus.Fire(new InspectionEndedSignal(suitcase));
     }
 }

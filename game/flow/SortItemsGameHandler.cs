@@ -42,6 +42,10 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     [Inject] private PersonPathPoints _personPathPoints = null!;
     [Inject] private SuitcasePathPoints _suitcasePathPoints = null!;
 
+    private readonly List<DecisionLines> _decisionLines = new();
+    private readonly Action<Suitcase> _jumpToInspectionPoint;
+    private readonly Action<Suitcase> _startInspection;
+
     private Subject<SceneObject>? _approvedRight;
     private Subject<SceneObject>? _approvedWrong;
     private Subject<SceneObject>? _prohibitedRight;
@@ -65,6 +69,12 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
 
     /// <summary>The suitcases in the order of inspection (sibling order) once the component has started.</summary>
     public IReadOnlyList<Suitcase> Suitcases => _suitcases;
+
+    public SortItemsGameHandler()
+    {
+        _jumpToInspectionPoint = JumpToInspectionPoint;
+        _startInspection = StartInspection;
+    }
 
     [Inject]
     public void Construct(IReadOnlyList<ItemReceiver> itemReceivers, SignalBus signalBus)
@@ -119,6 +129,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ProhibitedItemsListPopup>();
         _uiBuilder.Create<IngameOverlay>();
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
+        // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
+        _uiBuilder.Create<GoldRewardOverlay>();
 
         Observable.Merge(_approvedRight, _approvedWrong, _prohibitedRight, _prohibitedWrong)
             .Subscribe(_decisionMade, static (item, subject) => subject.OnNext(item));
@@ -130,12 +142,13 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         }).AddTo(this);
 
         OrderSuitcases();
+        PrepareLines();
         foreach (var suitcase in _suitcases) MoveToStartPointImmediately(suitcase);
 
         if (_suitcases.Count == 0)
             throw new ArgumentOutOfRangeException("index", "The level has no suitcases to inspect.");
         var first = _suitcases[0];
-        MoveToInspectionPoint(first, () => StartInspection(first));
+        MoveToInspectionPoint(first);
         if (_suitcases.Count >= 2) MoveToBeforeDoorPoint(_suitcases[1]);
 
         _signalBus.GetStream<InspectionEndingSignal>().Subscribe(this, static (s, c) => c.OnInspectionEnding(s)).AddTo(this);
@@ -152,13 +165,33 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     /// <summary>Logs each item of the stream in colour; an item's line is built once and kept while its name stays.</summary>
     private void LogEach(Subject<SceneObject> stream, string format, Color color)
     {
-        var lines = new Dictionary<SceneObject, (string Name, string Line)>();
-        stream.Subscribe(item =>
+        var lines = new DecisionLines(format, color);
+        _decisionLines.Add(lines);
+        stream.Subscribe(item => Log.Info(lines.For(item), item)).AddTo(this);
+    }
+
+    /// <summary>Builds every decision and received line of the suitcases' items now, at the level's start, not in play.</summary>
+    private void PrepareLines()
+    {
+        foreach (var suitcase in _suitcases)
+            foreach (var provider in suitcase.Items)
+            {
+                var item = provider.SceneObject;
+                foreach (var lines in _decisionLines) lines.For(item);
+                foreach (var receiver in _itemReceivers) receiver.PrepareReceivedLine(item);
+            }
+    }
+
+    private sealed class DecisionLines(string format, Color color)
+    {
+        private readonly Dictionary<SceneObject, (string Name, string Line)> _lines = new();
+
+        public string For(SceneObject item)
         {
-            if (!lines.TryGetValue(item, out var cached) || !ReferenceEquals(cached.Name, item.Name))
-                lines[item] = cached = (item.Name, string.Format(format, item).WithColor(color));
-            Log.Info(cached.Line, item);
-        }).AddTo(this);
+            if (!_lines.TryGetValue(item, out var cached) || !ReferenceEquals(cached.Name, item.Name))
+                _lines[item] = cached = (item.Name, string.Format(format, item).WithColor(color));
+            return cached.Line;
+        }
     }
 
     private static Observable<SceneObject> Stream(Subject<SceneObject>? subject) =>
@@ -233,7 +266,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
             return;
         }
         var next = _suitcases[i + 1];
-        MoveToInspectionPoint(next, () => StartInspection(next));
+        MoveToInspectionPoint(next);
         if (i < n - 2) MoveToBeforeDoorPoint(_suitcases[i + 2]);
     }
 
@@ -262,7 +295,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         transform.Rotation = _suitcasePathPoints.TransporterBeginPoint.Rotation;
     }
 
-    private void MoveToInspectionPoint(Suitcase suitcase, Action onComplete)
+    /// <summary>Rides the suitcase along the conveyor, jumps it onto the inspection point and starts its inspection there.</summary>
+    private void MoveToInspectionPoint(Suitcase suitcase)
     {
         WalkPassenger(suitcase, _personPathPoints.BeforeDoorPoint, _personPathPoints.InspectionPoint);
         var transform = suitcase.Transform;
@@ -270,12 +304,15 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         transform.Position = begin.Position;
         transform.Rotation = begin.Rotation;
         transform.TweenMove(_suitcasePathPoints.TransporterEndPoint.Position, RideSeconds).SetEase(Ease.Linear)
-            .OnComplete(() =>
-            {
-                var inspection = _suitcasePathPoints.InspectionPoint;
-                transform.TweenJump(inspection.Position, JumpPower, 1, JumpSeconds).OnComplete(onComplete);
-                transform.TweenRotate(inspection.EulerAngles, TurnSeconds);
-            });
+            .OnComplete(_jumpToInspectionPoint, suitcase);
+    }
+
+    private void JumpToInspectionPoint(Suitcase suitcase)
+    {
+        var inspection = _suitcasePathPoints.InspectionPoint;
+        var transform = suitcase.Transform;
+        transform.TweenJump(inspection.Position, JumpPower, 1, JumpSeconds).OnComplete(_startInspection, suitcase);
+        transform.TweenRotate(inspection.EulerAngles, TurnSeconds);
     }
 
     private static void WalkPassenger(Suitcase suitcase, Transform from, Transform to)

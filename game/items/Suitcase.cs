@@ -1,6 +1,5 @@
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
-using Vantrel.Ostrel.Extensions;
 
 namespace Vantrel;
 
@@ -19,6 +18,14 @@ public sealed class Suitcase : Component
     [Designer, Required] private Transform _container = null!;
     [Designer] private Person? _person;
     private readonly List<ItemTypeProvider> _items = new();
+    private readonly Action _showContents;
+    private readonly Action _hideContents;
+
+    public Suitcase()
+    {
+        _showContents = ShowContents;
+        _hideContents = HideContents;
+    }
 
     public Person? Person => _person;
 
@@ -44,7 +51,7 @@ public sealed class Suitcase : Component
             animator.SetTrigger(trigger);
             if (immediately) animator.Update(ImmediateAdvanceSeconds);
         }
-        this.CallWithDelay(ContentsDelaySeconds, show ? ShowContents : HideContents);
+        CallAfter(ContentsDelaySeconds, show ? _showContents : _hideContents);
     }
 
     private void ShowContents() => _container.SceneObject.SetActive(true);

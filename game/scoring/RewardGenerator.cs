@@ -22,8 +22,8 @@ public sealed class RewardGenerator : Component
 
     protected override void OnStarted()
     {
-        _onApprovedRight = GenerateRewardForApprove;
-        _onProhibitedRight = GenerateRewardForProhibit;
+        _onApprovedRight = s => GenerateRewardForApprove(s.SceneObject);
+        _onProhibitedRight = s => GenerateRewardForProhibit(s.SceneObject);
         _signalBus.Subscribe(_onApprovedRight);
         _signalBus.Subscribe(_onProhibitedRight);
     }
@@ -34,13 +34,13 @@ public sealed class RewardGenerator : Component
         if (_onProhibitedRight is not null) _signalBus.Unsubscribe(_onProhibitedRight);
     }
 
-    private void GenerateRewardForApprove(ItemSignalBase signal) => Spawn(ApproveReward, signal.SceneObject);
+    private void GenerateRewardForApprove(SceneObject item) => Spawn(ApproveReward, item);
 
-    private void GenerateRewardForProhibit(ItemSignalBase signal)
+    private void GenerateRewardForProhibit(SceneObject item)
     {
-        var provider = signal.SceneObject.GetComponent<ItemTypeProvider>();
+        var provider = item.GetComponent<ItemTypeProvider>();
         if (provider is not null && provider.IsDangerous) return;
-        Spawn(ProhibitReward, signal.SceneObject);
+        Spawn(ProhibitReward, item);
     }
 
     private void Spawn(int count, SceneObject item) =>

@@ -1,6 +1,6 @@
 namespace Vantrel.Signals.GameFlow;
 
-public sealed class InspectionEndedSignal
+public readonly struct InspectionEndedSignal
 {
     public InspectionEndedSignal(Suitcase suitcase) => Suitcase = suitcase;
 

@@ -1,6 +1,6 @@
 namespace Vantrel.Signals.GameFlow;
 
-public sealed class InspectionEndingSignal
+public readonly struct InspectionEndingSignal
 {
     public InspectionEndingSignal(Suitcase suitcase) => Suitcase = suitcase;
 

@@ -1,6 +1,6 @@
 namespace Vantrel.Signals.GameFlow;
 
-public sealed class InspectionStartedSignal
+public readonly struct InspectionStartedSignal
 {
     public InspectionStartedSignal(Suitcase suitcase) => Suitcase = suitcase;
 

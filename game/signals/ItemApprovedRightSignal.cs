@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemApprovedRightSignal : ItemSignalBase
+public readonly struct ItemApprovedRightSignal : IItemSignal
 {
-    public ItemApprovedRightSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemApprovedRightSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

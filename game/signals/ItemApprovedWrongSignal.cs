@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemApprovedWrongSignal : ItemSignalBase
+public readonly struct ItemApprovedWrongSignal : IItemSignal
 {
-    public ItemApprovedWrongSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemApprovedWrongSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals.Items;
 
-public sealed class ItemDeselectedSignal : ItemSignalBase
+public readonly struct ItemDeselectedSignal : IItemSignal
 {
-    public ItemDeselectedSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemDeselectedSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

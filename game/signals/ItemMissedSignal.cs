@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemMissedSignal : ItemSignalBase
+public readonly struct ItemMissedSignal : IItemSignal
 {
-    public ItemMissedSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemMissedSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemProhibitedRightSignal : ItemSignalBase
+public readonly struct ItemProhibitedRightSignal : IItemSignal
 {
-    public ItemProhibitedRightSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemProhibitedRightSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

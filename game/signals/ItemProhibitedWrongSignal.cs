@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemProhibitedWrongSignal : ItemSignalBase
+public readonly struct ItemProhibitedWrongSignal : IItemSignal
 {
-    public ItemProhibitedWrongSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemProhibitedWrongSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

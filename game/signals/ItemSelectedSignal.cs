@@ -2,9 +2,9 @@ using Vantrel.Engine;
 
 namespace Vantrel.Signals;
 
-public sealed class ItemSelectedSignal : ItemSignalBase
+public readonly struct ItemSelectedSignal : IItemSignal
 {
-    public ItemSelectedSignal(SceneObject sceneObject) : base(sceneObject)
-    {
-    }
+    public ItemSelectedSignal(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    public SceneObject SceneObject { get; }
 }

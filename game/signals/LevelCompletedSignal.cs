@@ -1,5 +1,3 @@
 namespace Vantrel.Signals.GameFlow;
 
-public sealed class LevelCompletedSignal
-{
-}
+public readonly struct LevelCompletedSignal;

@@ -16,7 +16,7 @@ public class CoroutineRunnerTests
         using var f = new HostFixture();
         var owner = new SceneObject("o").AddComponent<Owner>();
         var ran = 0;
-        owner.CallWithDelay(0f, () => ran++);
+        owner.CallAfter(0f, () => ran++);
         Assert.Equal(0, ran);
         f.Step();
         Assert.Equal(1, ran);
@@ -31,7 +31,7 @@ public class CoroutineRunnerTests
         var owner = new SceneObject("o").AddComponent<Owner>();
         var onOwner = false;
         var onRunner = false;
-        owner.CallWithDelay(0.5f, () => onOwner = true);
+        owner.CallAfter(0.5f, () => onOwner = true);
         CoroutineRunner.CallWithDelay(0.5f, () => onRunner = true);
         owner.SceneObject.SetActive(false);
         f.StepSeconds(1f);

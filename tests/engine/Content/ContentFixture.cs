@@ -27,6 +27,14 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    public ContentFixture WriteBytes(string relative, byte[] bytes)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return this;
+    }
+
     public ContentStore Open(params string[] scenes)
     {
         Write("build.json", "{ \"scenes\": [" + string.Join(", ", scenes.Select(s => $"\"{s}\"")) + "] }");

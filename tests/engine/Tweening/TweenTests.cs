@@ -320,4 +320,49 @@ public class TweenTests
         Assert.Equal(Vector3.Zero, a.Transform.Position);
         Assert.Equal(Vector3.One, b.Transform.Position);
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_changes_nothing_once_the_state_serves_another_tween()
+    {
+        using var f = new HostFixture();
+        var obj = new SceneObject("obj");
+        var old = obj.Transform.TweenMove(Vector3.One, 0.1f);
+        f.StepSeconds(0.2f);
+        Assert.True(old.IsComplete);
+
+        var next = obj.Transform.TweenMove(new Vector3(4, 0, 0), 0.5f); // takes the pooled state back
+        old.Kill();
+        old.SetLoops(-1).SetEase(Ease.InBack).OnComplete(() => throw new InvalidOperationException("stale"));
+        Assert.False(old.IsActive);
+        Assert.False(old.IsComplete);
+        Assert.NotEqual(old, next);
+        Assert.True(next.IsActive);
+        f.StepSeconds(0.5f);
+        Assert.True(next.IsComplete);
+        Assert.Equal(new Vector3(4, 0, 0), obj.Transform.Position);
+        Assert.Empty(f.LogSink.Entries);
+        Assert.False(default(Tween).IsActive);
+        default(Tween).Kill();
+    }
+
+    [Fact]
+    public void Tweens_made_and_ended_again_and_again_allocate_nothing_once_pooled()
+    {
+        using var f = new HostFixture();
+        var obj = new SceneObject("obj");
+        var landed = new List<int> { Capacity = 64 };
+        void Round(int i)
+        {
+            var t = obj.Transform;
+            t.TweenJump(new Vector3(i, 0, 0), 1f, 1, 0.1f).OnComplete(static l => l.Add(1), landed);
+            Tweens.Sequence(obj).Append(t.TweenScale(2f, 0.05f)).Append(t.TweenScale(1f, 0.05f));
+            t.TweenRotate(new Vector3(0, 90 * i, 0), 0.1f).Kill();
+            f.StepSeconds(0.2f);
+        }
+        Round(0); // compiles every path
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < 20; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, landed.Count);
+    }
 }

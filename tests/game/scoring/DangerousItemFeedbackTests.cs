@@ -58,7 +58,7 @@ public class DangerousItemFeedbackTests
         }
 
         /// <summary>Fires a decision as the flow does: the signal, then the item is hidden in the same frame.</summary>
-        public void Decide<T>(T signal) where T : ItemSignalBase
+        public void Decide<T>(T signal) where T : struct, IItemSignal
         {
             Level.Bus.Fire(signal);
             signal.SceneObject.SetActive(false);
