@@ -25,7 +25,9 @@ public sealed class FirstSortPointer : Component
     [Inject] private Selector _selector = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
 
-    private readonly List<ItemReceiver> _zones = new();
+    private readonly List<ItemReceiver> _zones = new(8);
+
+    private readonly List<ItemReceiver> _found = new(4);
     private Suitcase? _suitcase;
     private SceneObject? _item;
     private Vector3 _target;
@@ -102,12 +104,16 @@ public sealed class FirstSortPointer : Component
     private void FindZones()
     {
         _zones.Clear();
-        var found = new List<ItemReceiver>();
-        foreach (var scene in Host.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = Host.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(found);
-                _zones.AddRange(found);
+                roots[i].GetComponentsInChildren(_found);
+                for (var j = 0; j < _found.Count; j++) _zones.Add(_found[j]);
             }
+        }
+        _found.Clear();
     }
 }

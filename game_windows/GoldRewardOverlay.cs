@@ -6,8 +6,9 @@ namespace Vantrel.UI.Windows;
 
 /// <summary>
 /// Turns a reward into coins: copies of the coin template placed over the rewarded item on screen, each jumping
-/// to the gold counter and adding 1 gold when it lands. The only place where gold is added. Landed coins are kept
-/// inactive and reused, so a reward builds nothing once enough coins have flown.
+/// to the gold counter and adding 1 gold when it lands. The only place where gold is added. Coins are copied ahead,
+/// when the overlay is made (more than fly at once in play), and landed coins are kept inactive and reused, so a
+/// reward builds nothing.
 /// </summary>
 [ContentType]
 public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
@@ -15,6 +16,9 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     /// <summary>Seconds of the first coin's flight; each later coin of a reward lands this much later.</summary>
     public const float FirstFlightSeconds = 1f;
     public const float FlightStepSeconds = 0.2f;
+
+    /// <summary>Coins copied when the overlay is made: more than are in flight at once in play.</summary>
+    public const int ReservedCoins = 40;
 
     [Designer, Range(-10000, 10000)] private int _jumpPower = -1000;
     [Designer, Range(0, 10000)] private float _randomPosition = 10f;
@@ -25,6 +29,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
 
     // Landed coins, inactive, and each coin's sound (the template's plays when a coin starts) and landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new();
+    private readonly Stack<SceneObject> _unflownCoins = new();
     private readonly Dictionary<SceneObject, (AudioSource? Sound, Action Landing)> _coins = new();
 
     /// <summary>Spawns <paramref name="count"/> coins at the screen point of the world-space <paramref name="position"/>.</summary>
@@ -43,7 +48,17 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         }
     }
 
-    /// <summary>A spare coin made the last child and active again, as a fresh copy would be; else a fresh copy.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (_template is null) return;
+        for (var i = 0; i < ReservedCoins; i++) _unflownCoins.Push(Copy());
+    }
+
+    /// <summary>
+    /// A spare coin made the last child and active again, as a fresh copy would be; else a coin copied ahead, placed
+    /// and activated as a fresh copy is; else a fresh copy.
+    /// </summary>
     private SceneObject NextCoin()
     {
         while (_spareCoins.TryPop(out var coin))
@@ -59,7 +74,25 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
             if (_coins[coin].Sound is { PlayOnStart: true } sound) sound.Play();
             return coin;
         }
-        var copy = TemplateCopies.CopyInto(_instantiator, _template!, Transform);
+        while (_unflownCoins.TryPop(out var coin))
+        {
+            if (!coin.Exists())
+            {
+                _coins.Remove(coin);
+                continue;
+            }
+            TemplateCopies.Activate(coin);
+            return coin;
+        }
+        var copy = Copy();
+        TemplateCopies.Activate(copy);
+        return copy;
+    }
+
+    /// <summary>An inactive copy of the coin template, the last child, with its sound and landing.</summary>
+    private SceneObject Copy()
+    {
+        var copy = TemplateCopies.CopyInactive(_instantiator, _template!, Transform);
         _coins[copy] = (copy.GetComponent<AudioSource>(), () => Land(copy));
         return copy;
     }

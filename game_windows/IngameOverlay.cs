@@ -106,13 +106,29 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
 
     private void OnStarsCountChanged(int starsCount)
     {
-        Host.Log.Info(string.Format(CultureInfo.InvariantCulture, "Stars COunt {0}", starsCount), this);
+        Host.Log.Info(StarsLine(starsCount), this);
         for (var i = 0; i < StarSlots; i++)
         {
             if (i == starsCount - 1) SetStarFilled(_stars[i], true);
             else if (i > starsCount - 1) SetStarFilled(_stars[i], false);
         }
     }
+
+    // The stars line per count a level can show, built once.
+    private static readonly string[] StarsLines = BuildStarsLines();
+
+    private static string[] BuildStarsLines()
+    {
+        var lines = new string[StarSlots + 1];
+        for (var i = 0; i < lines.Length; i++) lines[i] = FormatStarsLine(i);
+        return lines;
+    }
+
+    private static string StarsLine(int starsCount) =>
+        starsCount >= 0 && starsCount < StarsLines.Length ? StarsLines[starsCount] : FormatStarsLine(starsCount);
+
+    private static string FormatStarsLine(int starsCount) =>
+        string.Format(CultureInfo.InvariantCulture, "Stars COunt {0}", starsCount);
 
     private void SetStarFilled(SceneObject star, bool value)
     {

@@ -26,9 +26,9 @@ public sealed class AutoplayBot
     private readonly float _accuracy;
     private readonly Random _random;
     private readonly LevelScan _level = new();
-    private readonly HashSet<SceneObject> _done = new();
+    private readonly HashSet<SceneObject> _done = new(64);
     // Per item of the current suitcase: where it was last frame and for how many frames it has not moved.
-    private readonly Dictionary<SceneObject, (Vector3 Position, int Frames)> _rest = new();
+    private readonly Dictionary<SceneObject, (Vector3 Position, int Frames)> _rest = new(64);
     private Suitcase? _suitcase;
     private Phase _phase;
     private SceneObject? _item;

@@ -6,7 +6,7 @@ namespace Vantrel.App.Autoplay;
 internal sealed class LevelScan
 {
     private readonly List<ItemReceiver> _receiverBuffer = new();
-    private readonly List<Button> _buttonBuffer = new();
+    private readonly List<Button> _buttonBuffer = new(16);
 
     public SortItemsGameHandler? Handler { get; private set; }
     public Selector? Selector { get; private set; }
@@ -17,11 +17,13 @@ internal sealed class LevelScan
     /// <summary>The centre of an interactable button that is the topmost element under its own centre.</summary>
     public bool FindVisibleButton(EngineHost host, out System.Numerics.Vector2 centre)
     {
-        foreach (var scene in host.Scenes.LoadedScenes)
+        var scenes = host.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.Roots)
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(_buttonBuffer);
+                roots[i].GetComponentsInChildren(_buttonBuffer);
                 foreach (var button in _buttonBuffer)
                 {
                     if (!button.IsInteractable || button.Transform is not RectTransform rect) continue;

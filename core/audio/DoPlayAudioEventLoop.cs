@@ -15,7 +15,7 @@ public sealed class DoPlayAudioEventLoop : Component
     [Designer, Required] private AudioEvent _audioEvent = null!;
     [Designer, Heading("Optional")] private AudioSource? _audioSource = null;
 
-    // The current wait; replaced on every cycle.
+    // The current wait; restarted on every cycle.
     [Heading("DEBUG")] private Timer? _timer;
     private Action? _doCallback;
 
@@ -37,8 +37,12 @@ public sealed class DoPlayAudioEventLoop : Component
 
         // A source without a clip (an event that played nothing) counts as length 0 and ends the loop.
         var length = source.Exists() && source.Clip is { } clip ? clip.Length : 0f;
-        _timer = new Timer(length);
-        _timer.Ended += _doCallback ??= Do;
+        if (_timer is null)
+        {
+            _timer = new Timer(length);
+            _timer.Ended += _doCallback ??= Do;
+        }
+        else _timer.Restart(length);
     }
 
     protected override void OnFrameUpdate() => _timer?.Tick(Host.Time.DeltaTime);

@@ -8,7 +8,7 @@ public sealed class Timer
 {
     // Seconds left; exactly 0 means ended. Kept with the owner's data so it can be inspected.
     private float _remainingSeconds;
-    private readonly float _duration;
+    private float _duration;
 
     public Timer(float duration)
     {
@@ -26,6 +26,13 @@ public sealed class Timer
 
     /// <summary>Runs the timer again for its full duration; fires nothing. A timer of duration 0 stays ended.</summary>
     public void Start() => _remainingSeconds = _duration;
+
+    /// <summary>Runs the timer again for a new duration, as a new timer of that duration would; fires nothing.</summary>
+    public void Restart(float duration)
+    {
+        _duration = duration;
+        _remainingSeconds = duration;
+    }
 
     /// <summary>Advances the countdown by the frame's scaled delta time.</summary>
     public void Tick(float deltaTime)

@@ -25,6 +25,10 @@ public abstract class WindowBase : Component
     }
 
     private bool _hiding;
+    private readonly List<BackButtonPressSimulator> _backButtons = new(4);
+    private readonly Action _fadedOut;
+
+    protected WindowBase() => _fadedOut = FadedOut;
 
     /// <summary>
     /// Closes the window once: a second call while it is closing (a double click) does nothing. Its back-key
@@ -34,16 +38,18 @@ public abstract class WindowBase : Component
     {
         if (_hiding) return;
         _hiding = true;
-        var backButtons = new List<BackButtonPressSimulator>();
-        SceneObject.GetComponentsInChildren(backButtons);
-        foreach (var backButton in backButtons) backButton.Enabled = false;
+        SceneObject.GetComponentsInChildren(_backButtons);
+        foreach (var backButton in _backButtons) backButton.Enabled = false;
+        _backButtons.Clear();
         var fader = GetComponent<IUiFaderOut>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
         OnClosing();
-        fader.FadeOut(() =>
-        {
-            OnClosed();
-            SceneObject.Destroy();
-        });
+        fader.FadeOut(_fadedOut);
+    }
+
+    private void FadedOut()
+    {
+        OnClosed();
+        SceneObject.Destroy();
     }
 
     protected virtual void OnOpening() => Opening?.Invoke();

@@ -22,7 +22,12 @@ public sealed class Container : IDisposable
 
     /// <summary>Copies a template (or any object) into this container's scene with injection and returns the copy.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
-        EngineHost.Current.Injection.Instantiate(this, template, parent);
+        EngineHost.Current.Injection.Instantiate(this, template, parent, template.ActiveSelf);
+
+    /// <summary>As <see cref="Instantiate(SceneObject, Transform?)"/>, the copy's own active flag set to <paramref name="active"/>
+    /// (a copy made ahead stays inactive until it is used).</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent, bool active) =>
+        EngineHost.Current.Injection.Instantiate(this, template, parent, active);
 
     /// <summary>Fills the [Inject] fields and calls the [Inject] methods of an object.</summary>
     public void Inject(object target) => EngineHost.Current.Injection.Inject(this, target);

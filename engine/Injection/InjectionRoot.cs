@@ -77,11 +77,11 @@ public sealed class InjectionRoot : IDisposable
     }
 
     /// <summary>Copies a template into the container's scene, injects the copy and runs its creation.</summary>
-    internal SceneObject Instantiate(Container container, SceneObject template, Transform? parent)
+    internal SceneObject Instantiate(Container container, SceneObject template, Transform? parent, bool active)
     {
         var scene = parent?.SceneObject.Scene ?? container.Scene ?? _host.Scenes.ActiveScene;
         var copy = ObjectCloner.Clone(template, parent, scene, building: true);
-        copy.SetActiveSelfWhileBuilding(template.ActiveSelf);
+        copy.SetActiveSelfWhileBuilding(active);
         Injector.InjectTree(copy, container.Scope, _host.Log);
         Lifecycle.ActivateBuild(copy);
         return copy;

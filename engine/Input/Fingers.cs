@@ -17,7 +17,7 @@ public sealed class Fingers
     private readonly List<Action<Finger>> _downHandlers = new();
     private readonly List<Action<Finger>> _upHandlers = new();
     private readonly List<Action<Finger>> _dispatchBuffer = new();
-    private readonly List<FingerTransition> _transitions = new();
+    private readonly List<FingerTransition> _transitions = new(8);
 
     internal Fingers(EngineHost host) => _host = host;
 

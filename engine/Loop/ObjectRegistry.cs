@@ -20,7 +20,7 @@ internal sealed class ObjectRegistry
     private static int CountSubtree(SceneObject obj)
     {
         var n = 1;
-        foreach (var child in obj.Transform.Children) n += CountSubtree(child.SceneObject);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) n += CountSubtree(obj.Transform.GetChild(i).SceneObject);
         return n;
     }
 

@@ -75,7 +75,7 @@ internal static class Lifecycle
     private static void ClearBuilding(SceneObject obj)
     {
         obj.IsBuilding = false;
-        foreach (var child in obj.Transform.Children) ClearBuilding(child.SceneObject);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) ClearBuilding(obj.Transform.GetChild(i).SceneObject);
     }
 
     public static void RefreshLive(Component c)
@@ -111,15 +111,16 @@ internal static class Lifecycle
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components) c.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.SceneObject);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        for (var i = 0; i < obj.Transform.ChildCount; i++) MarkDestroyed(obj.Transform.GetChild(i).SceneObject);
     }
 
     private static void RunDestruction(SceneObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
         obj.SetActiveInHierarchyFlag(false);
-        foreach (var child in obj.Transform.Children) RunDestruction(child.SceneObject);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) RunDestruction(obj.Transform.GetChild(i).SceneObject);
         var host = obj.Host;
         var components = obj.Components;
         for (var i = components.Count - 1; i >= 0; i--)

@@ -13,8 +13,8 @@ internal sealed class TriggerTracker
     private readonly EngineHost _host;
     private List<Pair> _currentList = new();
     private List<Pair> _previousList = new();
-    private HashSet<Pair> _current = new();
-    private HashSet<Pair> _previous = new();
+    private HashSet<Pair> _current = new(64);
+    private HashSet<Pair> _previous = new(64);
     private readonly Action<Component> _enter;
     private readonly Action<Component> _stay;
     private readonly Action<Component> _exit;

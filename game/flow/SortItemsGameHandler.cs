@@ -42,6 +42,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     [Inject] private PersonPathPoints _personPathPoints = null!;
     [Inject] private SuitcasePathPoints _suitcasePathPoints = null!;
 
+    private readonly List<DecisionLines> _decisionLines = new();
     private readonly Action<Suitcase> _jumpToInspectionPoint;
     private readonly Action<Suitcase> _startInspection;
 
@@ -128,6 +129,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ProhibitedItemsListPopup>();
         _uiBuilder.Create<IngameOverlay>();
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
+        // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
+        _uiBuilder.Create<GoldRewardOverlay>();
 
         Observable.Merge(_approvedRight, _approvedWrong, _prohibitedRight, _prohibitedWrong)
             .Subscribe(_decisionMade, static (item, subject) => subject.OnNext(item));
@@ -139,6 +142,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         }).AddTo(this);
 
         OrderSuitcases();
+        PrepareLines();
         foreach (var suitcase in _suitcases) MoveToStartPointImmediately(suitcase);
 
         if (_suitcases.Count == 0)
@@ -161,13 +165,33 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     /// <summary>Logs each item of the stream in colour; an item's line is built once and kept while its name stays.</summary>
     private void LogEach(Subject<SceneObject> stream, string format, Color color)
     {
-        var lines = new Dictionary<SceneObject, (string Name, string Line)>();
-        stream.Subscribe(item =>
+        var lines = new DecisionLines(format, color);
+        _decisionLines.Add(lines);
+        stream.Subscribe(item => Log.Info(lines.For(item), item)).AddTo(this);
+    }
+
+    /// <summary>Builds every decision and received line of the suitcases' items now, at the level's start, not in play.</summary>
+    private void PrepareLines()
+    {
+        foreach (var suitcase in _suitcases)
+            foreach (var provider in suitcase.Items)
+            {
+                var item = provider.SceneObject;
+                foreach (var lines in _decisionLines) lines.For(item);
+                foreach (var receiver in _itemReceivers) receiver.PrepareReceivedLine(item);
+            }
+    }
+
+    private sealed class DecisionLines(string format, Color color)
+    {
+        private readonly Dictionary<SceneObject, (string Name, string Line)> _lines = new();
+
+        public string For(SceneObject item)
         {
-            if (!lines.TryGetValue(item, out var cached) || !ReferenceEquals(cached.Name, item.Name))
-                lines[item] = cached = (item.Name, string.Format(format, item).WithColor(color));
-            Log.Info(cached.Line, item);
-        }).AddTo(this);
+            if (!_lines.TryGetValue(item, out var cached) || !ReferenceEquals(cached.Name, item.Name))
+                _lines[item] = cached = (item.Name, string.Format(format, item).WithColor(color));
+            return cached.Line;
+        }
     }
 
     private static Observable<SceneObject> Stream(Subject<SceneObject>? subject) =>

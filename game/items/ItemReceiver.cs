@@ -38,6 +38,9 @@ public sealed partial class ItemReceiver : Component, ITriggerListener
         return true;
     }
 
+    /// <summary>Builds the line for <paramref name="item"/> ahead, so that its first report in play allocates nothing.</summary>
+    public void PrepareReceivedLine(SceneObject item) => ReceivedLine(item);
+
     private string ReceivedLine(SceneObject candidate)
     {
         var zone = SceneObject.Name;

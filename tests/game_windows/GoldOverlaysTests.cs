@@ -113,6 +113,11 @@ public class GoldOverlaysTests
         level.Host.Audio.SetDevice(device);
         var reward = OpenGoldWindows(level);
         level.Step();
+        // The coins copied ahead wait inactive and silent.
+        const int reserved = GoldRewardOverlay.ReservedCoins;
+        Assert.Equal(reserved, reward.Transform.Children.Count);
+        Assert.Equal(0, Coins(reward));
+        Assert.Empty(device.Plays);
         reward.SpawnGold(3, Vector3.Zero);
         level.StepSeconds(2f);
 
@@ -124,18 +129,18 @@ public class GoldOverlaysTests
             Assert.All(children.Skip(children.Count - 2), coin => Assert.True(coin.SceneObject.ActiveSelf && OverItem(coin)));
             level.StepSeconds(2f);
         }
-        Assert.Equal(3, reward.Transform.Children.Count);
+        Assert.Equal(reserved, reward.Transform.Children.Count);
         Assert.Equal(9, device.Plays.Count);
 
-        // More at once than are spare: the rest are fresh copies, and all stay for later rewards.
-        reward.SpawnGold(5, Vector3.Zero);
+        // More at once than were copied ahead: the rest are fresh copies, and all stay for later rewards.
+        reward.SpawnGold(reserved + 5, Vector3.Zero);
         level.Step();
-        Assert.Equal(5, Coins(reward));
-        Assert.Equal(14, device.Plays.Count);
-        level.StepSeconds(3f);
-        Assert.Equal(14, level.State.Gold.Value);
+        Assert.Equal(reserved + 5, Coins(reward));
+        Assert.Equal(9 + reserved + 5, device.Plays.Count);
+        level.StepSeconds(12f);
+        Assert.Equal(9 + reserved + 5, level.State.Gold.Value);
         Assert.Equal(0, Coins(reward));
-        Assert.Equal(5, reward.Transform.Children.Count);
+        Assert.Equal(reserved + 5, reward.Transform.Children.Count);
         Assert.Empty(level.Errors);
     }
 }
