@@ -40,9 +40,12 @@ internal sealed class ContentReader
             }
             if (!TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value)) continue;
             field.SetValue(target, value);
-            ValueRules.Check(field, value, label, (at, problem) => _file.Error(objectPath, at, problem, property.Value));
+            if (ValueRules.Of(field).Length > 0) CheckRules(field, value, objectPath, label, property.Value);
         }
     }
+
+    private void CheckRules(FieldInfo field, object? value, string objectPath, string label, JsonElement at) =>
+        ValueRules.Check(field, value, label, (where, problem) => _file.Error(objectPath, where, problem, at));
 
     /// <summary>Reports required fields that are still empty, and the problems an <see cref="IContentChecked"/> target finds.</summary>
     public void CheckRequired(object target, string objectPath, string owner, JsonElement? at = null)
@@ -59,9 +62,8 @@ internal sealed class ContentReader
                 _file.Error(objectPath, owner, $"cannot check the values: {e.Message}");
             }
         }
-        foreach (var field in DesignerFields.Of(target.GetType()).Values)
+        foreach (var field in DesignerFields.Required(target.GetType()))
         {
-            if (!field.IsDefined(typeof(RequiredAttribute), false)) continue;
             var value = field.GetValue(target);
             if (value is null || value is string { Length: 0 })
                 _file.Error(objectPath, owner.Length > 0 ? $"{owner}.{field.Name}" : field.Name, "required field is not set", at);

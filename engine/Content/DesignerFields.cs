@@ -7,6 +7,7 @@ namespace Vantrel.Engine;
 internal static class DesignerFields
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RequiredCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> InjectCache = new();
     private static readonly ConcurrentDictionary<Type, MethodInfo[]> InjectMethods = new();
 
@@ -17,6 +18,10 @@ internal static class DesignerFields
             if (f.IsDefined(typeof(DesignerAttribute), false)) map.TryAdd(f.Name, f);
         return map;
     });
+
+    /// <summary>The [Designer] fields of a type that are also [Required], in declaration order.</summary>
+    public static FieldInfo[] Required(Type type) => RequiredCache.GetOrAdd(type, static t =>
+        Of(t).Values.Where(f => f.IsDefined(typeof(RequiredAttribute), false)).ToArray());
 
     public static FieldInfo[] InjectedFields(Type type) => InjectCache.GetOrAdd(type, static t =>
         AllFields(t).Where(f => f.IsDefined(typeof(InjectAttribute), false)).ToArray());

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Vantrel.Engine;
@@ -9,6 +10,8 @@ namespace Vantrel.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
+
     public static SceneObject Clone(SceneObject source, Transform? parent, Scene? scene, bool building)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -80,31 +83,53 @@ internal static class ObjectCloner
                 return value;
         }
         var valueType = value.GetType();
-        if (valueType.IsPrimitive || valueType.IsEnum) return value;
-        if (valueType.IsArray)
+        switch (Kinds.GetOrAdd(valueType, KindOf))
         {
-            var array = (Array)value;
-            var elementType = valueType.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
-            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
-            return copy;
+            case CopyKind.Array:
+            {
+                var array = (Array)value;
+                var elementType = valueType.GetElementType()!;
+                var copy = Array.CreateInstance(elementType, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
+                return copy;
+            }
+            case CopyKind.List:
+            {
+                var elementType = valueType.GetGenericArguments()[0];
+                var copy = (IList)Activator.CreateInstance(valueType)!;
+                foreach (var item in (IList)value) copy.Add(CopyValue(item, elementType, map));
+                return copy;
+            }
+            case CopyKind.Reactive:
+                return Activator.CreateInstance(valueType, ContentReader.ReactiveValue(value));
+            case CopyKind.Data:
+            {
+                var copy = Activator.CreateInstance(valueType)!;
+                CopyFields(value, copy, map);
+                return copy;
+            }
+            default:
+                return value; // immutable values (numbers, enums, vectors, colours, records)
         }
-        if (value is IList list && valueType.IsGenericType && valueType.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elementType = valueType.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(valueType)!;
-            foreach (var item in list) copy.Add(CopyValue(item, elementType, map));
-            return copy;
-        }
-        if (ContentReader.IsReactiveProperty(valueType, out var inner))
-            return Activator.CreateInstance(valueType, ContentReader.ReactiveValue(value));
-        if (DesignerFields.Of(valueType).Count > 0 || valueType.IsDefined(typeof(ContentTypeAttribute), false))
-        {
-            var copy = Activator.CreateInstance(valueType)!;
-            CopyFields(value, copy, map);
-            return copy;
-        }
-        _ = inner;
-        return value; // immutable values (vectors, colours, records)
+    }
+
+    /// <summary>How values of a type are copied; found once per type.</summary>
+    private enum CopyKind
+    {
+        Kept,
+        Array,
+        List,
+        Reactive,
+        Data,
+    }
+
+    private static CopyKind KindOf(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum) return CopyKind.Kept;
+        if (type.IsArray) return CopyKind.Array;
+        if (typeof(IList).IsAssignableFrom(type) && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
+        if (ContentReader.IsReactiveProperty(type, out _)) return CopyKind.Reactive;
+        if (DesignerFields.Of(type).Count > 0 || type.IsDefined(typeof(ContentTypeAttribute), false)) return CopyKind.Data;
+        return CopyKind.Kept;
     }
 }

@@ -30,6 +30,6 @@ internal static class SharedContent
     /// <summary>Keeps a value for the file at these bytes, in place of what was kept for an older version of it.</summary>
     public static void Keep(string realPath, string hash, object value) => Entries[realPath] = new Entry(hash, value);
 
-    /// <summary>Files with an entry, for tests.</summary>
-    public static int Count => Entries.Count;
+    /// <summary>Forgets every entry, so that the next load of each file parses it again (benchmarks compare the two).</summary>
+    public static void Clear() => Entries.Clear();
 }
