@@ -28,7 +28,7 @@ internal static class LevelBenchmark
         switch (mode)
         {
             case "level":
-                PlayLevels(seed, report: false); // warm-up: every path compiled
+                WarmUp(seed);
                 PlayLevels(seed, report: true);
                 return 0;
             case "scaling":
@@ -47,7 +47,21 @@ internal static class LevelBenchmark
         return GameSession.Start(AppOptions.Parse(args), ContentStore.FindDefaultRoot(), TextWriter.Null, Console.Error);
     }
 
-    private static void PlayLevels(int seed, bool report)
+    /// <summary>
+    /// Plays the run ten times before the timed one. A short run meets much code still on its way up the JIT's tiers
+    /// (its frames take several times as long, and reach their pace only after some runs, with plateaus on the way);
+    /// the timed run meets optimised code, as a session of some minutes does. The warm-up medians are printed.
+    /// </summary>
+    private static void WarmUp(int seed)
+    {
+        const int Runs = 10;
+        var medians = new List<double>();
+        for (var i = 0; i < Runs; i++) medians.Add(PlayLevels(seed, report: false));
+        Console.WriteLine($"(warm-up runs, median frame: {string.Join(", ", medians.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture)))} us)");
+    }
+
+    /// <summary>Plays the seeded run; returns the median frame outside level loads.</summary>
+    private static double PlayLevels(int seed, bool report)
     {
         using var session = Start(seed, levels: 2);
         var classifier = new PhaseClassifier(session);
@@ -81,7 +95,7 @@ internal static class LevelBenchmark
             ourTableFloor.Add(RawMirror.MedianStepMicroseconds(world, ourPairTable: true), 0);
             if (!stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
         }
-        if (!report) return;
+        if (!report) return play.Median;
         Console.WriteLine($"Full level: seed {seed}, two levels, {frame} frames, {session.Host.Time.Time:0.0} s of game time");
         Console.WriteLine($"  our frame (bot + engine), median {play.Median:0.0} us, 90th percentile {play.Percentile(0.9):0.0} us (level loads apart)");
         Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us; the rest of the frame (our engine and game), median {outside.Median:0.0} us");
@@ -92,6 +106,7 @@ internal static class LevelBenchmark
         Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame");
         foreach (var (phase, stats) in phases)
             Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {stats.BytesPerFrame,12:0.0} {stats.AllocatingFrames,18} {stats.MaxBytes,22}");
+        return play.Median;
     }
 
     private static double JitterMicroseconds(Jitter2.World world)
