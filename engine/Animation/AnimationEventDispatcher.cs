@@ -14,16 +14,7 @@ internal sealed class AnimationEventDispatcher
 
     public void Dispatch(SceneObject obj, string function, string parameter)
     {
-        if (obj.Components.Count != _componentCount)
-        {
-            _receivers.Clear();
-            _componentCount = obj.Components.Count;
-        }
-        if (!_receivers.TryGetValue(function, out var receivers) || AnyDestroyed(receivers))
-        {
-            receivers = Find(obj, function);
-            _receivers[function] = receivers;
-        }
+        var receivers = Receivers(obj, function);
         for (var i = 0; i < receivers.Length; i++)
         {
             var r = receivers[i];
@@ -37,6 +28,24 @@ internal sealed class AnimationEventDispatcher
                 obj.Host.Log.Exception(e, r.Component);
             }
         }
+    }
+
+    /// <summary>Looks up the receivers of <paramref name="function"/> ahead, so that its first event finds them ready.</summary>
+    public void Prepare(SceneObject obj, string function) => Receivers(obj, function);
+
+    private Receiver[] Receivers(SceneObject obj, string function)
+    {
+        if (obj.Components.Count != _componentCount)
+        {
+            _receivers.Clear();
+            _componentCount = obj.Components.Count;
+        }
+        if (!_receivers.TryGetValue(function, out var receivers) || AnyDestroyed(receivers))
+        {
+            receivers = Find(obj, function);
+            _receivers[function] = receivers;
+        }
+        return receivers;
     }
 
     private static bool AnyDestroyed(Receiver[] receivers)

@@ -280,6 +280,8 @@ public sealed class Animator : Component, IContentChecked
                                                  _kinds[speedParameter] == AnimatorParameterKind.Float))
                 speedParameter = -1;
             var clip = s.Clip is null ? null : new BoundClip(s.Clip, Transform, Host.Log, this);
+            if (clip is not null)
+                foreach (var e in clip.Events) _events.Prepare(SceneObject, e.Function);
             _states[i] = new StateRuntime(s.Name, clip, s.Speed, speedParameter, []);
         }
 
