@@ -11,10 +11,10 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
     private readonly EngineHost _host;
-    private List<Pair> _currentList = new();
-    private List<Pair> _previousList = new();
-    private HashSet<Pair> _current = new(64);
-    private HashSet<Pair> _previous = new(64);
+    private List<Pair> _currentList = new(256);
+    private List<Pair> _previousList = new(256);
+    private HashSet<Pair> _current = new(256);
+    private HashSet<Pair> _previous = new(256);
     private readonly Action<Component> _enter;
     private readonly Action<Component> _stay;
     private readonly Action<Component> _exit;
