@@ -17,6 +17,9 @@ public class Transform : Component
     private bool _worldDirty = true;
     private int _version;
 
+    /// <summary>What the next canvas layout pass has to redo here and beneath (<see cref="UiSystem"/>).</summary>
+    internal LayoutWork LayoutWork;
+
     public static readonly Vector3 ForwardAxis = -Vector3.UnitZ;
 
     public Transform? Parent => _parent;
@@ -184,6 +187,7 @@ public class Transform : Component
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        if (LayoutWork != LayoutWork.None) MarkLayout(LayoutWork.None); // the new ancestors lead the pass here
         OnParentChanged();
         SceneObject.RefreshActiveState(wasActive);
     }
@@ -195,6 +199,7 @@ public class Transform : Component
         parent._children.Add(this);
         SceneObject.MoveToScene(parent.SceneObject.Scene);
         MarkDirty();
+        MarkLayout(this is RectTransform ? LayoutWork.Self : LayoutWork.None);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -240,6 +245,16 @@ public class Transform : Component
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>
+    /// Records layout work here and marks every ancestor up to one already marked, so that the layout pass finds
+    /// it by walking down marked transforms only.
+    /// </summary>
+    internal void MarkLayout(LayoutWork work)
+    {
+        LayoutWork |= work;
+        for (var p = _parent; p is not null && (p.LayoutWork & LayoutWork.Below) == 0; p = p._parent) p.LayoutWork |= LayoutWork.Below;
+    }
 
     private void MarkDirty()
     {
