@@ -30,19 +30,38 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); OnLocalPositionChanged(); }
+        set
+        {
+            if (!SameBits(value, _localPosition))
+            {
+                _localPosition = value;
+                MarkDirty();
+            }
+            OnLocalPositionChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(rotation, _localRotation)) return;
+            _localRotation = rotation;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
@@ -255,6 +274,16 @@ public class Transform : Component
         LayoutWork |= work;
         for (var p = _parent; p is not null && (p.LayoutWork & LayoutWork.Below) == 0; p = p._parent) p.LayoutWork |= LayoutWork.Below;
     }
+
+    // A value set again bit for bit changes nothing: the world pose stays valid and the pose version stays, so that
+    // what follows the transform (bodies, static colliders, children) has nothing to redo.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     private void MarkDirty()
     {

@@ -121,17 +121,18 @@ internal sealed class TriggerTracker
         if (_current.Add(pair)) _currentList.Add(pair);
     }
 
-    /// <summary>The bodies awake after the step, each with the bounds of all its shapes.</summary>
+    /// <summary>The bounds of the bodies awake after the step (Jitter keeps them first in its body set).</summary>
     private void FindAwakeBodies()
     {
-        var bodies = _physics.Bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        var awake = _physics.World.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
         {
-            if (bodies[i].Body is not { IsActive: true } body || body.Shapes.Count == 0) continue;
-            var bounds = body.Shapes[0].WorldBoundingBox;
-            for (var s = 1; s < body.Shapes.Count; s++)
+            var shapes = awake[i].Shapes;
+            if (shapes.Count == 0) continue;
+            var bounds = shapes[0].WorldBoundingBox;
+            for (var s = 1; s < shapes.Count; s++)
             {
-                var b = body.Shapes[s].WorldBoundingBox;
+                var b = shapes[s].WorldBoundingBox;
                 bounds = new JBoundingBox(JVector.Min(bounds.Min, b.Min), JVector.Max(bounds.Max, b.Max));
             }
             _awakeBounds.Add(bounds);
