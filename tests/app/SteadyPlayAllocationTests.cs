@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Vantrel.Tests.App;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyPlayAllocationTests
 {
     /// <summary>Frames after a level was found that still count as its load (as the level benchmark counts them).</summary>
@@ -17,7 +18,7 @@ public class SteadyPlayAllocationTests
     /// test; so does one that no longer allocates: take it off the list.
     /// </summary>
     private const string StillAllocating =
-        "277: 32, 290: 32, 292: 32, 294: 32, 1226: 784, 1701: 184, 2333: 32, 2346: 32, 2348: 32, 2350: 32, 3464: 784, 4029: 968, 4358: 64";
+        "277: 32, 290: 32, 292: 32, 294: 32, 1226: 784, 1701: 184, 2333: 32, 2346: 32, 2348: 32, 2350: 32, 3464: 784, 4029: 968";
 
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
@@ -54,7 +55,8 @@ public class SteadyPlayAllocationTests
             // A level load may swap the physics world's owner; only a frame within one world is compared.
             var outside = ReferenceEquals(physics, session.Host.Physics) ? bytes - (physics.JitterAllocatedBytes - jitter) : bytes;
             sinceLoad++;
-            if (sinceLoad <= FramesAfterLoad || Loading(session.Host)) continue;
+            // The frame that ends the run is where the next level's load would begin.
+            if (sinceLoad <= FramesAfterLoad || Loading(session.Host) || session.Finished) continue;
             if (outside != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + outside.ToString(CultureInfo.InvariantCulture));
         }
         Assert.True(session.Finished, "the two levels did not end");
