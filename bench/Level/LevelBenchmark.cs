@@ -28,7 +28,7 @@ internal static class LevelBenchmark
         switch (mode)
         {
             case "level":
-                PlayLevels(seed, report: false); // warm-up: every path compiled
+                WarmUp(seed);
                 PlayLevels(seed, report: true);
                 return 0;
             case "scaling":
@@ -47,14 +47,30 @@ internal static class LevelBenchmark
         return GameSession.Start(AppOptions.Parse(args), ContentStore.FindDefaultRoot(), TextWriter.Null, Console.Error);
     }
 
-    private static void PlayLevels(int seed, bool report)
+    /// <summary>
+    /// Plays the run ten times before the timed one. A short run meets much code still on its way up the JIT's tiers
+    /// (its frames take several times as long, and reach their pace only after some runs, with plateaus on the way);
+    /// the timed run meets optimised code, as a session of some minutes does. The warm-up medians are printed.
+    /// </summary>
+    private static void WarmUp(int seed)
+    {
+        const int Runs = 10;
+        var medians = new List<double>();
+        for (var i = 0; i < Runs; i++) medians.Add(PlayLevels(seed, report: false));
+        Console.WriteLine($"(warm-up runs, median frame: {string.Join(", ", medians.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture)))} us)");
+    }
+
+    /// <summary>Plays the seeded run; returns the median frame outside level loads.</summary>
+    private static double PlayLevels(int seed, bool report)
     {
         using var session = Start(seed, levels: 2);
         var classifier = new PhaseClassifier(session);
         var phases = Enum.GetValues<BotPhase>().ToDictionary(p => p, _ => new FrameStats());
         var play = new FrameStats();
         var jitter = new FrameStats();
+        var outside = new FrameStats();
         var floor = new FrameStats();
+        var ourTableFloor = new FrameStats();
         var frame = 0;
         while (!session.Finished && frame < 60 * 600)
         {
@@ -69,19 +85,28 @@ internal static class LevelBenchmark
             if (phase == BotPhase.LevelLoad) continue;
             play.Add(micro, bytes);
             var world = session.Host.Physics.World;
-            jitter.Add(JitterMicroseconds(world), 0);
-            if (frame % FloorEvery == 0) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+            var jitterMicro = JitterMicroseconds(world);
+            jitter.Add(jitterMicro, 0);
+            outside.Add(micro - jitterMicro, 0);
+            if (frame % FloorEvery != 0) continue;
+            // Both floors from the same state, in turns first, so that neither always runs on a warmer cache.
+            var stockFirst = frame / FloorEvery % 2 == 0;
+            if (stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
+            ourTableFloor.Add(RawMirror.MedianStepMicroseconds(world, ourPairTable: true), 0);
+            if (!stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
         }
-        if (!report) return;
+        if (!report) return play.Median;
         Console.WriteLine($"Full level: seed {seed}, two levels, {frame} frames, {session.Host.Time.Time:0.0} s of game time");
         Console.WriteLine($"  our frame (bot + engine), median {play.Median:0.0} us, 90th percentile {play.Percentile(0.9):0.0} us (level loads apart)");
-        Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us");
-        Console.WriteLine($"  floor: raw Jitter2 mirror of the same bodies and awake state, median {floor.Median:0.0} us over {floor.Frames} samples");
-        Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x)");
+        Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us; the rest of the frame (our engine and game), median {outside.Median:0.0} us");
+        Console.WriteLine($"  floor: stock raw Jitter2 mirror of the same bodies and awake state, median {floor.Median:0.0} us over {floor.Frames} samples");
+        Console.WriteLine($"  floor with our pair-table start ({PairTableSize.InitialSlots:N0} slots instead of Jitter's 16,384), median {ourTableFloor.Median:0.0} us");
+        Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x); / floor with our pair-table start: {play.Median / ourTableFloor.Median:0.00}x");
         Console.WriteLine();
         Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame");
         foreach (var (phase, stats) in phases)
             Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {stats.BytesPerFrame,12:0.0} {stats.AllocatingFrames,18} {stats.MaxBytes,22}");
+        return play.Median;
     }
 
     private static double JitterMicroseconds(Jitter2.World world)

@@ -10,13 +10,15 @@ namespace Vantrel.Bench.Level;
 /// <summary>
 /// The floor of a physics step: a raw Jitter2 world built from the bodies of a running world (the same shapes, poses,
 /// motion types, masses, coefficients, velocities and awake states) with our world settings and no filter of ours.
+/// Stock, it keeps Jitter's own pair table (16,384 slots, every one walked each step); with
+/// <c>ourPairTable</c> it starts that table as our worlds do (<see cref="PairTableSize"/>).
 /// </summary>
 internal static class RawMirror
 {
     /// <summary>Builds the mirror and returns the median time of its steps 2 to 6 (the first finds the contacts).</summary>
-    public static double MedianStepMicroseconds(World source)
+    public static double MedianStepMicroseconds(World source, bool ourPairTable = false)
     {
-        using var mirror = Build(source);
+        using var mirror = Build(source, ourPairTable);
         var times = new double[5];
         mirror.Step(LevelBenchmark.Step, multiThread: false);
         for (var i = 0; i < times.Length; i++)
@@ -29,9 +31,10 @@ internal static class RawMirror
         return times[times.Length / 2];
     }
 
-    public static World Build(World source)
+    public static World Build(World source, bool ourPairTable = false)
     {
         var mirror = PhysicsWorld.CreateWorld(PhysicsWorld.DefaultGravity, filter: null);
+        if (ourPairTable && !PairTableSize.TryApply(mirror)) throw new InvalidOperationException("Jitter's pair table could not be started small.");
         foreach (var body in source.RigidBodies)
         {
             if (ReferenceEquals(body, source.NullBody) || body.Shapes.Count == 0) continue;

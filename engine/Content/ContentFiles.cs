@@ -64,9 +64,8 @@ internal sealed class ContentFiles
     public string? Locate(string relative, out string? problem)
     {
         problem = null;
-        var full = Path.Combine(Root, relative);
         if (!Exists(relative)) return null;
-        var real = RealPath(full);
+        var real = RealPathInside(relative);
         if (real is null)
         {
             problem = "the link leads to no file";
@@ -138,14 +137,31 @@ internal sealed class ContentFiles
         if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
     }
 
+    /// <summary>
+    /// <see cref="RealPath"/> of a path under the folder, walked from the folder's real path (resolved once, when the
+    /// folder was opened) rather than from the file system's root, unless the path has "." or ".." segments. Links in
+    /// the folder are resolved on every call.
+    /// </summary>
+    private string? RealPathInside(string relative)
+    {
+        var parts = relative.Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Any(part => part is "." or "..")) return RealPath(Path.Combine(Root, relative));
+        return Walk(_root, parts);
+    }
+
     /// <summary>The path with every link along it resolved, or null when a link leads to nothing or loops.</summary>
     internal static string? RealPath(string path)
     {
-        var pending = new Stack<string>();
         var full = Path.GetFullPath(path);
-        var current = Path.GetPathRoot(full)!;
-        foreach (var part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse())
-            pending.Push(part);
+        var root = Path.GetPathRoot(full)!;
+        return Walk(root, full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Resolves the links of <paramref name="parts"/>, one by one, below a real path that holds none.</summary>
+    private static string? Walk(string current, string[] parts)
+    {
+        var pending = new Stack<string>();
+        for (var i = parts.Length - 1; i >= 0; i--) pending.Push(parts[i]);
         var hops = 0;
         while (pending.Count > 0)
         {

@@ -226,7 +226,8 @@ internal sealed class ContentReader
 
     internal static Vector2 ReadVector2(JsonElement json)
     {
-        var v = ReadNumbers(json, 2);
+        Span<float> v = stackalloc float[2];
+        ReadNumbers(json, v);
         return new Vector2(v[0], v[1]);
     }
 
@@ -237,7 +238,8 @@ internal sealed class ContentReader
     internal static Vector3 ReadVector3(JsonElement json)
     {
         if (json.ValueKind == JsonValueKind.Number) return new Vector3(ReadFloat(json));
-        var v = ReadNumbers(json, 3);
+        Span<float> v = stackalloc float[3];
+        ReadNumbers(json, v);
         return new Vector3(v[0], v[1], v[2]);
     }
 
@@ -247,18 +249,21 @@ internal sealed class ContentReader
             return Color.TryParseHex(json.GetString() ?? "", out var c) ? c : throw new ContentReadException($"expected a colour \"#RRGGBB\", got {Describe(json)}");
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3)
         {
-            var v = ReadNumbers(json, 3);
+            Span<float> v = stackalloc float[3];
+            ReadNumbers(json, v);
             return new Color(v[0], v[1], v[2]);
         }
-        var w = ReadNumbers(json, 4);
+        Span<float> w = stackalloc float[4];
+        ReadNumbers(json, w);
         return new Color(w[0], w[1], w[2], w[3]);
     }
 
-    private static float[] ReadNumbers(JsonElement json, int count)
+    /// <summary>Fills <paramref name="values"/> from an array of exactly as many finite numbers.</summary>
+    private static void ReadNumbers(JsonElement json, Span<float> values)
     {
+        var count = values.Length;
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
             throw new ContentReadException($"expected an array of {count} numbers, got {Describe(json)}");
-        var values = new float[count];
         var i = 0;
         foreach (var e in json.EnumerateArray())
         {
@@ -269,7 +274,6 @@ internal sealed class ContentReader
                 : throw new ContentReadException($"expected an array of {count} numbers, got {Shorten(e.GetRawText())} at [{i}]{TooLarge()}");
             i++;
         }
-        return values;
     }
 
     /// <summary>A finite single-precision number (a literal too large for a float is refused, not made infinite).</summary>

@@ -7,6 +7,7 @@ namespace Vantrel.Engine;
 internal static class DesignerFields
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ListCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RequiredCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> InjectCache = new();
     private static readonly ConcurrentDictionary<Type, MethodInfo[]> InjectMethods = new();
@@ -19,9 +20,12 @@ internal static class DesignerFields
         return map;
     });
 
+    /// <summary>The [Designer] fields of a type as <see cref="Of"/> holds them, in its order (to walk without an enumerator).</summary>
+    public static FieldInfo[] List(Type type) => ListCache.GetOrAdd(type, static t => Of(t).Values.ToArray());
+
     /// <summary>The [Designer] fields of a type that are also [Required], in declaration order.</summary>
     public static FieldInfo[] Required(Type type) => RequiredCache.GetOrAdd(type, static t =>
-        Of(t).Values.Where(f => f.IsDefined(typeof(RequiredAttribute), false)).ToArray());
+        List(t).Where(f => f.IsDefined(typeof(RequiredAttribute), false)).ToArray());
 
     public static FieldInfo[] InjectedFields(Type type) => InjectCache.GetOrAdd(type, static t =>
         AllFields(t).Where(f => f.IsDefined(typeof(InjectAttribute), false)).ToArray());

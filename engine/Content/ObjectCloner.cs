@@ -12,13 +12,26 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, CopyKind> Kinds = new();
 
+    // The originals and their copies of the clone being made on this thread, kept for the next clone when it ends.
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? _spareMap;
+
     public static SceneObject Clone(SceneObject source, Transform? parent, Scene? scene, bool building)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(source, parent, scene, map);
-        foreach (var (original, clone) in map)
-            if (original is Component c && clone is Component cc && c is not Transform)
-                CopyFields(c, cc, map);
+        var map = _spareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        _spareMap = null; // a clone made while this one is (from a component's constructor) gets its own
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(source, parent, scene, map);
+            foreach (var (original, clone) in map)
+                if (original is Component c && clone is Component cc && c is not Transform)
+                    CopyFields(c, cc, map);
+        }
+        finally
+        {
+            map.Clear();
+            _spareMap = map;
+        }
         if (!building) Lifecycle.ActivateBuild(copy);
         return copy;
     }
@@ -67,7 +80,7 @@ internal static class ObjectCloner
 
     private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var field in DesignerFields.Of(from.GetType()).Values)
+        foreach (var field in DesignerFields.List(from.GetType()))
             field.SetValue(to, CopyValue(field.GetValue(from), field.FieldType, map));
     }
 

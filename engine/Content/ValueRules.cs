@@ -50,8 +50,8 @@ internal static class ValueRules
             Walk(rules, ContentReader.ReactiveValue(value), label, component, report);
             return;
         }
-        foreach (var (name, inner) in DesignerFields.Of(type))
-            Walk(rules, inner.GetValue(value), $"{label}.{name}", "", report);
+        foreach (var inner in DesignerFields.List(type))
+            Walk(rules, inner.GetValue(value), $"{label}.{inner.Name}", "", report);
     }
 
     private static void Number(ValueRuleAttribute[] rules, double value, string label, string component, Action<string, string> report)

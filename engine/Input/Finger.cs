@@ -28,6 +28,9 @@ public sealed class Finger
     /// <summary>Over a UI element (a raycast target of a canvas) now; refreshed every frame.</summary>
     public bool IsOverUi { get; internal set; }
 
+    /// <summary>The UI element that <see cref="IsOverUi"/> found, as of the end of this frame's finger input.</summary>
+    internal SceneObject? UiHit { get; set; }
+
     /// <summary>Was over a UI element when it went down.</summary>
     public bool StartedOverUi { get; internal set; }
 

@@ -70,8 +70,15 @@ public sealed class Fingers
     /// <summary>The downs and ups applied in this frame's input phase, in order, for the canvas pointer events.</summary>
     internal IReadOnlyList<FingerTransition> Transitions => _transitions;
 
+    /// <summary>
+    /// Set once this frame's input phase has refreshed every active finger's <see cref="Finger.UiHit"/>, with nothing
+    /// run since: the canvas pointer events can take those hits instead of testing again.
+    /// </summary>
+    internal bool HitsCurrent { get; private set; }
+
     internal void ProcessFrame()
     {
+        HitsCurrent = false;
         _transitions.Clear();
 
         var now = _host.Time.UnscaledTime;
@@ -100,8 +107,10 @@ public sealed class Fingers
         for (var i = 0; i < _active.Count; i++)
         {
             var f = _active[i];
-            f.IsOverUi = _host.Ui.IsOverUi(f.ScreenPosition);
+            f.UiHit = _host.Ui.Raycast(f.ScreenPosition);
+            f.IsOverUi = f.UiHit is not null;
         }
+        HitsCurrent = true;
     }
 
     private void ApplyPress(int id, Vector2 position, float now)
@@ -135,6 +144,7 @@ public sealed class Fingers
         if (f is null) return;
         _active.Remove(f);
         f.IsOverUi = _host.Ui.IsOverUi(f.ScreenPosition);
+        f.UiHit = null;
         f.IsDown = false;
         _transitions.Add(new FingerTransition(false, id, f.ScreenPosition));
         Raise(_upHandlers, f);

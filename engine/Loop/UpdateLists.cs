@@ -14,6 +14,7 @@ internal sealed class UpdateLists
     private readonly List<Component> _pendingStart = new(256);
     private readonly List<Component> _starting = new(256);
     private readonly EngineHost _host;
+    private bool _anyRemoved;
 
     public UpdateLists(EngineHost host) => _host = host;
 
@@ -65,6 +66,7 @@ internal sealed class UpdateLists
         if (c.UpdateSlot == Active) c.UpdateSlot = Removed;
         if (c.LateSlot == Active) c.LateSlot = Removed;
         if (c.FixedSlot == Active) c.FixedSlot = Removed;
+        _anyRemoved = true;
     }
 
     public void RunFixedSteps()
@@ -97,8 +99,11 @@ internal sealed class UpdateLists
         }
     }
 
+    /// <summary>Drops the removed components from the lists (nothing to do in a frame that removed none).</summary>
     public void Compact()
     {
+        if (!_anyRemoved) return;
+        _anyRemoved = false;
         Compact(_update, static c => ref c.UpdateSlot);
         Compact(_late, static c => ref c.LateSlot);
         Compact(_fixed, static c => ref c.FixedSlot);

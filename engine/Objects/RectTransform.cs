@@ -131,18 +131,38 @@ public class RectTransform : Transform
     /// <summary>Places this element in its parent's current rectangle (or as the screen, for a canvas root).</summary>
     internal void ApplyLayout()
     {
+        if (Place()) MarkLayout(LayoutWork.Children);
+    }
+
+    /// <summary>
+    /// Places this element as <see cref="ApplyLayout"/> does and says whether its rectangle changed, for the layout
+    /// pass, which then places the children itself.
+    /// </summary>
+    internal bool Place()
+    {
         if (OwnCanvas is { } canvas)
         {
             canvas.ApplyRoot();
-            return;
+            return false;
         }
         var reference = ComputeFromParent(out var size);
-        _rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        var changed = SetRect(new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y));
         SetLocalXY(reference + _anchoredPosition);
+        return changed;
     }
 
     /// <summary>Sets the rectangle and pose of a canvas root (the screen in canvas units).</summary>
-    internal void ApplyRoot(UiRect rect) => _rect = rect;
+    internal void ApplyRoot(UiRect rect)
+    {
+        if (SetRect(rect)) MarkLayout(LayoutWork.Children);
+    }
+
+    private bool SetRect(UiRect rect)
+    {
+        var changed = !rect.SameBits(_rect);
+        _rect = rect;
+        return changed;
+    }
 
     internal void SetLocalXY(Vector2 xy)
     {
@@ -165,9 +185,14 @@ public class RectTransform : Transform
         var reference = ComputeFromParent(out _);
         var lp = LocalPosition;
         _anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
+        MarkLayout(LayoutWork.Self); // the pass rounds the position through the anchored one, as it always did
     }
 
-    protected override void OnParentChanged() => ApplyLayout();
+    protected override void OnParentChanged()
+    {
+        ApplyLayout();
+        MarkLayout(LayoutWork.Self);
+    }
 
     private void UpdateAncestorsAndSelf()
     {

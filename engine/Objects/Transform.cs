@@ -17,6 +17,9 @@ public class Transform : Component
     private bool _worldDirty = true;
     private int _version;
 
+    /// <summary>What the next canvas layout pass has to redo here and beneath (<see cref="UiSystem"/>).</summary>
+    internal LayoutWork LayoutWork;
+
     public static readonly Vector3 ForwardAxis = -Vector3.UnitZ;
 
     public Transform? Parent => _parent;
@@ -27,19 +30,38 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); OnLocalPositionChanged(); }
+        set
+        {
+            if (!SameBits(value, _localPosition))
+            {
+                _localPosition = value;
+                MarkDirty();
+            }
+            OnLocalPositionChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(rotation, _localRotation)) return;
+            _localRotation = rotation;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
@@ -184,6 +206,7 @@ public class Transform : Component
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        if (LayoutWork != LayoutWork.None) MarkLayout(LayoutWork.None); // the new ancestors lead the pass here
         OnParentChanged();
         SceneObject.RefreshActiveState(wasActive);
     }
@@ -195,6 +218,7 @@ public class Transform : Component
         parent._children.Add(this);
         SceneObject.MoveToScene(parent.SceneObject.Scene);
         MarkDirty();
+        MarkLayout(this is RectTransform ? LayoutWork.Self : LayoutWork.None);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -240,6 +264,26 @@ public class Transform : Component
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>
+    /// Records layout work here and marks every ancestor up to one already marked, so that the layout pass finds
+    /// it by walking down marked transforms only.
+    /// </summary>
+    internal void MarkLayout(LayoutWork work)
+    {
+        LayoutWork |= work;
+        for (var p = _parent; p is not null && (p.LayoutWork & LayoutWork.Below) == 0; p = p._parent) p.LayoutWork |= LayoutWork.Below;
+    }
+
+    // A value set again bit for bit changes nothing: the world pose stays valid and the pose version stays, so that
+    // what follows the transform (bodies, static colliders, children) has nothing to redo.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     private void MarkDirty()
     {

@@ -36,6 +36,10 @@ public abstract class Collider : Component
     /// <summary>The transform's pose version when a static collider last read its pose.</summary>
     internal int StaticPoseVersion = -1;
 
+    /// <summary>A trigger's overlaps as last found (in join order), and the world's placement version then.</summary>
+    internal List<Collider>? TriggerOverlaps;
+    internal int TriggerOverlapsVersion = -1;
+
     /// <summary>The body that carries this collider, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => Owner;
 

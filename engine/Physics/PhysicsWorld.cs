@@ -67,6 +67,15 @@ public sealed class PhysicsWorld : IDisposable
     internal List<Collider> ColliderList => _colliders;
 
     /// <summary>
+    /// Changes whenever what a trigger overlaps may change other than by a body moving within a step: a shape joins
+    /// or leaves the world, turns trigger or solid, or is placed by hand (a static collider moved, a dynamic body put
+    /// at its transform). Triggers keep their overlaps while it holds and no body near them is awake.
+    /// </summary>
+    internal int PlacementVersion { get; private set; }
+
+    internal void NotePlacement() => PlacementVersion++;
+
+    /// <summary>
     /// A Jitter world with our settings: two substeps of eight solver and four relaxation iterations keep a stack of
     /// light items under a heavy one upright (one substep, or fewer iterations, let it collapse); resting bodies sleep.
     /// </summary>
@@ -123,6 +132,7 @@ public sealed class PhysicsWorld : IDisposable
         if (c.IsTrigger != c.AppliedTrigger)
         {
             c.AppliedTrigger = c.IsTrigger;
+            NotePlacement();
             if (c.Owner is { } owner)
             {
                 owner.TriggerShapeCount += c.IsTrigger ? 1 : -1;
@@ -146,6 +156,7 @@ public sealed class PhysicsWorld : IDisposable
             WakeNeighbours(c.Shape!);
             body.Position = scaled;
             body.Orientation = rotation;
+            NotePlacement();
             WakeNeighbours(c.Shape!);
         }
     }
@@ -266,11 +277,13 @@ public sealed class PhysicsWorld : IDisposable
         c.Owner = owner;
         _shapeOwners[shape] = c;
         body.SetActivationState(true);
+        NotePlacement();
     }
 
     private void Detach(Collider c)
     {
         if (c.Shape is null) return;
+        NotePlacement();
         var body = c.Body!;
         if (body.IsValid) WakeNeighbours(c.Shape);
         _shapeOwners.Remove(c.Shape);

@@ -253,6 +253,7 @@ public sealed class RigidBody : Component
             body.Position = PhysicsUnits.ToJitter(Transform.Position);
             body.Orientation = Transform.Rotation;
             body.SetActivationState(true);
+            Host.Physics.NotePlacement();
             RememberTransform();
         }
     }

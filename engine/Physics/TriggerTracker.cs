@@ -1,11 +1,14 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Vantrel.Engine;
 
 /// <summary>
 /// Finds, after each step, the enabled colliders that overlap each trigger (exact shape tests, bodies awake or
-/// asleep) and reports enter, stay and exit to the trigger listeners, each call guarded.
+/// asleep) and reports enter, stay and exit to the trigger listeners, each call guarded. A trigger keeps the
+/// overlaps it last found while nothing placed a shape by hand (<see cref="PhysicsWorld.PlacementVersion"/>) and no
+/// awake body is near it: only awake bodies move within a step.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -19,6 +22,7 @@ internal sealed class TriggerTracker
     private readonly Action<Component> _stay;
     private readonly Action<Component> _exit;
     private Collider? _other;
+    private readonly List<JBoundingBox> _awakeBounds = new();
 
     public TriggerTracker(PhysicsWorld physics, EngineHost host)
     {
@@ -72,15 +76,23 @@ internal sealed class TriggerTracker
 
     private void Collect()
     {
+        FindAwakeBodies();
+        var version = _physics.PlacementVersion;
         var colliders = _physics.ColliderList;
         for (var i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
             if (!trigger.AppliedTrigger || trigger.Shape is not { } shape) continue;
+            var first = _currentList.Count;
+            if (trigger.TriggerOverlapsVersion == version && !AwakeBodyNear(trigger, shape.WorldBoundingBox))
+            {
+                var kept = trigger.TriggerOverlaps!;
+                for (var j = 0; j < kept.Count; j++) Add(new Pair(trigger, kept[j]));
+                continue;
+            }
             var body = trigger.Body!;
             var box = shape.WorldBoundingBox;
             var candidates = _physics.QueryBox(box);
-            var first = _currentList.Count;
             for (var j = 0; j < candidates.Count; j++)
             {
                 var other = _physics.ColliderOf(candidates[j]);
@@ -92,12 +104,55 @@ internal sealed class TriggerTracker
                 var positionA = body.Position;
                 var positionB = otherBody.Position;
                 if (!NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB)) continue;
-                var pair = new Pair(trigger, other);
-                if (_current.Add(pair)) _currentList.Add(pair);
+                Add(new Pair(trigger, other));
             }
             candidates.Clear();
             SortBySequence(_currentList, first);
+            var found = trigger.TriggerOverlaps ??= new List<Collider>();
+            found.Clear();
+            for (var j = first; j < _currentList.Count; j++) found.Add(_currentList[j].Other);
+            trigger.TriggerOverlapsVersion = version;
         }
+        _awakeBounds.Clear();
+    }
+
+    private void Add(Pair pair)
+    {
+        if (_current.Add(pair)) _currentList.Add(pair);
+    }
+
+    /// <summary>The bounds of the bodies awake after the step (Jitter keeps them first in its body set).</summary>
+    private void FindAwakeBodies()
+    {
+        var awake = _physics.World.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+        {
+            var shapes = awake[i].Shapes;
+            if (shapes.Count == 0) continue;
+            var bounds = shapes[0].WorldBoundingBox;
+            for (var s = 1; s < shapes.Count; s++)
+            {
+                var b = shapes[s].WorldBoundingBox;
+                bounds = new JBoundingBox(JVector.Min(bounds.Min, b.Min), JVector.Max(bounds.Max, b.Max));
+            }
+            _awakeBounds.Add(bounds);
+        }
+    }
+
+    /// <summary>
+    /// Whether a body that may have moved in this step could change the trigger's overlaps: the trigger's own body,
+    /// one whose bounds meet the trigger's, or one it overlapped.
+    /// </summary>
+    private bool AwakeBodyNear(Collider trigger, in JBoundingBox box)
+    {
+        if (_awakeBounds.Count == 0) return false;
+        if (trigger.Owner is { Body.IsActive: true }) return true;
+        for (var i = 0; i < _awakeBounds.Count; i++)
+            if (!JBoundingBox.Disjoint(_awakeBounds[i], box)) return true;
+        var kept = trigger.TriggerOverlaps!;
+        for (var i = 0; i < kept.Count; i++)
+            if (kept[i].Owner is { Body.IsActive: true }) return true;
+        return false;
     }
 
     /// <summary>

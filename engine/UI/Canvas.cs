@@ -20,6 +20,7 @@ public sealed class Canvas : Component
     [Designer, Range(-32768, 32767)] public int SortOrder;
 
     private UiRect _rootRect;
+    private (int Width, int Height, Vector2 Reference, float Match, float Scale) _lastScale = (-1, -1, default, 0f, 1f);
 
     /// <summary>Pixels per canvas unit for the current window size.</summary>
     public float ScaleFactor => ComputeScaleFactor(Host.ScreenWidth, Host.ScreenHeight);
@@ -50,12 +51,14 @@ public sealed class Canvas : Component
     {
         var w = Host.ScreenWidth;
         var h = Host.ScreenHeight;
-        var s = ComputeScaleFactor(w, h);
+        var s = CachedScaleFactor(w, h);
         var t = Transform;
         var pivot = t is RectTransform r ? r.Pivot : Vector2.Zero;
         var size = new Vector2(w / s, h / s);
-        _rootRect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        if (t is RectTransform rt) rt.ApplyRoot(_rootRect);
+        var rootRect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (!rootRect.SameBits(_rootRect)) t.MarkLayout(LayoutWork.Children);
+        _rootRect = rootRect;
+        if (t is RectTransform rt) rt.ApplyRoot(rootRect);
 
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var scale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));
@@ -64,11 +67,23 @@ public sealed class Canvas : Component
         if (Vector3.DistanceSquared(t.Position, world) > 1e-8f) t.Position = world;
     }
 
+    /// <summary>The scale factor, computed again only when the screen or the canvas's values changed.</summary>
+    private float CachedScaleFactor(int width, int height)
+    {
+        var last = _lastScale;
+        if (last.Width == width && last.Height == height && last.Reference == ReferenceResolution && last.Match == MatchWidthOrHeight)
+            return last.Scale;
+        var scale = ComputeScaleFactor(width, height);
+        _lastScale = (width, height, ReferenceResolution, MatchWidthOrHeight, scale);
+        return scale;
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     protected override void OnEnabled()
     {
         if (Transform is RectTransform rt) rt.OwnCanvas = this;
+        Transform.MarkLayout(LayoutWork.Children); // its children now lie in the screen's rectangle
         Host.Ui.Register(this);
         ApplyRoot();
     }
@@ -76,6 +91,7 @@ public sealed class Canvas : Component
     protected override void OnDisabled()
     {
         if (Transform is RectTransform rt && ReferenceEquals(rt.OwnCanvas, this)) rt.OwnCanvas = null;
+        Transform.MarkLayout(LayoutWork.Self | LayoutWork.Children); // placed as an element again, if a canvas above holds it
         Host.Ui.Unregister(this);
     }
 }

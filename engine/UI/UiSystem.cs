@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly Stack<PointerState> _pointerPool = new();
     private readonly PointerEventData _event = new();
     private int _enableCounter;
+    private int _dispatches;
 
     internal UiSystem(EngineHost host) => _host = host;
 
@@ -39,7 +40,10 @@ public sealed class UiSystem
 
     // ---- Layout ----
 
-    /// <summary>Lays out every canvas for the current screen size.</summary>
+    /// <summary>
+    /// Lays out every canvas for the current screen size. Only what changed since the last pass is placed again
+    /// (<see cref="LayoutWork"/>): the result is that of placing every element beneath every canvas, parents first.
+    /// </summary>
     internal void Layout()
     {
         SortCanvases();
@@ -48,7 +52,34 @@ public sealed class UiSystem
             var canvas = _canvases[i];
             if (canvas.IsDestroyed) continue;
             canvas.ApplyRoot();
-            LayoutChildren(canvas.Transform);
+            LayoutMarked(canvas.Transform);
+        }
+    }
+
+    /// <summary>
+    /// Places the elements beneath <paramref name="parent"/> that wait for layout, and all of its children when its
+    /// rectangle changed, leaving other canvases to themselves.
+    /// </summary>
+    private static void LayoutMarked(Transform parent)
+    {
+        var work = parent.LayoutWork;
+        if ((work & (LayoutWork.Children | LayoutWork.Below)) == 0) return;
+        parent.LayoutWork = LayoutWork.None;
+        var all = (work & LayoutWork.Children) != 0;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child is RectTransform rt)
+            {
+                if (rt.OwnCanvas is not null) continue;
+                if (all || (rt.LayoutWork & LayoutWork.Self) != 0)
+                {
+                    rt.LayoutWork &= ~LayoutWork.Self;
+                    if (rt.Place()) rt.LayoutWork |= LayoutWork.Children;
+                }
+            }
+            else if (LiveCanvasOn(child.SceneObject) is not null) continue;
+            LayoutMarked(child);
         }
     }
 
@@ -206,12 +237,17 @@ public sealed class UiSystem
             if (tr.IsDown) PointerDown(tr.FingerId, tr.Position);
             else PointerUp(tr.FingerId, tr.Position);
         }
+        // The fingers' own hits hold while no handler has run since they were taken.
+        var hitsHold = transitions.Count == 0 && fingers.HitsCurrent;
+        var dispatches = _dispatches;
         var active = fingers.Active;
         for (var i = 0; i < active.Count; i++)
         {
             var f = active[i];
             var state = FindPointer(f.Id);
-            if (state is not null) UpdateHover(state, Raycast(f.ScreenPosition), f.ScreenPosition);
+            if (state is null) continue;
+            var hit = hitsHold && dispatches == _dispatches ? f.UiHit : Raycast(f.ScreenPosition);
+            UpdateHover(state, hit, f.ScreenPosition);
         }
     }
 
@@ -306,7 +342,10 @@ public sealed class UiSystem
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)
+            {
+                _dispatches++;
                 _host.Guard((handler, _event), call);
+            }
         }
     }
 

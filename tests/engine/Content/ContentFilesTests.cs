@@ -17,6 +17,7 @@ public class ContentFilesTests
         { "pipe", "content/Kinds/Broken.asset.json: not valid JSON" },
         { "device", "content/Kinds/Broken.asset.json: cannot read the file: the link leads outside the content folder" },
         { "outside", "content/Kinds/Broken.asset.json: cannot read the file: the link leads outside the content folder" },
+        { "outside folder", "content/Kinds/Broken.asset.json: cannot read the file: the link leads outside the content folder" },
         { "dangling", "content/Kinds/Broken.asset.json: cannot read the file: the link leads to no file" },
         { "large", $"content/Kinds/Broken.asset.json: cannot read the file: the file is {ContentFiles.MaxBytes + 1} bytes long, above the limit of {ContentFiles.MaxBytes} bytes" },
         { "folder", "content/Kinds/Broken.asset.json: cannot read the file: a folder, not a file" },
@@ -31,6 +32,7 @@ public class ContentFilesTests
         var store = f.Open("Scenes/Main");
         var broken = Path.Combine(f.Root, "Kinds/Broken.asset.json");
         var outside = Path.Combine(Path.GetTempPath(), $"vantrel-outside-{Guid.NewGuid():N}.asset.json");
+        var outsideFolder = Path.Combine(Path.GetTempPath(), $"vantrel-outside-{Guid.NewGuid():N}");
         File.WriteAllText(outside, KnifeAsset);
         try
         {
@@ -40,6 +42,12 @@ public class ContentFilesTests
                 case "pipe": Run("mkfifo", broken); break;
                 case "device": File.CreateSymbolicLink(broken, "/dev/zero"); break;
                 case "outside": File.CreateSymbolicLink(broken, outside); break;
+                case "outside folder":
+                    Directory.CreateDirectory(outsideFolder);
+                    File.WriteAllText(Path.Combine(outsideFolder, "Broken.asset.json"), KnifeAsset);
+                    Directory.Delete(Path.GetDirectoryName(broken)!);
+                    Directory.CreateSymbolicLink(Path.GetDirectoryName(broken)!, outsideFolder);
+                    break;
                 case "dangling": File.CreateSymbolicLink(broken, Path.Combine(f.Root, "Kinds/Nothing.asset.json")); break;
                 case "large":
                     using (var stream = File.Create(broken)) stream.SetLength(ContentFiles.MaxBytes + 1);
@@ -56,6 +64,7 @@ public class ContentFilesTests
         finally
         {
             File.Delete(outside);
+            if (Directory.Exists(outsideFolder)) Directory.Delete(outsideFolder, recursive: true);
         }
     }
 

@@ -162,6 +162,31 @@ public class TriggerTests
         Assert.Equal(calls.Count - 2, calls.Count(c => c.EndsWith("stay Mover", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_zone_moved_onto_a_resting_body_or_away_reports_on_the_next_step(bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        f.Table(topY: 1f);
+        var zone = f.Zone("Zone", new Vector3(-1.5f, 1.27f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var item = f.Box("Item", new Vector3(1f, 1.1f, 0f));
+        item.IsKinematic = kinematic;
+        f.StepSeconds(3f);
+        Assert.True(item.IsSleeping);
+        Assert.Empty(zone.Take());
+
+        zone.Transform.Position = new Vector3(1f, 1.27f, 0f);
+        f.Step();
+        Assert.Equal(new[] { "enter Item" }, zone.Take());
+        f.Step(3);
+        Assert.Equal(Enumerable.Repeat("stay Item", 3), zone.Take());
+
+        zone.Transform.Position = new Vector3(-1.5f, 1.27f, 0f);
+        f.Step();
+        Assert.Equal(new[] { "exit Item" }, zone.Take());
+    }
+
     private sealed class Thrower : Component, ITriggerListener
     {
         public void OnTriggerEntered(Collider other) => throw new InvalidOperationException("listener failed");

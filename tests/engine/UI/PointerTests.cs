@@ -15,6 +15,12 @@ public class PointerTests
         public void OnPointerUp(PointerEventData e) => Log.Add($"up {Name}");
     }
 
+    private sealed class ShowOnEnter : Component, IPointerEnterHandler
+    {
+        public SceneObject? Target;
+        public void OnPointerEnter(PointerEventData e) => Target!.SetActive(true);
+    }
+
     /// <summary>A 1280 × 720 screen: a button at (100, 100) 200 × 100 with a label image inside, a plain panel at (600, 100).</summary>
     private sealed class Scene : IDisposable
     {
@@ -74,6 +80,29 @@ public class PointerTests
         s.Tap(new Vector2(150, 150), new Vector2(150, 150));
         Assert.Equal(2, s.Clicks);
         Assert.Equal(2, s.F.LogSink.Entries.Count(e => e.Message.Contains("broken listener")));
+    }
+
+    [Fact]
+    public void A_hover_handler_that_changes_the_ui_is_seen_by_the_next_finger_in_the_same_frame()
+    {
+        using var f = new HostFixture();
+        Recorder.Log.Clear();
+        var canvas = UiBuilder.Canvas();
+        var shower = UiBuilder.Box(canvas, "Shower", Vector2.Zero, new Vector2(100, 100)).AddComponent<ShowOnEnter>();
+        UiBuilder.Box(canvas, "Target", new Vector2(300, 0), new Vector2(100, 100)).AddComponent<Recorder>();
+        var cover = UiBuilder.Box(canvas, "Cover", new Vector2(300, 0), new Vector2(100, 100)); // drawn over the target
+        cover.AddComponent<Recorder>();
+        cover.SceneObject.SetActive(false);
+        shower.Target = cover.SceneObject;
+        f.Host.Fingers.Press(0, new Vector2(600, 600));
+        f.Host.Fingers.Press(1, new Vector2(350, 50));
+        f.Step();
+        Recorder.Log.Clear();
+
+        f.Host.Fingers.Move(0, new Vector2(50, 50)); // finger 0 enters the shower, which covers what finger 1 is over
+        f.Step();
+
+        Assert.Equal(new[] { "exit Target", "enter Cover" }, Recorder.Log);
     }
 
     [Theory]
