@@ -28,7 +28,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private Container _instantiator = null!;
 
     // Landed coins, inactive, and each coin's sound (the template's plays when a coin starts) and landing, made once.
-    private readonly Stack<SceneObject> _spareCoins = new();
+    private readonly Stack<SceneObject> _spareCoins = new(ReservedCoins);
     private readonly Stack<SceneObject> _unflownCoins = new();
     private readonly Dictionary<SceneObject, (AudioSource? Sound, Action Landing)> _coins = new();
 

@@ -32,6 +32,7 @@ internal static class LevelBenchmark
                 PlayLevels(seed, report: true);
                 return 0;
             case "scaling":
+                WarmUp(seed);
                 Scaling(seed);
                 return 0;
             default:

@@ -18,25 +18,14 @@ public abstract class WindowBase<T> : WindowBase where T : WindowBase<T>
         Closed += () => _signalBus.Fire(new ClosedSignal());
     }
 
-    public abstract class WindowSignalBase<T2> where T2 : WindowBase<T2>
-    {
-    }
+    // Structs: firing one allocates nothing.
+    public readonly struct OpeningSignal;
 
-    public sealed class OpeningSignal : WindowSignalBase<T>
-    {
-    }
+    public readonly struct OpenedSignal;
 
-    public sealed class OpenedSignal : WindowSignalBase<T>
-    {
-    }
+    public readonly struct ClosingSignal;
 
-    public sealed class ClosingSignal : WindowSignalBase<T>
-    {
-    }
-
-    public sealed class ClosedSignal : WindowSignalBase<T>
-    {
-    }
+    public readonly struct ClosedSignal;
 
     /// <summary>Declares the four window signals of T on the context's signal bus.</summary>
     public sealed class Installer : IInstaller

@@ -13,6 +13,13 @@ public class ConfiguredEvent
     public void AddListener(Action listener) => _listeners += listener;
     public void RemoveListener(Action listener) => _listeners -= listener;
 
+    /// <summary>Binds the calls ahead, so that the first invocation in play allocates nothing; a call that cannot
+    /// be bound is bound again, and fails, when invoked.</summary>
+    public void Prepare()
+    {
+        for (var i = 0; i < Calls.Count; i++) Calls[i].Resolve(null);
+    }
+
     public void Invoke()
     {
         try

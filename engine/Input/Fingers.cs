@@ -11,15 +11,21 @@ namespace Vantrel.Engine;
 public sealed class Fingers
 {
     private readonly EngineHost _host;
-    private readonly List<Finger> _active = new();
-    private readonly Stack<Finger> _pool = new();
-    private readonly List<FingerInput> _queue = new();
+    private readonly List<Finger> _active = new(4);
+    private readonly Stack<Finger> _pool = new(4);
+    private readonly List<FingerInput> _queue = new(8);
     private readonly List<Action<Finger>> _downHandlers = new();
     private readonly List<Action<Finger>> _upHandlers = new();
-    private readonly List<Action<Finger>> _dispatchBuffer = new();
+    private readonly List<Action<Finger>> _dispatchBuffer = new(8);
     private readonly List<FingerTransition> _transitions = new(8);
 
-    internal Fingers(EngineHost host) => _host = host;
+    // Two fingers made ahead (a press and a second touch), so that play's presses allocate nothing.
+    internal Fingers(EngineHost host)
+    {
+        _host = host;
+        _pool.Push(new Finger());
+        _pool.Push(new Finger());
+    }
 
     /// <summary>The fingers that are down, in the order they went down.</summary>
     public IReadOnlyList<Finger> Active => _active;

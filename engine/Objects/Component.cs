@@ -114,6 +114,12 @@ public abstract class Component : EngineObject
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>
+    /// Starts a routine that nobody holds, on a pooled routine object: with a reused enumerator it allocates nothing.
+    /// It runs as <see cref="StartRoutine"/>'s would and stops when this component is deactivated or destroyed.
+    /// </summary>
+    public void RunPooledRoutine(IEnumerator routine) => Host.Routines.StartPooled(this, routine);
+
+    /// <summary>
     /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, as a routine of this
     /// component: never within this call, and dropped if the component is destroyed or its object deactivated first.
     /// </summary>

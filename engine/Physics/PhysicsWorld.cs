@@ -28,12 +28,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly EngineHost _host;
     private World? _world;
-    private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _pending = new();
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    private readonly List<RigidBody> _bodies = new(128);
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Collider> _pending = new(64);
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(256);
     private long _colliderSequence;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly TriggerTracker _triggers;
     private Vector3 _gravity = DefaultGravity;
 
@@ -42,6 +42,13 @@ public sealed class PhysicsWorld : IDisposable
         _host = host;
         _triggers = new TriggerTracker(this, host);
     }
+
+    /// <summary>
+    /// Bytes allocated on this thread inside Jitter2 since the world was made: its steps (contact islands and
+    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world. Play allocates
+    /// nothing else per frame; this is what a frame's allocation may hold that is Jitter's.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
 
     /// <summary>Whether ray casts hit trigger colliders (project-wide default: true).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -109,7 +116,9 @@ public sealed class PhysicsWorld : IDisposable
         if (!(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
         var world = World;
         Prepare(deltaTime);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         world.Step(deltaTime, multiThread: false);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WritePose();
         _triggers.Update();
     }
@@ -183,7 +192,9 @@ public sealed class PhysicsWorld : IDisposable
         if (body.WorldIndex >= 0) return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         body.Create(World, _host.Time.FixedDeltaTime);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         // Colliders already on the object (static until now) move onto the body.
         var components = body.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -202,7 +213,9 @@ public sealed class PhysicsWorld : IDisposable
         }
         RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
         body.WorldIndex = -1;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         body.Release(World);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     internal void AddCollider(Collider c)
@@ -249,6 +262,14 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Attach(Collider c)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        AttachShape(c);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    /// <summary>Builds the collider's Jitter shape and adds it to its body's, or to a new static body.</summary>
+    private void AttachShape(Collider c)
+    {
         var shape = c.BuildShape();
         var owner = FindBody(c.SceneObject);
         JBody body;
@@ -283,15 +304,23 @@ public sealed class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         if (c.Shape is null) return;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        DetachShape(c);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private void DetachShape(Collider c)
+    {
         NotePlacement();
+        var shape = c.Shape!;
         var body = c.Body!;
-        if (body.IsValid) WakeNeighbours(c.Shape);
-        _shapeOwners.Remove(c.Shape);
+        if (body.IsValid) WakeNeighbours(shape);
+        _shapeOwners.Remove(shape);
         if (c.Owner is { } owner)
         {
             if (owner.Body is not null && body.IsValid)
             {
-                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 body.SetActivationState(true);
             }
             owner.ShapeCount--;

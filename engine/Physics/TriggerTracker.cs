@@ -14,15 +14,15 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
     private readonly EngineHost _host;
-    private List<Pair> _currentList = new();
-    private List<Pair> _previousList = new();
-    private HashSet<Pair> _current = new(64);
-    private HashSet<Pair> _previous = new(64);
+    private List<Pair> _currentList = new(256);
+    private List<Pair> _previousList = new(256);
+    private HashSet<Pair> _current = new(256);
+    private HashSet<Pair> _previous = new(256);
     private readonly Action<Component> _enter;
     private readonly Action<Component> _stay;
     private readonly Action<Component> _exit;
     private Collider? _other;
-    private readonly List<JBoundingBox> _awakeBounds = new();
+    private readonly List<JBoundingBox> _awakeBounds = new(128);
 
     public TriggerTracker(PhysicsWorld physics, EngineHost host)
     {
@@ -108,7 +108,7 @@ internal sealed class TriggerTracker
             }
             candidates.Clear();
             SortBySequence(_currentList, first);
-            var found = trigger.TriggerOverlaps ??= new List<Collider>();
+            var found = trigger.TriggerOverlaps ??= new List<Collider>(32);
             found.Clear();
             for (var j = first; j < _currentList.Count; j++) found.Add(_currentList[j].Other);
             trigger.TriggerOverlapsVersion = version;

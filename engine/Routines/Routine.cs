@@ -22,11 +22,13 @@ public sealed class Routine
         _stack.Push(body);
     }
 
-    /// <summary>A delayed call, for the scheduler's pool; <see cref="BeginDelayedCall"/> gives it its work.</summary>
+    /// <summary>A routine for the scheduler's pool, which nobody else holds; <see cref="BeginDelayedCall"/> or
+    /// <see cref="BeginPooled"/> gives it its work.</summary>
     internal Routine()
     {
         Owner = null!;
-        IsDelayedCall = true;
+        IsRunning = false;
+        IsPooled = true;
     }
 
     public Component Owner { get; private set; }
@@ -35,8 +37,11 @@ public sealed class Routine
     /// <summary>The frame count when the routine started; its first wait counts from the frame after it.</summary>
     internal int StartFrame { get; private set; }
 
-    /// <summary>A pooled delayed call rather than an enumerator's routine.</summary>
-    internal bool IsDelayedCall { get; }
+    /// <summary>From the scheduler's pool: back to it once ended.</summary>
+    internal bool IsPooled { get; }
+
+    /// <summary>A delayed call rather than an enumerator's routine.</summary>
+    internal bool IsDelayedCall { get; private set; }
 
     /// <summary>Starts the pooled routine as a call of <paramref name="call"/> after <paramref name="seconds"/>, as
     /// <c>yield return new WaitSeconds(seconds); call();</c> would.</summary>
@@ -45,15 +50,33 @@ public sealed class Routine
         Owner = owner;
         StartFrame = startFrame;
         IsRunning = true;
+        IsDelayedCall = true;
         _delayedCall = call;
         _waitRemaining = seconds;
     }
 
-    /// <summary>Lets go of what an ended delayed call held, before it goes back to the pool.</summary>
-    internal void EndDelayedCall()
+    /// <summary>Starts the pooled routine on <paramref name="body"/>, as a routine made for it would start.</summary>
+    internal void BeginPooled(Component owner, IEnumerator body, int startFrame)
+    {
+        Owner = owner;
+        StartFrame = startFrame;
+        IsRunning = true;
+        IsDelayedCall = false;
+        _waitRemaining = 0f;
+        _waitOperation = null;
+        _waitRoutine = null;
+        _stack.Clear();
+        _stack.Push(body);
+    }
+
+    /// <summary>Lets go of what an ended pooled routine held, before it goes back to the pool.</summary>
+    internal void EndPooled()
     {
         Owner = null!;
         _delayedCall = default;
+        _waitOperation = null;
+        _waitRoutine = null;
+        _stack.Clear();
     }
 
     public void Stop()

@@ -9,17 +9,17 @@ namespace Vantrel.Engine;
 /// </summary>
 internal sealed class RoutineScheduler
 {
-    /// <summary>Delayed calls made with the host: more than the game has waiting at once.</summary>
-    private const int ReservedDelayedCalls = 32;
+    /// <summary>Pooled routines made with the host: more than the game has running at once.</summary>
+    private const int ReservedPooled = 48;
 
-    private readonly List<Routine> _running = new(64);
-    private readonly Stack<Routine> _delayedCalls = new();
+    private readonly List<Routine> _running = new(256);
+    private readonly Stack<Routine> _pooled = new(ReservedPooled);
     private readonly EngineHost _host;
 
     public RoutineScheduler(EngineHost host)
     {
         _host = host;
-        for (var i = 0; i < ReservedDelayedCalls; i++) _delayedCalls.Push(new Routine());
+        for (var i = 0; i < ReservedPooled; i++) _pooled.Push(new Routine());
     }
 
     public int RunningCount
@@ -42,7 +42,7 @@ internal sealed class RoutineScheduler
             routine.Stop();
             return routine;
         }
-        (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        (owner.Routines ??= new List<Routine>(16)).Add(routine);
         if (routine.Tick(0f, _host, firstStep: true)) _running.Add(routine);
         else owner.Routines.Remove(routine);
         return routine;
@@ -60,10 +60,33 @@ internal sealed class RoutineScheduler
             _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
             return;
         }
-        var routine = _delayedCalls.TryPop(out var pooled) ? pooled : new Routine();
+        var routine = _pooled.TryPop(out var pooled) ? pooled : new Routine();
         routine.BeginDelayedCall(owner, _host.Time.FrameCount, seconds, call);
-        (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        (owner.Routines ??= new List<Routine>(16)).Add(routine);
         _running.Add(routine);
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, on a pooled routine object that nobody else holds (so it cannot
+    /// be waited for or stopped alone; deactivating or destroying the owner stops it).
+    /// </summary>
+    public void StartPooled(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
+            return;
+        }
+        var routine = _pooled.TryPop(out var pooled) ? pooled : new Routine();
+        routine.BeginPooled(owner, body, _host.Time.FrameCount);
+        (owner.Routines ??= new List<Routine>(16)).Add(routine);
+        if (routine.Tick(0f, _host, firstStep: true)) _running.Add(routine);
+        else
+        {
+            owner.Routines.Remove(routine);
+            routine.EndPooled();
+            _pooled.Push(routine);
+        }
     }
 
     public void StopAllOn(SceneObject obj)
@@ -91,9 +114,9 @@ internal sealed class RoutineScheduler
                 _running[write++] = r;
                 continue;
             }
-            if (!r.IsDelayedCall) continue;
-            r.EndDelayedCall();
-            _delayedCalls.Push(r);
+            if (!r.IsPooled) continue;
+            r.EndPooled();
+            _pooled.Push(r);
         }
         _running.RemoveRange(write, _running.Count - write);
     }

@@ -3,7 +3,7 @@ namespace Vantrel.Engine;
 /// <summary>The state of a <see cref="Sequence"/>: its children and where each starts on its timeline.</summary>
 internal sealed class SequenceTween : TweenCore
 {
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new(4);
     private float _lastStart;
     private float _lastTime;
 

@@ -25,6 +25,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The button and every enabled canvas group on its object and above it are interactable.</summary>
     public bool IsInteractable => Interactable && UiSystem.GroupsAllowInteraction(Transform);
 
+    protected override void OnStarted() => OnClick.Prepare();
+
     /// <summary>Invokes the click event directly, whatever the interactable state.</summary>
     public void InvokeClick()
     {

@@ -17,13 +17,19 @@ public sealed class UiSystem
 {
     private readonly EngineHost _host;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<PointerState> _pointers = new();
-    private readonly Stack<PointerState> _pointerPool = new();
+    private readonly List<PointerState> _pointers = new(4);
+    private readonly Stack<PointerState> _pointerPool = new(4);
     private readonly PointerEventData _event = new();
     private int _enableCounter;
     private int _dispatches;
 
-    internal UiSystem(EngineHost host) => _host = host;
+    // Two pointer states made ahead, so that play's presses allocate nothing.
+    internal UiSystem(EngineHost host)
+    {
+        _host = host;
+        _pointerPool.Push(new PointerState());
+        _pointerPool.Push(new PointerState());
+    }
 
     /// <summary>The enabled canvases in draw order (as of the last layout).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

@@ -14,15 +14,20 @@ public sealed class FarItemsReturner : Component
     [Designer, Range(0.01, 10000)] private float _farDistance = 10f;
     [Inject] private ItemsReturner _itemsReturner = null!;
     [Inject] private SignalBus _signalBus = null!;
-    private CompositeDisposable? _disposable;
+    // One after-updates subscription for the level, checking only while an inspection is watched.
+    private bool _watching;
 
     // The watched items of the current inspection, taken when it starts.
-    private readonly List<Transform> _items = new();
+    private readonly List<Transform> _items = new(32);
 
     protected override void OnStarted()
     {
         _signalBus.SubscribeScoped<InspectionStartedSignal>(StartWatching).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => StopWatching()).AddTo(this);
+        Host.AfterUpdateTicks().Subscribe(this, static (_, self) =>
+        {
+            if (self._watching) self.CheckDistances();
+        }).AddTo(this);
     }
 
     protected override void OnDestroyed() => StopWatching();
@@ -30,18 +35,13 @@ public sealed class FarItemsReturner : Component
     private void StartWatching(InspectionStartedSignal signal)
     {
         StopWatching();
-        _disposable = new CompositeDisposable();
         _items.Clear();
         var items = signal.Suitcase.Items;
         for (var i = 0; i < items.Count; i++) _items.Add(items[i].Transform);
-        Host.AfterUpdateTicks().Subscribe(this, static (_, self) => self.CheckDistances()).AddTo(_disposable);
+        _watching = true;
     }
 
-    private void StopWatching()
-    {
-        _disposable?.Dispose();
-        _disposable = null;
-    }
+    private void StopWatching() => _watching = false;
 
     private void CheckDistances()
     {

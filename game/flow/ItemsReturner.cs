@@ -22,7 +22,7 @@ public sealed class ItemsReturner : Component
     [Designer, Required] private Transform _dropPoint = null!;
     [Designer, Range(0, 60)] private float _duration;
     [Inject] private SignalBus _signalBus = null!;
-    private readonly List<SceneObject> _itemsToReturn = new();
+    private readonly List<SceneObject> _itemsToReturn = new(32);
 
     // The jump now carrying each item; a newer return of the same item replaces it.
     private readonly Dictionary<SceneObject, Tween> _jumps = new(16);

@@ -31,8 +31,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
 
     [Designer] private List<ItemTypeAsset> _prohibitedItemTypes = new();
     private Suitcase? _currentSuitcase;
-    private readonly List<SceneObject> _receivedItems = new();
-    private readonly List<SceneObject> _rightSortedItems = new();
+    private readonly List<SceneObject> _receivedItems = new(32);
+    private readonly List<SceneObject> _rightSortedItems = new(32);
     private SignalBus _signalBus = null!;
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private Selector _selector = null!;
@@ -173,13 +173,18 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     /// <summary>Builds every decision and received line of the suitcases' items now, at the level's start, not in play.</summary>
     private void PrepareLines()
     {
+        // Zones report the object of the collider they touch: every collider's object under each suitcase, active or not.
+        var colliders = new List<Collider>();
         foreach (var suitcase in _suitcases)
-            foreach (var provider in suitcase.Items)
+        {
+            suitcase.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+            foreach (var collider in colliders)
             {
-                var item = provider.SceneObject;
+                var item = collider.SceneObject;
                 foreach (var lines in _decisionLines) lines.For(item);
                 foreach (var receiver in _itemReceivers) receiver.PrepareReceivedLine(item);
             }
+        }
     }
 
     private sealed class DecisionLines(string format, Color color)

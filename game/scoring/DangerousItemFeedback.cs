@@ -32,6 +32,11 @@ public sealed class DangerousItemFeedback : Component
     private const float ExplosionLifetimeSeconds = 3f;
 
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
+    private static readonly WaitSeconds ShowJumpWait = new(ShowJumpSeconds);
+    private static readonly WaitSeconds TurnWait = new(TurnWaitSeconds);
+    private static readonly WaitSeconds BeforePayoutWait = new(BeforePayoutSeconds);
+    private static readonly WaitSeconds AfterPayoutWait = new(AfterPayoutSeconds);
+    private static readonly WaitSeconds BackJumpWait = new(BackJumpSeconds);
     private static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     [Designer, Required] private Transform _viewPoint = null!;
@@ -40,6 +45,15 @@ public sealed class DangerousItemFeedback : Component
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private Container _container = null!;
+
+    // The close-ups of rightly prohibited items, reused once ended (two can overlap).
+    private readonly List<RightShow> _rightShows = new(2);
+
+    public DangerousItemFeedback()
+    {
+        _rightShows.Add(new RightShow(this));
+        _rightShows.Add(new RightShow(this));
+    }
 
     protected override void OnStarted()
     {
@@ -58,7 +72,17 @@ public sealed class DangerousItemFeedback : Component
     {
         if (!IsItemDangerous(signal.SceneObject)) return;
         Host.Log.Info("DangerousItemFeedback RIGHT");
-        StartRoutine(Right(signal.SceneObject));
+        RunPooledRoutine(NextRightShow().Begin(signal.SceneObject));
+    }
+
+    /// <summary>A close-up of a rightly prohibited item not running now, or a new one.</summary>
+    private RightShow NextRightShow()
+    {
+        foreach (var show in _rightShows)
+            if (!show.IsRunning) return show;
+        var fresh = new RightShow(this);
+        _rightShows.Add(fresh);
+        return fresh;
     }
 
     private static bool IsItemDangerous(SceneObject item) => item.GetComponent<ItemTypeProvider>()?.IsDangerous == true;
@@ -77,18 +101,84 @@ public sealed class DangerousItemFeedback : Component
         yield return new WaitSeconds(TurnWaitSeconds);
     }
 
-    private IEnumerator Right(SceneObject item)
+    /// <summary>
+    /// The close-up of a rightly prohibited item, step by step as a reusable routine body: shown as
+    /// <see cref="ShowItemCoroutine"/> shows it, then a punch and ten coins, and the hop back to where it was received.
+    /// </summary>
+    private sealed class RightShow(DangerousItemFeedback feedback) : IEnumerator
     {
-        if (!TryGetRequired(item, out RigidBody body)) yield break;
-        var received = item.Transform.Position;
-        yield return ShowItemCoroutine(item, body);
-        yield return new WaitSeconds(BeforePayoutSeconds);
-        item.Transform.TweenPunchScale(Punch, PunchSeconds, PunchVibrato, PunchElasticity);
-        WindowExtensions.GetOrCreateWindow<GoldRewardOverlay>(_uiBuilder).SpawnGold(BonusCoins, item.Transform.Position);
-        yield return new WaitSeconds(AfterPayoutSeconds);
-        item.Transform.TweenJump(received, BackJumpPower, 1, BackJumpSeconds);
-        yield return new WaitSeconds(BackJumpSeconds);
-        item.SetActive(false);
+        private int _step = -1;
+        private SceneObject _item = null!;
+        private RigidBody _body = null!;
+        private Vector3 _received;
+
+        /// <summary>Started and not ended (a stopped routine leaves it so: it is then never reused).</summary>
+        public bool IsRunning => _step >= 0;
+
+        public object? Current { get; private set; }
+
+        public RightShow Begin(SceneObject item)
+        {
+            _item = item;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var item = _item;
+            switch (_step)
+            {
+                case 0:
+                    if (!feedback.TryGetRequired(item, out RigidBody body)) return End();
+                    _body = body;
+                    _received = item.Transform.Position;
+                    return Wait(null, 1);
+                case 1:
+                    _body.HoldForTween();
+                    _body.Sleep();
+                    item.SetActive(true);
+                    item.Transform.Rotation = feedback._viewPoint.Rotation * HalfTurn;
+                    item.Transform.TweenJump(feedback._viewPoint.Position, ShowJumpPower, 1, ShowJumpSeconds);
+                    return Wait(ShowJumpWait, 2);
+                case 2:
+                    item.Transform.TweenRotate(feedback._viewPoint.Rotation, TurnSeconds);
+                    return Wait(TurnWait, 3);
+                case 3:
+                    return Wait(BeforePayoutWait, 4);
+                case 4:
+                    item.Transform.TweenPunchScale(Punch, PunchSeconds, PunchVibrato, PunchElasticity);
+                    WindowExtensions.GetOrCreateWindow<GoldRewardOverlay>(feedback._uiBuilder).SpawnGold(BonusCoins, item.Transform.Position);
+                    return Wait(AfterPayoutWait, 5);
+                case 5:
+                    item.Transform.TweenJump(_received, BackJumpPower, 1, BackJumpSeconds);
+                    return Wait(BackJumpWait, 6);
+                case 6:
+                    item.SetActive(false);
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Wait(object? wait, int next)
+        {
+            Current = wait;
+            _step = next;
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = -1;
+            _item = null!;
+            _body = null!;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator Wrong(SceneObject item)

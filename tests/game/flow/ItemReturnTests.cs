@@ -149,13 +149,15 @@ public class ItemReturnTests
         var suitcase = GameObjects.Suitcase(null, item);
         c.Game.Step(3);
         Assert.Equal(0, c.Game.Log.Count("[FarItemsReceiver] Returning item: 'Knife'"));
+        // One tick subscription for the level, made at the start; inspections add none.
+        var ticks = c.Game.Host.TickSubscriptionCount;
 
         c.Game.Bus.Fire(new InspectionStartedSignal(suitcase));
         c.Game.Bus.Fire(new InspectionEndingSignal(suitcase));
         item.GetComponent<RigidBody>()!.IsKinematic = false;
         c.Game.Step(3);
         Assert.Equal(0, c.Game.Log.Count("[FarItemsReceiver] Returning item: 'Knife'"));
-        Assert.Equal(0, c.Game.Host.TickSubscriptionCount);
+        Assert.Equal(ticks, c.Game.Host.TickSubscriptionCount);
     }
 
     [Fact]
