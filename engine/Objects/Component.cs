@@ -119,6 +119,9 @@ public abstract class Component : EngineObject
     /// </summary>
     public void RunPooledRoutine(IEnumerator routine) => Host.Routines.StartPooled(this, routine);
 
+    /// <summary>Makes the list of this component's running routines ahead, so that its first routine in play allocates none.</summary>
+    protected void ReserveRoutines(int count) => Routines ??= new List<Routine>(count);
+
     /// <summary>
     /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, as a routine of this
     /// component: never within this call, and dropped if the component is destroyed or its object deactivated first.

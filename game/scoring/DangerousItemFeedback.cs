@@ -53,6 +53,7 @@ public sealed class DangerousItemFeedback : Component
     {
         _rightShows.Add(new RightShow(this));
         _rightShows.Add(new RightShow(this));
+        ReserveRoutines(4);
     }
 
     protected override void OnStarted()
