@@ -31,11 +31,12 @@ internal sealed class ContentReader
         var known = DesignerFields.Of(target.GetType());
         foreach (var property in fields.EnumerateObject())
         {
-            var label = owner.Length > 0 ? $"{owner}.{property.Name}" : property.Name;
-            if (property.Name == "$type") continue;
-            if (!known.TryGetValue(property.Name, out var field))
+            var name = property.Name; // made anew on every read of the property
+            if (name == "$type") continue;
+            var label = owner.Length > 0 ? $"{owner}.{name}" : name;
+            if (!known.TryGetValue(name, out var field))
             {
-                _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{property.Name}'", property.Value);
+                _file.Error(objectPath, label, $"'{ContentTypes.NameOf(target.GetType())}' has no designer field '{name}'", property.Value);
                 continue;
             }
             if (!TryRead(field.FieldType, property.Value, objectPath, label, field.GetValue(target), out var value)) continue;
