@@ -13,6 +13,11 @@ public sealed class SceneObject : EngineObject
     {
     }
 
+    /// <summary>Creates an object at the root of the given loaded scene, whichever scene is active.</summary>
+    public SceneObject(string name, Scene scene) : this(name, EngineHost.Current, scene, rect: false)
+    {
+    }
+
     internal SceneObject(string name, EngineHost host, Scene? scene, bool rect, bool building = false)
     {
         Name = name;

@@ -32,7 +32,11 @@ public sealed class ArrestController : Component
     protected override void OnStarted()
     {
         _soldersOriginalPos.Clear();
-        for (var i = 0; i < _solders.Count; i++) _soldersOriginalPos.Add(_solders[i].Transform.Position);
+        for (var i = 0; i < _solders.Count; i++)
+        {
+            _soldersOriginalPos.Add(_solders[i].Transform.Position);
+            _solders[i].PrepareMarker(); // an arrest then walks them without making anything
+        }
         _signalBus.SubscribeScoped<ItemProhibitedRightSignal>(OnProhibitedRight).AddTo(this);
         _signalBus.SubscribeScoped<InspectionStartedSignal>(_ => ResetSoldiers()).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(SendPassengerOut).AddTo(this);

@@ -4,8 +4,8 @@ using Vantrel.Engine;
 namespace Vantrel;
 
 /// <summary>
-/// Walks a character with its navigation agent to a fixed point (a "Destination Point" marker it owns) or after a
-/// transform it keeps following, drives the animator float "Speed" from the agent's desired speed, and while the
+/// Walks a character with its navigation agent to a fixed point (a "Destination Point" marker it owns, made once and
+/// kept for the mover's life so that a new point allocates nothing) or after a transform it keeps following, drives the animator float "Speed" from the agent's desired speed, and while the
 /// character stands turns it toward a look target or a look direction.
 /// </summary>
 [ContentType]
@@ -19,8 +19,11 @@ public sealed class CharacterMover : Component
     private const float MinLookDirectionSquared = 0.01f;
     private const float TurnRate = 10f;
 
-    /// <summary>True while <see cref="_destination"/> is a marker that this mover created and owns.</summary>
+    /// <summary>True while <see cref="_destination"/> is <see cref="_marker"/>.</summary>
     private bool _destinationCreated;
+
+    /// <summary>The mover's own marker for fixed points, or null until one is needed.</summary>
+    private Transform? _marker;
 
     [Designer] private Transform? _destination;
     [Designer, Range(-1000, 1000)] private Vector3 _lookDirection;
@@ -36,22 +39,26 @@ public sealed class CharacterMover : Component
     /// <summary>Walks to a fixed point, moving the mover's own marker there (created when it has none).</summary>
     public void SetDestination(Vector3 position)
     {
-        if (!OwnsMarker())
-        {
-            var marker = new SceneObject(DestinationPointName);
-            _destination = marker.Transform;
-            _destinationCreated = true;
-        }
-        _destination!.Position = position;
+        var marker = PrepareMarker();
+        _destination = marker;
+        _destinationCreated = true;
+        marker.Position = position;
+    }
+
+    /// <summary>
+    /// Makes the marker for fixed points now, if the mover has none yet: a mover that is sure to get one (a soldier)
+    /// makes it at level load rather than in play.
+    /// </summary>
+    public Transform PrepareMarker()
+    {
+        // In the mover's own scene: while a level loads, the active scene is the loader, which goes when it is done.
+        if (!_marker.Exists()) _marker = new SceneObject(DestinationPointName, SceneObject.Scene ?? Host.Scenes.ActiveScene).Transform;
+        return _marker;
     }
 
     /// <summary>Walks to the given transform and keeps following it; optionally faces along its forward at arrival.</summary>
     public void SetDestination(Transform destination, bool setLookDirection)
     {
-        if (OwnsMarker())
-        {
-            _destination!.SceneObject.Destroy();
-        }
         _destinationCreated = false;
         _destination = destination;
         if (setLookDirection && destination.Exists())
@@ -76,7 +83,6 @@ public sealed class CharacterMover : Component
     /// <summary>Drops the destination and the look settings and stops the character where it stands.</summary>
     public void ClearDestination()
     {
-        if (OwnsMarker()) _destination!.SceneObject.Destroy();
         _destination = null;
         _lookTarget = null;
         _destinationCreated = false;
@@ -106,7 +112,7 @@ public sealed class CharacterMover : Component
     /// <summary>The marker goes with the mover, so that none is left behind.</summary>
     protected override void OnDestroyed()
     {
-        if (OwnsMarker()) _destination!.SceneObject.Destroy();
+        if (_marker.Exists()) _marker.SceneObject.Destroy();
     }
 
     private void TurnWhileStanding(float dt)
@@ -121,7 +127,4 @@ public sealed class CharacterMover : Component
         var facing = MathUtil.LookRotation(look, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, facing, Math.Clamp(dt * TurnRate, 0f, 1f));
     }
-
-    /// <summary>A marker destroyed by someone else counts as absent, so the next fixed point gets a new one.</summary>
-    private bool OwnsMarker() => _destinationCreated && _destination.Exists();
 }

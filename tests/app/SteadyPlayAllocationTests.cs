@@ -13,12 +13,11 @@ public class SteadyPlayAllocationTests
 
     /// <summary>
     /// The frames of the seeded run that still allocate outside Jitter2, with their bytes: exactly these and no
-    /// others. 1226, 3464 and 4029 are arrests (a gun or a knife rightly prohibited): each of the two soldiers makes
-    /// its "Destination Point" marker. The 32 bytes in four frames of each level's first drags are not yet traced.
+    /// others. The 32 bytes in four frames of each level's first drags are not yet traced.
     /// A frame that allocates anew, or more, fails the test; so does one that no longer allocates: take it off the list.
     /// </summary>
     private const string StillAllocating =
-        "277: 32, 290: 32, 292: 32, 294: 32, 1226: 784, 2333: 32, 2346: 32, 2348: 32, 2350: 32, 3464: 784, 4029: 784";
+        "277: 32, 290: 32, 292: 32, 294: 32, 2333: 32, 2346: 32, 2348: 32, 2350: 32";
 
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
