@@ -39,6 +39,9 @@ public sealed class PersistentCall
     private MethodInfo? _method;
     private Delegate? _fast;
 
+    // The argument array of an object call, kept: a call with a fixed object allocates nothing.
+    private readonly object?[] _objectArgument = new object?[1];
+
     /// <summary>Binds the call to its method; returns an error text, or null when it can be called.</summary>
     public string? Resolve(Type? dynamicArgumentType)
     {
@@ -143,6 +146,7 @@ public sealed class PersistentCall
             case CallArgument.String when _fast is Action<string> s: s(StringValue); return;
             case CallArgument.Dynamic when _fast is Action<T> d: d(dynamicArgument); return;
         }
+        if (Argument == CallArgument.Object) _objectArgument[0] = ObjectValue;
         object?[] args = Argument switch
         {
             CallArgument.None => Array.Empty<object?>(),
@@ -150,6 +154,7 @@ public sealed class PersistentCall
             CallArgument.Bool => new object?[] { BoolValue },
             CallArgument.Float => new object?[] { FloatValue },
             CallArgument.String => new object?[] { StringValue },
+            CallArgument.Object => _objectArgument,
             _ => new object?[] { ObjectValue },
         };
         try

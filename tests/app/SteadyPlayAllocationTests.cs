@@ -12,12 +12,11 @@ public class SteadyPlayAllocationTests
     private const int FramesAfterLoad = 2;
 
     /// <summary>
-    /// The frames of the seeded run that still allocate outside Jitter2, with their bytes: exactly these and no
-    /// others. The 32 bytes in four frames of each level's first drags are not yet traced.
-    /// A frame that allocates anew, or more, fails the test; so does one that no longer allocates: take it off the list.
+    /// The frames of the seeded run that still allocate outside Jitter2, with their bytes ("frame: bytes, ..."):
+    /// exactly these and no others, none now. A frame that allocates anew, or more, fails the test; so does one that
+    /// no longer allocates: take it off the list.
     /// </summary>
-    private const string StillAllocating =
-        "277: 32, 290: 32, 292: 32, 294: 32, 2333: 32, 2346: 32, 2348: 32, 2350: 32";
+    private const string StillAllocating = "";
 
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
