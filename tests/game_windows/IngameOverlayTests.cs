@@ -170,7 +170,8 @@ public class IngameOverlayTests
             Assert.Equal(1.5f, Scale(star), 3);
         }
         level.State.Accuracy.Value = 0f;
-        level.State.Accuracy.Value = 0.95f; // a fourth star changes nothing
+        level.State.Accuracy.Value = 0.95f; // a fourth star is logged and changes nothing
+        Assert.Contains("Stars COunt 4", level.Log.Messages());
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(1.5f, Scale(Slot(overlay, i).GetChild(1)), 3));
     }
 
