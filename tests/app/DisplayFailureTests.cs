@@ -11,12 +11,63 @@ namespace Vantrel.Tests.App;
 [Collection(WindowCollection.Name)]
 public class DisplayFailureTests
 {
-    /// <summary>A display number with neither a socket nor a lock file.</summary>
+    /// <summary>A display number with neither a socket nor a lock file (a stale pair, whose server is gone, is cleared).</summary>
     private static string FreeDisplay()
     {
         for (var n = 900 + Environment.ProcessId % 50; n < 2000; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        {
+            var display = ":" + n;
+            if (Stale(n)) Forget(display);
+            if (!File.Exists(LockFile(n)) && !File.Exists(SocketFile(n))) return display;
+        }
         throw new InvalidOperationException("no free X display number");
+    }
+
+    private static string LockFile(int n) => $"/tmp/.X{n}-lock";
+
+    private static string SocketFile(int n) => $"/tmp/.X11-unix/X{n}";
+
+    /// <summary>A lock file naming a process that no longer runs.</summary>
+    private static bool Stale(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockFile(n)).Trim(), out var pid) && !Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Removes the lock file and socket a killed server leaves behind, so test runs do not use up display numbers.</summary>
+    private static void Forget(string display)
+    {
+        var n = int.Parse(display[1..], System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var file in new[] { LockFile(n), SocketFile(n) })
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static void Stop(Process server, string display)
+    {
+        server.Kill();
+        server.WaitForExit();
+        Forget(display);
     }
 
     private static Process StartXvfb(string display)
@@ -55,8 +106,7 @@ public class DisplayFailureTests
             }
             finally
             {
-                server.Kill();
-                server.WaitForExit();
+                Stop(server, display);
             }
         }
 
@@ -71,6 +121,7 @@ public class DisplayFailureTests
         var playing = Launch(lost, "--frames", "100000", "--size", "320x180");
         killer.Join();
         stopped.WaitForExit();
+        Forget(lost);
         Assert.Equal(3, playing.ExitCode);
         Assert.Contains($"The game window lost its X display '{lost}'; the game stops.", playing.Error);
     }
