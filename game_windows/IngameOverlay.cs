@@ -114,12 +114,14 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         }
     }
 
-    // The stars line per count a level can show, built once.
+    // The stars line per count, built once: the count passes the three slots when the accuracy falls back under a
+    // threshold and rises past it again, so a few dozen are kept; a count beyond them is formatted when it comes.
+    private const int StarsLinesKept = 32;
     private static readonly string[] StarsLines = BuildStarsLines();
 
     private static string[] BuildStarsLines()
     {
-        var lines = new string[StarSlots + 1];
+        var lines = new string[StarsLinesKept];
         for (var i = 0; i < lines.Length; i++) lines[i] = FormatStarsLine(i);
         return lines;
     }
