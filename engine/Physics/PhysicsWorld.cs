@@ -82,6 +82,16 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void NotePlacement() => PlacementVersion++;
 
+    /// <summary>Adds what this thread allocates until the scope ends to <see cref="JitterAllocatedBytes"/>.</summary>
+    private JitterAllocationScope CountJitterAllocation() => new(this);
+
+    private readonly struct JitterAllocationScope(PhysicsWorld world) : IDisposable
+    {
+        private readonly long _start = GC.GetAllocatedBytesForCurrentThread();
+
+        public void Dispose() => world.JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - _start;
+    }
+
     /// <summary>
     /// A Jitter world with our settings: two substeps of eight solver and four relaxation iterations keep a stack of
     /// light items under a heavy one upright (one substep, or fewer iterations, let it collapse); resting bodies sleep.
@@ -116,9 +126,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
         var world = World;
         Prepare(deltaTime);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(deltaTime, multiThread: false);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        using (CountJitterAllocation()) world.Step(deltaTime, multiThread: false);
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].WritePose();
         _triggers.Update();
     }
@@ -192,9 +200,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.WorldIndex >= 0) return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        body.Create(World, _host.Time.FixedDeltaTime);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        using (CountJitterAllocation()) body.Create(World, _host.Time.FixedDeltaTime);
         // Colliders already on the object (static until now) move onto the body.
         var components = body.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -213,9 +219,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
         body.WorldIndex = -1;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        body.Release(World);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        using (CountJitterAllocation()) body.Release(World);
     }
 
     internal void AddCollider(Collider c)
@@ -260,16 +264,10 @@ public sealed class PhysicsWorld : IDisposable
         _pending.Clear();
     }
 
+    /// <summary>Builds the collider's Jitter shape and adds it to its body's, or to a new static body.</summary>
     private void Attach(Collider c)
     {
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        AttachShape(c);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-    }
-
-    /// <summary>Builds the collider's Jitter shape and adds it to its body's, or to a new static body.</summary>
-    private void AttachShape(Collider c)
-    {
+        using var jitter = CountJitterAllocation();
         var shape = c.BuildShape();
         var owner = FindBody(c.SceneObject);
         JBody body;
@@ -304,13 +302,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         if (c.Shape is null) return;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        DetachShape(c);
-        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-    }
-
-    private void DetachShape(Collider c)
-    {
+        using var jitter = CountJitterAllocation();
         NotePlacement();
         var shape = c.Shape!;
         var body = c.Body!;
