@@ -17,7 +17,6 @@ public sealed class DoPlayAudioEventLoop : Component
 
     // The current wait; restarted on every cycle.
     [Heading("DEBUG")] private Timer? _timer;
-    private Action? _doCallback;
 
     protected override void OnStarted()
     {
@@ -40,7 +39,7 @@ public sealed class DoPlayAudioEventLoop : Component
         if (_timer is null)
         {
             _timer = new Timer(length);
-            _timer.Ended += _doCallback ??= Do;
+            _timer.Ended += Do;
         }
         else _timer.Restart(length);
     }

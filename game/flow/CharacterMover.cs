@@ -19,9 +19,6 @@ public sealed class CharacterMover : Component
     private const float MinLookDirectionSquared = 0.01f;
     private const float TurnRate = 10f;
 
-    /// <summary>True while <see cref="_destination"/> is <see cref="_marker"/>.</summary>
-    private bool _destinationCreated;
-
     /// <summary>The mover's own marker for fixed points, or null until one is needed.</summary>
     private Transform? _marker;
 
@@ -31,7 +28,8 @@ public sealed class CharacterMover : Component
     private NavAgent? _agent;
     private Animator? _animator;
 
-    internal bool DestinationCreated => _destinationCreated;
+    /// <summary>True while the destination is the mover's own marker.</summary>
+    internal bool DestinationCreated => _marker is not null && ReferenceEquals(_destination, _marker);
     internal Transform? Destination => _destination;
     internal Vector3 LookDirection => _lookDirection;
     internal Transform? LookTarget => _lookTarget;
@@ -41,7 +39,6 @@ public sealed class CharacterMover : Component
     {
         var marker = PrepareMarker();
         _destination = marker;
-        _destinationCreated = true;
         marker.Position = position;
     }
 
@@ -59,7 +56,6 @@ public sealed class CharacterMover : Component
     /// <summary>Walks to the given transform and keeps following it; optionally faces along its forward at arrival.</summary>
     public void SetDestination(Transform destination, bool setLookDirection)
     {
-        _destinationCreated = false;
         _destination = destination;
         if (setLookDirection && destination.Exists())
         {
@@ -85,7 +81,6 @@ public sealed class CharacterMover : Component
     {
         _destination = null;
         _lookTarget = null;
-        _destinationCreated = false;
         _lookDirection = Vector3.Zero;
         _agent?.SetDestination(Transform.Position);
     }
