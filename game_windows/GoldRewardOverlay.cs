@@ -61,32 +61,28 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     /// </summary>
     private SceneObject NextCoin()
     {
-        while (_spareCoins.TryPop(out var coin))
+        if (TryPopLive(_spareCoins, out var spare))
         {
-            if (!coin.Exists())
-            {
-                _coins.Remove(coin);
-                continue;
-            }
-            coin.Transform.SetAsLastSibling();
-            coin.SetActive(true);
+            spare.Transform.SetAsLastSibling();
+            spare.SetActive(true);
             // A started component does not start again: the sound a fresh coin plays on starting is played here.
-            if (_coins[coin].Sound is { PlayOnStart: true } sound) sound.Play();
-            return coin;
+            if (_coins[spare].Sound is { PlayOnStart: true } sound) sound.Play();
+            return spare;
         }
-        while (_unflownCoins.TryPop(out var coin))
+        var coin = TryPopLive(_unflownCoins, out var ahead) ? ahead : Copy();
+        TemplateCopies.Activate(coin);
+        return coin;
+    }
+
+    /// <summary>The next coin of the stack that still exists; coins destroyed meanwhile are forgotten.</summary>
+    private bool TryPopLive(Stack<SceneObject> stack, out SceneObject coin)
+    {
+        while (stack.TryPop(out coin!))
         {
-            if (!coin.Exists())
-            {
-                _coins.Remove(coin);
-                continue;
-            }
-            TemplateCopies.Activate(coin);
-            return coin;
+            if (coin.Exists()) return true;
+            _coins.Remove(coin);
         }
-        var copy = Copy();
-        TemplateCopies.Activate(copy);
-        return copy;
+        return false;
     }
 
     /// <summary>An inactive copy of the coin template, the last child, with its sound and landing.</summary>
