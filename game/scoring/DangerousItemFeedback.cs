@@ -92,15 +92,24 @@ public sealed class DangerousItemFeedback : Component
     private IEnumerator ShowItemCoroutine(SceneObject item, RigidBody body)
     {
         yield return null;
+        StartShowJump(item, body);
+        yield return ShowJumpWait;
+        StartShowTurn(item);
+        yield return TurnWait;
+    }
+
+    /// <summary>Holds the item still, shows it half turned away and starts its jump to the view point.</summary>
+    private void StartShowJump(SceneObject item, RigidBody body)
+    {
         body.HoldForTween();
         body.Sleep();
         item.SetActive(true);
         item.Transform.Rotation = _viewPoint.Rotation * HalfTurn;
         item.Transform.TweenJump(_viewPoint.Position, ShowJumpPower, 1, ShowJumpSeconds);
-        yield return new WaitSeconds(ShowJumpSeconds);
-        item.Transform.TweenRotate(_viewPoint.Rotation, TurnSeconds);
-        yield return new WaitSeconds(TurnWaitSeconds);
     }
+
+    /// <summary>Turns the item at the view point to face the player.</summary>
+    private void StartShowTurn(SceneObject item) => item.Transform.TweenRotate(_viewPoint.Rotation, TurnSeconds);
 
     /// <summary>
     /// The close-up of a rightly prohibited item, step by step as a reusable routine body: shown as
@@ -137,14 +146,10 @@ public sealed class DangerousItemFeedback : Component
                     _received = item.Transform.Position;
                     return Wait(null, 1);
                 case 1:
-                    _body.HoldForTween();
-                    _body.Sleep();
-                    item.SetActive(true);
-                    item.Transform.Rotation = feedback._viewPoint.Rotation * HalfTurn;
-                    item.Transform.TweenJump(feedback._viewPoint.Position, ShowJumpPower, 1, ShowJumpSeconds);
+                    feedback.StartShowJump(item, _body);
                     return Wait(ShowJumpWait, 2);
                 case 2:
-                    item.Transform.TweenRotate(feedback._viewPoint.Rotation, TurnSeconds);
+                    feedback.StartShowTurn(item);
                     return Wait(TurnWait, 3);
                 case 3:
                     return Wait(BeforePayoutWait, 4);
