@@ -40,18 +40,33 @@ public sealed class ContentFileHashes
     /// <summary>The files read whose bytes on disk (under <paramref name="root"/>) are not the ones read, or that are gone.</summary>
     public List<string> ChangedOnDisk(string root)
     {
+        var files = new ContentFiles(root);
         var changed = new List<string>();
         foreach (var relative in _order)
-            if (HashOnDisk(root, relative) != _hashes[relative]) changed.Add(relative);
+            if (HashOnDisk(files, relative) != _hashes[relative]) changed.Add(relative);
         return changed;
     }
 
-    /// <summary>The hash of a file under the root, or null when it cannot be read.</summary>
-    public static string? HashOnDisk(string root, string relative)
+    /// <summary>
+    /// The hash of a file under the root, read as the store reads it (inside the folder, no special files, within
+    /// the size limit), or null when it cannot be read so.
+    /// </summary>
+    public static string? HashOnDisk(string root, string relative) => HashOnDisk(new ContentFiles(root), relative);
+
+    private static string? HashOnDisk(ContentFiles files, string relative)
     {
         try
         {
-            return Hash(File.ReadAllBytes(Path.Combine(root, relative)));
+            if (files.Locate(relative, out _) is not { } real) return null;
+            var buffer = ContentFiles.ReadRented(real, out var length);
+            try
+            {
+                return Hash(buffer.AsSpan(0, length));
+            }
+            finally
+            {
+                ContentFiles.Return(buffer);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

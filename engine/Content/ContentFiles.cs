@@ -91,25 +91,9 @@ internal sealed class ContentFiles
     }
 
     /// <summary>
-    /// The bytes of a located file: as many as its size says, never more. A file whose size is 0 is not opened
-    /// (pipes and devices report 0), so it reads as empty.
-    /// </summary>
-    public static byte[] ReadAll(string real)
-    {
-        var buffer = ReadRented(real, out var length);
-        try
-        {
-            return buffer.AsSpan(0, length).ToArray();
-        }
-        finally
-        {
-            Return(buffer);
-        }
-    }
-
-    /// <summary>
-    /// Reads a located file as <see cref="ReadAll"/> does, into a buffer from the shared array pool whose first
-    /// <paramref name="length"/> bytes are the file's; give it back with <see cref="Return"/>.
+    /// Reads a located file, as many bytes as its size says and never more, into a buffer from the shared array pool
+    /// whose first <paramref name="length"/> bytes are the file's; give it back with <see cref="Return"/>. A file whose
+    /// size is 0 is not opened (pipes and devices report 0), so it reads as empty.
     /// </summary>
     public static byte[] ReadRented(string real, out int length)
     {
