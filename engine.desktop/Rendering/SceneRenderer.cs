@@ -108,7 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-        var level = LevelOfDetail ? MeshDetail.LevelFor(mesh, world, _viewProjection, _screenHeight) : 0;
+        var level = LevelOfDetail ? MeshDetail.LevelFor(mesh, bounds, _viewProjection, _screenHeight) : 0;
         // raylib's matrices are the transpose of System.Numerics ones.
         Raylib.DrawMesh(_meshes[mesh, level], _material, Matrix4x4.Transpose(world));
         DrawCalls++;

@@ -30,7 +30,11 @@ public static class MeshDetail
 
     /// <summary>The level to draw a mesh at a world matrix with, seen through a view-projection on a screen of a height.</summary>
     public static int LevelFor(PrimitiveMesh mesh, in Matrix4x4 world, in Matrix4x4 viewProjection, int screenHeight) =>
-        IsRound(mesh) ? LevelFor(PixelRadius(BoundingSphere.Of(mesh, world), viewProjection, screenHeight)) : 0;
+        IsRound(mesh) ? LevelFor(mesh, BoundingSphere.Of(mesh, world), viewProjection, screenHeight) : 0;
+
+    /// <summary>The same, for a mesh whose world bounding sphere is known already.</summary>
+    public static int LevelFor(PrimitiveMesh mesh, BoundingSphere bounds, in Matrix4x4 viewProjection, int screenHeight) =>
+        IsRound(mesh) ? LevelFor(PixelRadius(bounds, viewProjection, screenHeight)) : 0;
 
     /// <summary>
     /// The radius on screen, in pixels, of a sphere seen through a view-projection (System.Numerics convention),
