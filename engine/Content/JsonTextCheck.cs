@@ -52,7 +52,8 @@ internal static class JsonTextCheck
                     break;
                 }
                 case JsonTokenType.String:
-                    if (!TryGetText(ref reader, out _))
+                    // Only an escape can fail to decode: the text is valid UTF-8 before it is checked.
+                    if (reader.ValueIsEscaped && !TryGetText(ref reader, out _))
                     {
                         var path = levels.Count > 0 ? ChildPath(levels.Peek()) : "";
                         var dot = path.LastIndexOf('.');
@@ -83,11 +84,6 @@ internal static class JsonTextCheck
     private static bool TryGetText(ref Utf8JsonReader reader, out string text)
     {
         text = "";
-        if (!reader.ValueIsEscaped)
-        {
-            text = reader.GetString()!;
-            return true;
-        }
         try
         {
             text = reader.GetString()!;
