@@ -38,7 +38,7 @@ public abstract class Collider : Component
 
     /// <summary>A trigger's overlaps as last found (in join order), and the world's placement version then.</summary>
     // Made with the collider (an item's may first act as a trigger in play), big enough for a zone full of items.
-    internal List<Collider>? TriggerOverlaps = new(32);
+    internal readonly List<Collider> TriggerOverlaps = new(32);
     internal int TriggerOverlapsVersion = -1;
 
     /// <summary>The body that carries this collider, or null for a static collider.</summary>

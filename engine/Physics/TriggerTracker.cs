@@ -84,14 +84,14 @@ internal sealed class TriggerTracker
             var trigger = colliders[i];
             if (!trigger.AppliedTrigger || trigger.Shape is not { } shape) continue;
             var first = _currentList.Count;
-            if (trigger.TriggerOverlapsVersion == version && !AwakeBodyNear(trigger, shape.WorldBoundingBox))
+            var box = shape.WorldBoundingBox;
+            if (trigger.TriggerOverlapsVersion == version && !AwakeBodyNear(trigger, box))
             {
-                var kept = trigger.TriggerOverlaps!;
+                var kept = trigger.TriggerOverlaps;
                 for (var j = 0; j < kept.Count; j++) Add(new Pair(trigger, kept[j]));
                 continue;
             }
             var body = trigger.Body!;
-            var box = shape.WorldBoundingBox;
             var candidates = _physics.QueryBox(box);
             for (var j = 0; j < candidates.Count; j++)
             {
@@ -108,7 +108,7 @@ internal sealed class TriggerTracker
             }
             candidates.Clear();
             SortBySequence(_currentList, first);
-            var found = trigger.TriggerOverlaps ??= new List<Collider>(32);
+            var found = trigger.TriggerOverlaps;
             found.Clear();
             for (var j = first; j < _currentList.Count; j++) found.Add(_currentList[j].Other);
             trigger.TriggerOverlapsVersion = version;
@@ -149,7 +149,7 @@ internal sealed class TriggerTracker
         if (trigger.Owner is { Body.IsActive: true }) return true;
         for (var i = 0; i < _awakeBounds.Count; i++)
             if (!JBoundingBox.Disjoint(_awakeBounds[i], box)) return true;
-        var kept = trigger.TriggerOverlaps!;
+        var kept = trigger.TriggerOverlaps;
         for (var i = 0; i < kept.Count; i++)
             if (kept[i].Owner is { Body.IsActive: true }) return true;
         return false;
