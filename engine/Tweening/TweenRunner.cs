@@ -41,9 +41,6 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>Cores waiting in the pools, for checks that play reuses them.</summary>
-    public int PooledCount => TransformPool.Count + FloatPool.Count + AlphaPool.Count + SequencePool.Count;
-
     internal void Add(TweenCore tween) => _tweens.Add(tween);
 
     internal T Take<T>(Stack<T> pool) where T : TweenCore, new() => pool.TryPop(out var tween) ? tween : new T();

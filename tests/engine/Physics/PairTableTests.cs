@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine;
 using Xunit;
 
 namespace Vantrel.Tests.Engine.Physics;
@@ -12,7 +13,7 @@ public class PairTableTests
         f.Table(topY: 1f);
         var item = f.Box("Item", new Vector3(0f, 1.5f, 0f));
         f.Step();
-        Assert.Equal(1024, f.World.World.DynamicTree.HashSetInfo.Item1);
+        Assert.Equal(PairTableSize.InitialSlots, f.World.World.DynamicTree.HashSetInfo.Item1);
 
         // Forty boxes made in one spot, far from the table, overlap each other: 780 pairs, over half the table.
         for (var i = 0; i < 40; i++) f.Box($"Box {i}", new Vector3(50f + 0.01f * (i % 5), 0.01f * i, 0.01f * (i / 5)));
