@@ -46,7 +46,6 @@ public sealed class ContentStore
     private readonly Dictionary<string, Func<DataAsset, string, DataAsset>> _reusers = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, ContentError> _failedFiles = new(StringComparer.Ordinal);
     private readonly ContentFiles _files;
-    private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
 
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
@@ -482,23 +481,23 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
             return null;
         }
-        NoteUse(path + TemplateExtension);
+        var fileKey = path + TemplateExtension;
+        NoteUse(fileKey);
         if (_templates.TryGetValue(path, out var cached)) return cached;
-        var file = DisplayName(path + TemplateExtension);
-        if (_loadingTemplates.Contains(path))
+        var file = DisplayName(fileKey);
+        if (_loadingFiles.Contains(fileKey))
         {
             referrer.Error(objectPath, field, $"template '{path}' contains itself", at);
             return null;
         }
-        if (!_files.Exists(path + TemplateExtension))
+        if (!_files.Exists(fileKey))
         {
             referrer.Error(objectPath, field, $"no template file '{file}'", at);
             return null;
         }
-        if (TooDeep(path + TemplateExtension, referrer, objectPath, field, at)) return null;
-        _loadingTemplates.Add(path);
-        _loadingFiles.Push(path + TemplateExtension);
-        _readThisLoad?.Add(path + TemplateExtension);
+        if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
+        _loadingFiles.Push(fileKey);
+        _readThisLoad?.Add(fileKey);
         try
         {
             var template = ReadTemplateFile(path, file);
@@ -509,7 +508,6 @@ public sealed class ContentStore
         finally
         {
             _loadingFiles.Pop();
-            _loadingTemplates.Remove(path);
         }
     }
 
