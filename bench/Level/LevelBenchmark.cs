@@ -16,7 +16,7 @@ namespace Vantrel.Bench.Level;
 internal static class LevelBenchmark
 {
     public const string Command = "level";
-    public const float Step = 1f / 60f;
+    public const float Step = AppRunner.HeadlessFrame;
     private const int FloorEvery = 20;
 
     public static int Run(string[] args)
