@@ -13,10 +13,9 @@ public sealed class StaticMeshBatch
 {
     private readonly List<StaticMeshBatcher.Entry> _members = new();
 
-    internal StaticMeshBatch(int slot) => Slot = slot;
-
-    /// <summary>Index of the batch among the batcher's batches (stable for its whole life).</summary>
-    public int Slot { get; }
+    internal StaticMeshBatch()
+    {
+    }
 
     /// <summary>Changes every time the batch is formed anew or emptied.</summary>
     public int Revision { get; private set; }

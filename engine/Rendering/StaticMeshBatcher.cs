@@ -51,7 +51,7 @@ public sealed class StaticMeshBatcher
             _vertexCounts[(int)kind] = data.VertexCount;
             _indexCounts[(int)kind] = data.Indices.Length;
         }
-        for (var i = 0; i < MaxBatches; i++) _batches[i] = new StaticMeshBatch(i);
+        for (var i = 0; i < MaxBatches; i++) _batches[i] = new StaticMeshBatch();
     }
 
     /// <summary>Every batch slot; draw the live ones.</summary>
