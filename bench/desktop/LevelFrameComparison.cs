@@ -228,12 +228,7 @@ public static class LevelFrameComparison
                 }
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
-            var light = world.MainLight;
-            _lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
-            var c = light?.Color ?? new Engine.Color(0.75f, 0.75f, 0.75f);
-            var a = light?.AmbientColor ?? new Engine.Color(0.75f, 0.8f, 0.9f);
-            _lightColor = new Vector3(c.R, c.G, c.B) * (light?.Intensity ?? 1f);
-            _ambient = new Vector3(a.R, a.G, a.B) * (light?.AmbientIntensity ?? 0.45f);
+            (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
         }
 
         /// <summary>Draws the copied meshes; milliseconds from the start of drawing to the end of the swap.</summary>
