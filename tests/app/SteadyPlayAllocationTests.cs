@@ -8,9 +8,6 @@ namespace Vantrel.Tests.App;
 [Collection(AllocationCollection.Name)]
 public class SteadyPlayAllocationTests
 {
-    /// <summary>Frames after a level was found that still count as its load (as the level benchmark counts them).</summary>
-    private const int FramesAfterLoad = 2;
-
     /// <summary>
     /// The frames of the seeded run that still allocate outside Jitter2, with their bytes ("frame: bytes, ..."):
     /// exactly these and no others, none now. A frame that allocates anew, or more, fails the test; so does one that
@@ -40,8 +37,6 @@ public class SteadyPlayAllocationTests
         var options = AppOptions.Parse(["--headless", "--autoplay", "--seed", "1", "--levels", "2"]);
         using var session = GameSession.Start(options, ContentStore.FindDefaultRoot(), TextWriter.Null, TextWriter.Null);
         Assert.Null(session.Failure);
-        var sinceLoad = 0;
-        session.Levels.LevelFound += (_, _) => sinceLoad = 0;
         var offending = new List<string>();
         for (var frame = 0; !session.Finished && frame < 60 * 600; frame++)
         {
@@ -52,19 +47,11 @@ public class SteadyPlayAllocationTests
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // A level load may swap the physics world's owner; only a frame within one world is compared.
             var outside = ReferenceEquals(physics, session.Host.Physics) ? bytes - (physics.JitterAllocatedBytes - jitter) : bytes;
-            sinceLoad++;
             // The frame that ends the run is where the next level's load would begin.
-            if (sinceLoad <= FramesAfterLoad || Loading(session.Host) || session.Finished) continue;
+            if (session.Levels.LevelLoading || session.Finished) continue;
             if (outside != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + outside.ToString(CultureInfo.InvariantCulture));
         }
         Assert.True(session.Finished, "the two levels did not end");
         return offending;
-    }
-
-    private static bool Loading(EngineHost host)
-    {
-        foreach (var scene in host.Scenes.LoadedScenes)
-            if (scene.Name == "Loader") return true;
-        return false;
     }
 }
