@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     private long _colliderSequence;
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly TriggerTracker _triggers;
+    private readonly JitterBodyPool _bodyPool = new();
     private Vector3 _gravity = DefaultGravity;
 
     internal PhysicsWorld(EngineHost host)
@@ -45,8 +46,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Bytes allocated on this thread inside Jitter2 since the world was made: its steps (contact islands and
-    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world. Play allocates
-    /// nothing else per frame; this is what a frame's allocation may hold that is Jitter's.
+    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world (made at a scene's
+    /// load when they can be: <see cref="PrepareLoadedScenes"/>). Play allocates nothing else per frame; this is what
+    /// a frame's allocation may hold that is Jitter's.
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
@@ -200,7 +202,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.WorldIndex >= 0) return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
-        using (CountJitterAllocation()) body.Create(World, _host.Time.FixedDeltaTime);
+        using (CountJitterAllocation()) body.Create(_bodyPool.Take(World), _host.Time.FixedDeltaTime);
         // Colliders already on the object (static until now) move onto the body.
         var components = body.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -219,7 +221,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
         body.WorldIndex = -1;
-        using (CountJitterAllocation()) body.Release(World);
+        using (CountJitterAllocation())
+            if (body.Release() is { IsValid: true } released) _bodyPool.Park(World, released);
     }
 
     internal void AddCollider(Collider c)
@@ -268,7 +271,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Attach(Collider c)
     {
         using var jitter = CountJitterAllocation();
-        var shape = c.BuildShape();
+        var shape = c.TakeShape();
         var owner = FindBody(c.SceneObject);
         JBody body;
         if (owner is not null)
@@ -320,6 +323,7 @@ public sealed class PhysicsWorld : IDisposable
             owner.ShapesChanged = true;
         }
         else if (body.IsValid) World.Remove(body);
+        if (shape.RigidBody is null) c.KeepShape(shape);
         c.Shape = null;
         c.Body = null;
         c.Owner = null;
@@ -421,9 +425,44 @@ public sealed class PhysicsWorld : IDisposable
         return _candidates;
     }
 
+    /// <summary>
+    /// Makes ahead, at a scene's load, what the rigid bodies and colliders of the loaded scenes that are not in the
+    /// world yet (on inactive objects, or disabled) need to join it during play: parked Jitter bodies for them all,
+    /// and each collider's shape.
+    /// </summary>
+    internal void PrepareLoadedScenes(SceneRegistry scenes)
+    {
+        var outside = 0;
+        var loaded = scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            var roots = loaded[i].Roots;
+            for (var r = 0; r < roots.Count; r++) outside += Prepare(roots[r].Transform);
+        }
+        if (outside == 0) return;
+        using (CountJitterAllocation()) _bodyPool.Reserve(World, outside);
+    }
+
+    /// <summary>Makes the shapes of the colliders under <paramref name="transform"/>; returns its bodies outside the world.</summary>
+    private static int Prepare(Transform transform)
+    {
+        var outside = 0;
+        var components = transform.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsDestroyed) continue;
+            if (components[i] is RigidBody { Body: null }) outside++;
+            else if (components[i] is Collider c) c.PrepareShape();
+        }
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) outside += Prepare(children[i]);
+        return outside;
+    }
+
     public void Dispose()
     {
         _triggers.Clear();
+        _bodyPool.Clear();
         _pending.Clear();
         _shapeOwners.Clear();
         _world?.Dispose();
