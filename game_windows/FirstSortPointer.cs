@@ -30,20 +30,31 @@ public sealed class FirstSortPointer : Component
     private Vector3 _target;
     private float _startedAt;
     private bool _active;
+    private bool _claimed;
+    private bool _begun;
 
     protected override void OnStarted()
     {
         _hand!.SceneObject.SetActive(false);
+        // The hint is claimed here, while the level loads, since adding to the table may allocate.
         if (ShownOnHost.TryGetValue(Host, out _)) return;
+        ShownOnHost.AddOrUpdate(Host, this);
+        _claimed = true;
         _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
         _selector.ObjectSelected.Subscribe(this, static (_, p) => p.End()).AddTo(this);
     }
 
+    // A level left before its first suitcase gives the hint back to the next one.
+    protected override void OnDestroyed()
+    {
+        if (_claimed && !_begun) ShownOnHost.Remove(Host);
+    }
+
     private void Begin(Suitcase suitcase)
     {
-        if (ShownOnHost.TryGetValue(Host, out _)) return;
-        ShownOnHost.AddOrUpdate(Host, this);
+        if (_begun) return;
+        _begun = true;
         _suitcase = suitcase;
         _active = true;
     }

@@ -18,7 +18,7 @@ internal sealed class JitterBodyPool
     /// <summary>A parked body, awake, or a new one when none is left. Its settings are for the taker to set.</summary>
     public JBody Take(World world)
     {
-        if (_parked.Count == 0) return world.CreateRigidBody();
+        if (_parked.Count == 0) return Create(world);
         var body = _parked.Pop();
         JitterInternals.WakeNow(world, body);
         return body;
@@ -51,7 +51,15 @@ internal sealed class JitterBodyPool
     public void Reserve(World world, int count)
     {
         if (!JitterInternals.Available) return;
-        while (_parked.Count < count) Park(world, world.CreateRigidBody());
+        while (_parked.Count < count) Park(world, Create(world));
+    }
+
+    /// <summary>A new body, its contact sets grown ahead.</summary>
+    public static JBody Create(World world)
+    {
+        var body = world.CreateRigidBody();
+        JitterCapacity.SizeBody(body);
+        return body;
     }
 
     public void Clear() => _parked.Clear();

@@ -46,9 +46,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Bytes allocated on this thread inside Jitter2 since the world was made: its steps (contact islands and
-    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world (made at a scene's
-    /// load when they can be: <see cref="PrepareLoadedScenes"/>). Play allocates nothing else per frame; this is what
-    /// a frame's allocation may hold that is Jitter's.
+    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world. A scene's load makes
+    /// them and grows the step's capacities ahead (<see cref="PrepareLoadedScenes"/>), so that steady play adds nothing.
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
@@ -283,7 +282,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            body = World.CreateRigidBody();
+            body = JitterBodyPool.Create(World);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
@@ -428,35 +427,41 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Makes ahead, at a scene's load, what the rigid bodies and colliders of the loaded scenes that are not in the
     /// world yet (on inactive objects, or disabled) need to join it during play: parked Jitter bodies for them all,
-    /// and each collider's shape.
+    /// each collider's shape, and the capacities Jitter's step grows as they join (<see cref="JitterCapacity"/>).
     /// </summary>
     internal void PrepareLoadedScenes(SceneRegistry scenes)
     {
-        var outside = 0;
+        var (outside, colliders) = (0, 0);
         var loaded = scenes.LoadedScenes;
         for (var i = 0; i < loaded.Count; i++)
         {
             var roots = loaded[i].Roots;
-            for (var r = 0; r < roots.Count; r++) outside += Prepare(roots[r].Transform);
+            for (var r = 0; r < roots.Count; r++) Prepare(roots[r].Transform, ref outside, ref colliders);
         }
-        if (outside == 0) return;
-        using (CountJitterAllocation()) _bodyPool.Reserve(World, outside);
+        if (colliders == 0 && outside == 0) return;
+        using (CountJitterAllocation())
+        {
+            _bodyPool.Reserve(World, outside);
+            JitterCapacity.Reserve(World, colliders);
+        }
     }
 
-    /// <summary>Makes the shapes of the colliders under <paramref name="transform"/>; returns its bodies outside the world.</summary>
-    private static int Prepare(Transform transform)
+    /// <summary>Makes the shapes of the colliders under <paramref name="transform"/>, and counts them and its bodies outside the world.</summary>
+    private static void Prepare(Transform transform, ref int outside, ref int colliders)
     {
-        var outside = 0;
         var components = transform.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i].IsDestroyed) continue;
             if (components[i] is RigidBody { Body: null }) outside++;
-            else if (components[i] is Collider c) c.PrepareShape();
+            else if (components[i] is Collider c)
+            {
+                c.PrepareShape();
+                colliders++;
+            }
         }
         var children = transform.Children;
-        for (var i = 0; i < children.Count; i++) outside += Prepare(children[i]);
-        return outside;
+        for (var i = 0; i < children.Count; i++) Prepare(children[i], ref outside, ref colliders);
     }
 
     public void Dispose()

@@ -9,7 +9,7 @@ namespace Vantrel.Tests.App;
 public class SteadyPlayAllocationTests
 {
     /// <summary>
-    /// The frames of the seeded run that still allocate outside Jitter2, with their bytes ("frame: bytes, ..."):
+    /// The frames of the seeded run that still allocate, Jitter2 included, with their bytes ("frame: bytes, ..."):
     /// exactly these and no others, none now. A frame that allocates anew, or more, fails the test; so does one that
     /// no longer allocates: take it off the list.
     /// </summary>
@@ -17,9 +17,8 @@ public class SteadyPlayAllocationTests
 
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
-    /// frame outside a level load allocates nothing but what Jitter2 allocates inside its step and for the bodies and
-    /// shapes of objects joining the world (<see cref="PhysicsWorld.JitterAllocatedBytes"/>), except the frames listed
-    /// in <see cref="StillAllocating"/>.
+    /// frame outside a level load allocates nothing, Jitter2's step and the bodies and shapes joining its world
+    /// included (they are made at the level's load), except the frames listed in <see cref="StillAllocating"/>.
     /// </summary>
     [Fact]
     public void Steady_play_allocates_nothing_per_frame_outside_level_loads_and_Jitter_but_the_listed_frames()
@@ -27,7 +26,7 @@ public class SteadyPlayAllocationTests
         Play();
         var offending = string.Join(", ", Play());
         Assert.True(offending == StillAllocating,
-            "the frames of steady play that allocate outside Jitter2 (frame: bytes) changed:\n  now:      " + offending +
+            "the frames of steady play that allocate (frame: bytes) changed:\n  now:      " + offending +
             "\n  expected: " + StillAllocating);
     }
 
@@ -40,16 +39,12 @@ public class SteadyPlayAllocationTests
         var offending = new List<string>();
         for (var frame = 0; !session.Finished && frame < 60 * 600; frame++)
         {
-            var physics = session.Host.Physics;
-            var jitter = physics.JitterAllocatedBytes;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             session.Frame(1f / 60f);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            // A level load may swap the physics world's owner; only a frame within one world is compared.
-            var outside = ReferenceEquals(physics, session.Host.Physics) ? bytes - (physics.JitterAllocatedBytes - jitter) : bytes;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes; // Jitter2's step included
             // The frame that ends the run is where the next level's load would begin.
             if (session.Levels.LevelLoading || session.Finished) continue;
-            if (outside != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + outside.ToString(CultureInfo.InvariantCulture));
+            if (bytes != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + bytes.ToString(CultureInfo.InvariantCulture));
         }
         Assert.True(session.Finished, "the two levels did not end");
         return offending;

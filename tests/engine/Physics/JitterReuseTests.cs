@@ -21,8 +21,13 @@ public class JitterReuseTests
         Assert.Equal(fresh, Play(reuse: true));
     }
 
+    /// <summary>
+    /// An item waits on an inactive object, joins, settles and leaves, three times: it takes the Jitter body and shape
+    /// made at the load, keeps them when it leaves, and Jitter allocates nothing for it (its step's lists were grown at
+    /// the load).
+    /// </summary>
     [Fact]
-    public void Joining_after_the_load_takes_the_body_and_shape_made_for_it_and_leaving_keeps_them()
+    public void Joining_after_the_load_takes_the_body_and_shape_made_for_it_and_Jitter_allocates_nothing()
     {
         using var f = new PhysicsFixture();
         f.Table(topY: 1f);
@@ -36,6 +41,7 @@ public class JitterReuseTests
 
         for (var round = 0; round < 3; round++)
         {
+            var bytes = f.World.JitterAllocatedBytes;
             item.SceneObject.SetActive(true);
             Assert.False(item.IsSleeping); // awake at once, as a new body is: its shapes meet their contacts in the next step
             f.StepSeconds(0.5f);
@@ -45,6 +51,7 @@ public class JitterReuseTests
             Assert.Equal(1.1f, item.Transform.Position.Y, 0.02f);
             item.SceneObject.SetActive(false);
             f.Step();
+            Assert.Equal(0, f.World.JitterAllocatedBytes - bytes);
             Assert.Equal(bodies, f.World.World.RigidBodies.Count);
             item.Transform.Position = new Vector3(0f, 1.3f, 0f);
         }
