@@ -16,7 +16,8 @@ public static class AppRunner
     /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
     private const int MaxFramesPerLevel = 60 * 60 * 10;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Runs the command line; <paramref name="keepJitProfile"/> (the program's own process) uses and keeps a <see cref="JitProfile"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool keepJitProfile = false)
     {
         AppOptions options;
         try
@@ -39,6 +40,7 @@ public static class AppRunner
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
+        using var jitProfile = keepJitProfile && JitProfile.ModeOf(options) is { } mode ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);

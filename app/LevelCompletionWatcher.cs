@@ -10,6 +10,7 @@ public sealed class LevelCompletionWatcher : IDisposable
     private readonly EngineHost _host;
     private Scene? _levelScene;
     private IDisposable? _subscription;
+    private int _framesSinceFound;
 
     // Loaded scenes without a level's signal bus, so that they are not resolved again every frame.
     private readonly List<Scene> _notLevels = new();
@@ -21,12 +22,22 @@ public sealed class LevelCompletionWatcher : IDisposable
     /// <summary>Game time at which the last level was completed.</summary>
     public float LastCompletionTime { get; private set; }
 
+    /// <summary>Frames after the one that found a level that still count as its load.</summary>
+    public const int FramesAfterLoad = 2;
+
+    /// <summary>
+    /// A level load is under way, or its level was found within the last <see cref="FramesAfterLoad"/> frames
+    /// (frames are counted by <see cref="Refresh"/>; the run's first ones count as a load too).
+    /// </summary>
+    public bool LevelLoading => _framesSinceFound <= FramesAfterLoad || LevelManager.IsLoading(_host.Scenes);
+
     /// <summary>Raised when a newly loaded level is found, with its scene's container and signal bus.</summary>
     public event Action<Container, SignalBus>? LevelFound;
 
     /// <summary>Subscribes to a newly loaded level; call once per frame. Each loaded scene is looked at once.</summary>
     public void Refresh()
     {
+        if (_framesSinceFound <= FramesAfterLoad) _framesSinceFound++;
         if (_levelScene is not null && _levelScene.IsLoaded) return;
         _subscription?.Dispose();
         _subscription = null;
@@ -44,6 +55,7 @@ public sealed class LevelCompletionWatcher : IDisposable
                 continue;
             }
             _levelScene = scene;
+            _framesSinceFound = 1;
             _subscription = bus.GetStream<LevelCompletedSignal>().Subscribe(this, static (_, w) => w.OnCompleted());
             LevelFound?.Invoke(container, bus);
             return;

@@ -25,9 +25,6 @@ public sealed class FirstSortPointer : Component
     [Inject] private Selector _selector = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
 
-    private readonly List<ItemReceiver> _zones = new(8);
-
-    private readonly List<ItemReceiver> _found = new(4);
     private Suitcase? _suitcase;
     private SceneObject? _item;
     private Vector3 _target;
@@ -49,7 +46,6 @@ public sealed class FirstSortPointer : Component
         ShownOnHost.AddOrUpdate(Host, this);
         _suitcase = suitcase;
         _active = true;
-        FindZones();
     }
 
     private void End()
@@ -90,30 +86,15 @@ public sealed class FirstSortPointer : Component
             if (!items[i].SceneObject.ActiveInHierarchy) continue;
             var prohibited = items[i].IsOneOfTypes(_sortItemsGameHandler.ProhibitedItemTypes);
             var wanted = prohibited ? ItemReceiver.ItemReceiverType.Prohibit : ItemReceiver.ItemReceiverType.Approve;
-            for (var z = 0; z < _zones.Count; z++)
+            var zones = _sortItemsGameHandler.ItemReceivers;
+            for (var z = 0; z < zones.Count; z++)
             {
-                if (_zones[z].Type != wanted || !_zones[z].Exists()) continue;
+                if (zones[z].Type != wanted || !zones[z].Exists()) continue;
                 _item = items[i].SceneObject;
-                _target = _zones[z].Transform.Position;
+                _target = zones[z].Transform.Position;
                 return true;
             }
         }
         return false;
-    }
-
-    private void FindZones()
-    {
-        _zones.Clear();
-        var scenes = Host.Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-        {
-            var roots = scenes[s].Roots;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                roots[i].GetComponentsInChildren(_found);
-                for (var j = 0; j < _found.Count; j++) _zones.Add(_found[j]);
-            }
-        }
-        _found.Clear();
     }
 }

@@ -85,13 +85,10 @@ public sealed class LevelReloader : IDisposable
     /// <summary>A level is running and no load is under way.</summary>
     private bool ReadyToReload()
     {
-        var level = false;
+        if (LevelManager.IsLoading(_host.Scenes)) return false;
         foreach (var scene in _host.Scenes.LoadedScenes)
-        {
-            if (scene.BuildIndex < 0) return false; // "Loader": a load is under way
-            level |= scene.BuildIndex >= LevelManager.FirstLevelSceneIndex;
-        }
-        return level;
+            if (scene.BuildIndex >= LevelManager.FirstLevelSceneIndex) return true;
+        return false;
     }
 
     public void Dispose() => _watcher?.Dispose();

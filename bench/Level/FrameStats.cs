@@ -3,7 +3,7 @@ namespace Vantrel.Bench.Level;
 /// <summary>Frame times and allocations of one phase.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _microseconds = new();
+    private readonly Samples _microseconds = new();
 
     public int Frames => _microseconds.Count;
     public long Bytes { get; private set; }
@@ -18,15 +18,9 @@ internal sealed class FrameStats
         if (bytes > 0) AllocatingFrames++;
     }
 
-    public double Median => Percentile(0.5);
+    public double Median => _microseconds.Median;
 
-    public double Percentile(double p)
-    {
-        if (_microseconds.Count == 0) return 0;
-        var sorted = _microseconds.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
+    public double Percentile(double p) => _microseconds.Percentile(p);
 
     public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
 }

@@ -8,8 +8,10 @@ namespace Vantrel.Bench.Level;
 
 /// <summary>
 /// Benchmarks of the real level played by the bot, each against its floor in the same run:
-/// <c>level</c>: a seeded two-level bot run; every frame's time and allocation by bot phase, and every 20th frame
-/// outside a level load a raw Jitter2 mirror of the world (<see cref="RawMirror"/>) stepped for the floor;
+/// <c>level</c>: a seeded two-level bot run; every frame's time by bot phase, and every 20th frame outside a level
+/// load a raw Jitter2 mirror of the world (<see cref="RawMirror"/>) stepped for the floor; the allocation by bot phase
+/// from one more run without the mirror (built and stepped on the same thread between frames, it leaves a few of our
+/// frames allocating that do not without it);
 /// <c>scaling</c>: 10, 100 and 1,000 boxes resting beside the checkpoint, spread out or in piles of five, our frame
 /// against Jitter's own step and the mirror's.
 /// </summary>
@@ -29,7 +31,8 @@ internal static class LevelBenchmark
         {
             case "level":
                 WarmUp(seed);
-                PlayLevels(seed, report: true);
+                var allocation = PlayLevels(seed, mirror: false).Phases;
+                PlayLevels(seed, mirror: true, allocation);
                 return 0;
             case "scaling":
                 WarmUp(seed);
@@ -57,12 +60,17 @@ internal static class LevelBenchmark
     {
         const int Runs = 10;
         var medians = new List<double>();
-        for (var i = 0; i < Runs; i++) medians.Add(PlayLevels(seed, report: false));
+        for (var i = 0; i < Runs; i++) medians.Add(PlayLevels(seed, mirror: true).Median);
         Console.WriteLine($"(warm-up runs, median frame: {string.Join(", ", medians.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture)))} us)");
     }
 
-    /// <summary>Plays the seeded run; returns the median frame outside level loads.</summary>
-    private static double PlayLevels(int seed, bool report)
+    /// <summary>
+    /// Plays the seeded run, with the mirror's floor every 20th frame or without it; returns the median frame outside
+    /// level loads and the frames by phase. With <paramref name="allocation"/> (the phases of a run without the
+    /// mirror) it prints the figures, the allocation taken from those phases.
+    /// </summary>
+    private static (double Median, Dictionary<BotPhase, FrameStats> Phases) PlayLevels(int seed, bool mirror,
+        Dictionary<BotPhase, FrameStats>? allocation = null)
     {
         using var session = Start(seed, levels: 2);
         var classifier = new PhaseClassifier(session);
@@ -80,7 +88,8 @@ internal static class LevelBenchmark
             session.Frame(Step);
             var micro = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var phase = classifier.Classify();
+            // The frame that ends the run is where the next level's load would begin.
+            var phase = session.Finished ? BotPhase.LevelLoad : classifier.Classify();
             phases[phase].Add(micro, bytes);
             frame++;
             if (phase == BotPhase.LevelLoad) continue;
@@ -89,14 +98,14 @@ internal static class LevelBenchmark
             var jitterMicro = JitterMicroseconds(world);
             jitter.Add(jitterMicro, 0);
             outside.Add(micro - jitterMicro, 0);
-            if (frame % FloorEvery != 0) continue;
+            if (!mirror || frame % FloorEvery != 0) continue;
             // Both floors from the same state, in turns first, so that neither always runs on a warmer cache.
             var stockFirst = frame / FloorEvery % 2 == 0;
             if (stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
             ourTableFloor.Add(RawMirror.MedianStepMicroseconds(world, ourPairTable: true), 0);
             if (!stockFirst) floor.Add(RawMirror.MedianStepMicroseconds(world), 0);
         }
-        if (!report) return play.Median;
+        if (allocation is null) return (play.Median, phases);
         Console.WriteLine($"Full level: seed {seed}, two levels, {frame} frames, {session.Host.Time.Time:0.0} s of game time");
         Console.WriteLine($"  our frame (bot + engine), median {play.Median:0.0} us, 90th percentile {play.Percentile(0.9):0.0} us (level loads apart)");
         Console.WriteLine($"  Jitter's own step inside it, median {jitter.Median:0.0} us; the rest of the frame (our engine and game), median {outside.Median:0.0} us");
@@ -104,10 +113,13 @@ internal static class LevelBenchmark
         Console.WriteLine($"  floor with our pair-table start ({PairTableSize.InitialSlots:N0} slots instead of Jitter's 16,384), median {ourTableFloor.Median:0.0} us");
         Console.WriteLine($"  our frame / floor: {play.Median / floor.Median:0.00}x (goal <= 1.3x); / floor with our pair-table start: {play.Median / ourTableFloor.Median:0.00}x");
         Console.WriteLine();
-        Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame");
+        Console.WriteLine("  phase               frames  median us  bytes/frame  allocating frames  most bytes in a frame (bytes: a run without the mirror)");
         foreach (var (phase, stats) in phases)
-            Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {stats.BytesPerFrame,12:0.0} {stats.AllocatingFrames,18} {stats.MaxBytes,22}");
-        return play.Median;
+        {
+            var bytes = allocation[phase];
+            Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {bytes.BytesPerFrame,12:0.0} {bytes.AllocatingFrames,18} {bytes.MaxBytes,22}");
+        }
+        return (play.Median, phases);
     }
 
     private static double JitterMicroseconds(Jitter2.World world)

@@ -5,33 +5,23 @@ using Vantrel.Engine;
 namespace Vantrel.Bench.Level;
 
 /// <summary>
-/// Tells the phase of a frame from what can be seen: a level loading (the "Loader" scene exists, or a level was
-/// just found), a finger down (dragging), a suitcase of the level moving, an open inspection at rest, or none.
+/// Tells the phase of a frame from what can be seen: a level loading (<see cref="LevelCompletionWatcher.LevelLoading"/>),
+/// a finger down (dragging), a suitcase of the level moving, an open inspection at rest, or none.
 /// </summary>
 internal sealed class PhaseClassifier
 {
-    private const int FramesAfterLoad = 2;
-
     private readonly GameSession _session;
     private readonly List<Suitcase> _suitcases = new();
     private readonly List<Vector3> _positions = new();
     private SortItemsGameHandler? _handler;
-    private int _sinceLoad;
 
-    public PhaseClassifier(GameSession session)
-    {
-        _session = session;
-        session.Levels.LevelFound += (_, _) => _sinceLoad = 0;
-    }
+    public PhaseClassifier(GameSession session) => _session = session;
 
     /// <summary>The phase of the frame just run.</summary>
     public BotPhase Classify()
     {
         var host = _session.Host;
-        _sinceLoad++;
-        var loading = _sinceLoad <= FramesAfterLoad;
-        foreach (var scene in host.Scenes.LoadedScenes)
-            if (scene.Name == "Loader") loading = true;
+        var loading = _session.Levels.LevelLoading;
         if (loading || !_handler.Exists()) Rescan(host);
         if (loading || _handler is null) return BotPhase.LevelLoad;
         var moving = false;

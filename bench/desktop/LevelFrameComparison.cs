@@ -69,11 +69,11 @@ public static class LevelFrameComparison
         host.ScreenWidth = width;
         host.ScreenHeight = height;
 
-        var game = new FrameSamples(rounds);
-        var unbatched = new FrameSamples(rounds);
-        var rawFrames = new FrameSamples(rounds);
-        var gameDrawCalls = new FrameSamples(rounds);
-        var unbatchedDrawCalls = new FrameSamples(rounds);
+        var game = new Samples(rounds);
+        var unbatched = new Samples(rounds);
+        var rawFrames = new Samples(rounds);
+        var gameDrawCalls = new Samples(rounds);
+        var unbatchedDrawCalls = new Samples(rounds);
         long gameAllocatedPeak = 0;
         for (var round = -WarmUpRounds; round < rounds; round++)
         {
@@ -102,9 +102,9 @@ public static class LevelFrameComparison
 
         var (full, drawn) = VertexCounts(host, width, height);
         output.WriteLine($"{RenderWorld.For(host).Meshes.Count} meshes in the scene at the end: {full} vertices at full detail, {drawn} at the detail drawn; {game.Count} frames of each kind.");
-        output.WriteLine(game.Describe("game frame               ", rawFrames) + $"  draw calls: median {gameDrawCalls.Median}, at most {gameDrawCalls.Max}; at most {gameAllocatedPeak} B allocated in a frame");
-        output.WriteLine(unbatched.Describe("game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
-        output.WriteLine(rawFrames.Describe("raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
+        output.WriteLine(Describe(game, "game frame               ", rawFrames) + $"  draw calls: median {gameDrawCalls.Median}, at most {gameDrawCalls.Max}; at most {gameAllocatedPeak} B allocated in a frame");
+        output.WriteLine(Describe(unbatched, "game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
+        output.WriteLine(Describe(rawFrames, "raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
 
         if (shots is not null)
         {
@@ -178,32 +178,9 @@ public static class LevelFrameComparison
         return (full, drawn);
     }
 
-    /// <summary>Measures of one kind of frame: milliseconds, or draw calls.</summary>
-    private sealed class FrameSamples(int capacity)
-    {
-        private readonly List<double> _ms = new(capacity);
-
-        public int Count => _ms.Count;
-
-        public void Add(double ms) => _ms.Add(ms);
-
-        public double Median
-        {
-            get
-            {
-                var sorted = _ms.ToArray();
-                Array.Sort(sorted);
-                return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-            }
-        }
-
-        public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
-
-        public double Max => _ms.Count == 0 ? 0 : _ms.Max();
-
-        public string Describe(string label, FrameSamples floor) => string.Create(CultureInfo.InvariantCulture,
-            $"{label} median {Median,6:F2} ms ({1000 / Median,5:F0} fps), mean {Mean,6:F2} ms ({1000 / Mean,5:F0} fps), {Median / floor.Median:F2}x raw");
-    }
+    /// <summary>A line of frame times (milliseconds) against the raw program's.</summary>
+    private static string Describe(Samples frames, string label, Samples floor) => string.Create(CultureInfo.InvariantCulture,
+        $"{label} median {frames.Median,6:F2} ms ({1000 / frames.Median,5:F0} fps), mean {frames.Mean,6:F2} ms ({1000 / frames.Mean,5:F0} fps), {frames.Median / floor.Median:F2}x raw");
 
     /// <summary>The raw program: the scene's meshes as arrays of meshes, matrices and colours, drawn by DrawMesh.</summary>
     private sealed unsafe class RawMeshProgram : IDisposable
@@ -251,12 +228,7 @@ public static class LevelFrameComparison
                 }
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
-            var light = world.MainLight;
-            _lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
-            var c = light?.Color ?? new Engine.Color(0.75f, 0.75f, 0.75f);
-            var a = light?.AmbientColor ?? new Engine.Color(0.75f, 0.8f, 0.9f);
-            _lightColor = new Vector3(c.R, c.G, c.B) * (light?.Intensity ?? 1f);
-            _ambient = new Vector3(a.R, a.G, a.B) * (light?.AmbientIntensity ?? 0.45f);
+            (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
         }
 
         /// <summary>Draws the copied meshes; milliseconds from the start of drawing to the end of the swap.</summary>

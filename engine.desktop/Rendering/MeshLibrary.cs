@@ -8,22 +8,29 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private readonly Mesh[] _meshes;
     private readonly MeshData[] _data;
 
+    // Per kind, its first slot and its number of levels: every level for a round mesh, one for a box or a plane.
+    private readonly int[] _first;
+    private readonly int[] _levels;
+
     public MeshLibrary()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        _meshes = new Mesh[kinds.Length * MeshDetail.LevelCount];
-        _data = new MeshData[_meshes.Length];
+        _first = new int[kinds.Length];
+        _levels = new int[kinds.Length];
+        var count = 0;
         foreach (var kind in kinds)
         {
-            for (var level = 0; level < MeshDetail.LevelCount; level++)
+            _first[(int)kind] = count;
+            _levels[(int)kind] = MeshDetail.IsRound(kind) ? MeshDetail.LevelCount : 1;
+            count += _levels[(int)kind];
+        }
+        _meshes = new Mesh[count];
+        _data = new MeshData[count];
+        foreach (var kind in kinds)
+        {
+            for (var level = 0; level < _levels[(int)kind]; level++)
             {
                 var i = Index(kind, level);
-                if (level > 0 && !MeshDetail.IsRound(kind))
-                {
-                    _data[i] = _data[Index(kind, 0)];
-                    _meshes[i] = _meshes[Index(kind, 0)];
-                    continue;
-                }
                 _data[i] = PrimitiveGeometry.Build(kind, MeshDetail.Segments[level]);
                 _meshes[i] = Upload(_data[i]);
             }
@@ -33,12 +40,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
     /// <summary>The mesh at full detail.</summary>
     public Mesh this[PrimitiveMesh kind] => _meshes[Index(kind, 0)];
 
+    /// <summary>The mesh at a level of detail; a box or a plane has only its full one.</summary>
     public Mesh this[PrimitiveMesh kind, int level] => _meshes[Index(kind, level)];
 
     /// <summary>The vertex data of a mesh at a level of detail, as uploaded.</summary>
     public MeshData Data(PrimitiveMesh kind, int level) => _data[Index(kind, level)];
 
-    private static int Index(PrimitiveMesh kind, int level) => (int)kind * MeshDetail.LevelCount + level;
+    private int Index(PrimitiveMesh kind, int level) => _first[(int)kind] + Math.Min(level, _levels[(int)kind] - 1);
 
     public int Count => _meshes.Length;
 
@@ -62,10 +70,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        for (var i = 0; i < _meshes.Length; i++)
-        {
-            var kind = (PrimitiveMesh)(i / MeshDetail.LevelCount);
-            if (i % MeshDetail.LevelCount == 0 || MeshDetail.IsRound(kind)) Raylib.UnloadMesh(_meshes[i]);
-        }
+        for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
     }
 }

@@ -162,15 +162,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sets the light of the lit shader: the given light, or a soft default when the scene has none.</summary>
     public void SetLight(Light? light, Vector3 eye)
     {
-        if (light is null)
-        {
-            _shader.SetLight(DefaultLightDirection, new Vector3(0.75f), new Vector3(0.75f, 0.8f, 0.9f) * 0.45f, eye);
-            return;
-        }
+        var (direction, color, ambient) = LightTerms(light);
+        _shader.SetLight(direction, color, ambient, eye);
+    }
+
+    /// <summary>The lit shader's direction, colour and ambient for a light, or a soft default when there is none.</summary>
+    public static (Vector3 Direction, Vector3 Color, Vector3 Ambient) LightTerms(Light? light)
+    {
+        if (light is null) return (DefaultLightDirection, new Vector3(0.75f), new Vector3(0.75f, 0.8f, 0.9f) * 0.45f);
         var c = light.Color;
         var a = light.AmbientColor;
-        _shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * light.Intensity,
-            new Vector3(a.R, a.G, a.B) * light.AmbientIntensity, eye);
+        return (light.Direction, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B) * light.AmbientIntensity);
     }
 
     private void DrawMesh(MeshRenderer renderer)

@@ -90,6 +90,10 @@ internal sealed class ContentFiles
         return real;
     }
 
+    /// <summary><see cref="Locate"/> with its problem thrown as an <see cref="IOException"/>: null only when there is no such file.</summary>
+    public string? LocateOrThrow(string relative) =>
+        Locate(relative, out var problem) ?? (problem is null ? null : throw new IOException(problem));
+
     /// <summary>
     /// Reads a located file, as many bytes as its size says and never more, into a buffer from the shared array pool
     /// whose first <paramref name="length"/> bytes are the file's; give it back with <see cref="Return"/>. A file whose

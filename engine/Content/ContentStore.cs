@@ -374,14 +374,13 @@ public sealed class ContentStore
                 _errors.Add(failure);
                 return null;
             }
-            if (!_files.Exists(path))
-            {
-                referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'", at);
-                return null;
-            }
             try
             {
-                var real = _files.Locate(path, out var problem) ?? throw new IOException(problem);
+                if (_files.LocateOrThrow(path) is not { } real)
+                {
+                    referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'", at);
+                    return null;
+                }
                 var name = Path.GetFileNameWithoutExtension(path);
                 var buffer = ContentFiles.ReadRented(real, out var length);
                 DataAsset loaded;
@@ -740,18 +739,18 @@ public sealed class ContentStore
     private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
     {
         text = default;
-        if (!_files.Exists(relative))
-        {
-            errors.Add(new ContentError(file, "", "", "file not found"));
-            return null;
-        }
         JsonDocument doc;
         string real;
         string hash;
         ReadOnlyMemory<byte> utf8;
         try
         {
-            real = _files.Locate(relative, out var locateProblem) ?? throw new IOException(locateProblem);
+            if (_files.LocateOrThrow(relative) is not { } located)
+            {
+                errors.Add(new ContentError(file, "", "", "file not found"));
+                return null;
+            }
+            real = located;
             var buffer = ContentFiles.ReadRented(real, out var length);
             try
             {

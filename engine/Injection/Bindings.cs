@@ -1,5 +1,7 @@
+using System.Reflection;
 using Autofac;
 using Autofac.Builder;
+using Autofac.Core;
 
 namespace Vantrel.Engine;
 
@@ -149,12 +151,37 @@ public sealed class SingleBinding<T> where T : class
 
     internal void Apply(ContainerBuilder builder)
     {
-        IRegistrationBuilder<T, ConcreteReflectionActivatorData, SingleRegistrationStyle> registration =
-            builder.RegisterType<T>().SingleInstance();
-        if (_self) registration = registration.AsSelf();
+        // A delegate, not Autofac's reflection activator: that one compiles an expression per constructor, and a
+        // level's first load waited for the expression compiler and the JIT of its result.
+        IRegistrationBuilder<T, SimpleActivatorData, SingleRegistrationStyle> registration =
+            builder.Register(SingleConstructor<T>.Create).SingleInstance();
+        if (_self) registration = registration.As<T>();
         if (_interfaces)
             foreach (var i in typeof(T).GetInterfaces())
                 if (i != typeof(IDisposable)) registration = registration.As(i);
         if (_eager) registration.AutoActivate();
+    }
+}
+
+/// <summary>Creates a T through its public constructor with the most parameters, each resolved from the context.</summary>
+internal static class SingleConstructor<T> where T : class
+{
+    private static readonly ConstructorInfo? Constructor =
+        typeof(T).GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+
+    private static readonly Type[] ParameterTypes = Constructor?.GetParameters().Select(p => p.ParameterType).ToArray() ?? [];
+
+    public static T Create(IComponentContext context)
+    {
+        if (Constructor is null) throw new DependencyResolutionException($"'{typeof(T).Name}' has no public constructor to create it with.");
+        var args = new object[ParameterTypes.Length];
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!ServiceResolution.TryResolve(context, ParameterTypes[i], out var arg))
+                throw new DependencyResolutionException(
+                    $"Cannot create '{typeof(T).Name}': its constructor needs a '{ParameterTypes[i].Name}', which is not bound.");
+            args[i] = arg;
+        }
+        return (T)Constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
     }
 }

@@ -10,7 +10,7 @@ internal static class Injector
         var type = target.GetType();
         foreach (var field in DesignerFields.InjectedFields(type))
         {
-            if (scope.TryResolve(field.FieldType, out var value)) field.SetValue(target, value);
+            if (ServiceResolution.TryResolve(scope, field.FieldType, out var value)) field.SetValue(target, value);
             else log.Error($"Cannot inject field '{field.Name}' of '{type.Name}': nothing is bound as '{TypeName(field.FieldType)}'.",
                 target as EngineObject);
         }
@@ -21,7 +21,7 @@ internal static class Injector
             var ok = true;
             for (var i = 0; i < parameters.Length; i++)
             {
-                if (scope.TryResolve(parameters[i].ParameterType, out var value)) args[i] = value;
+                if (ServiceResolution.TryResolve(scope, parameters[i].ParameterType, out var value)) args[i] = value;
                 else
                 {
                     ok = false;

@@ -151,11 +151,8 @@ public class RectTransform : Transform
         return changed;
     }
 
-    /// <summary>Sets the rectangle and pose of a canvas root (the screen in canvas units).</summary>
-    internal void ApplyRoot(UiRect rect)
-    {
-        if (SetRect(rect)) MarkLayout(LayoutWork.Children);
-    }
+    /// <summary>Sets the rectangle of a canvas root (the screen in canvas units); its canvas marks the layout.</summary>
+    internal void SetRootRect(UiRect rect) => _rect = rect;
 
     private bool SetRect(UiRect rect)
     {

@@ -33,6 +33,13 @@ public abstract class Collider : Component
     private Vector3 _appliedScale;
     private int _scaleVersion = -1;
 
+    // A shape made ahead or kept from the last time in the world, and the values it was built from: the collider
+    // joins again with it while they still hold, so that joining during play makes no new shape.
+    private RigidBodyShape? _kept;
+    private Vector4 _keptParameters;
+    private Vector3 _keptCenter;
+    private Vector3 _keptScale;
+
     /// <summary>The transform's pose version when a static collider last read its pose.</summary>
     internal int StaticPoseVersion = -1;
 
@@ -73,22 +80,61 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => Host.Physics.RemoveCollider(this);
 
-    internal RigidBodyShape BuildShape()
+    /// <summary>The shape to join the world with: the kept one while its values still hold (with a new id), else a new one.</summary>
+    internal RigidBodyShape TakeShape()
     {
         var scale = Abs(Transform.LossyScale);
-        _appliedParameters = ShapeParameters;
+        var kept = _kept;
+        _kept = null;
+        var parameters = ShapeParameters;
+        _appliedParameters = parameters;
         _appliedCenter = Center;
         _appliedScale = scale;
         _scaleVersion = Transform.PoseVersion;
         AppliedTrigger = IsTrigger;
-        if (!FinitePose.IsFinite(ShapeParameters.AsVector3()) || !float.IsFinite(ShapeParameters.W) || !FinitePose.IsFinite(Center) ||
-            !FinitePose.IsFinite(scale))
+        if (kept is not null && _keptParameters.Equals(parameters) && _keptCenter.Equals(Center) && _keptScale.Equals(scale))
+        {
+            JitterInternals.RenewId(kept);
+            return kept;
+        }
+        if (!IsFinite(parameters, Center, scale))
             Host.Log.Error($"Physics: {GetType().Name} on '{Transform.Path}' has a non-finite size, centre or scale; it is built at the smallest size.", this);
+        return CreateShape(scale);
+    }
+
+    /// <summary>Keeps a shape that left the world (a finite one: a broken one is built, and reported, anew).</summary>
+    internal void KeepShape(RigidBodyShape shape)
+    {
+        if (!JitterInternals.Available || !IsFinite(_appliedParameters, _appliedCenter, _appliedScale)) return;
+        _kept = shape;
+        _keptParameters = _appliedParameters;
+        _keptCenter = _appliedCenter;
+        _keptScale = _appliedScale;
+    }
+
+    /// <summary>Makes the shape ahead, at a load, for a collider that is not in the world yet.</summary>
+    internal void PrepareShape()
+    {
+        if (!JitterInternals.Available || Shape is not null || _kept is not null) return;
+        var scale = Abs(Transform.LossyScale);
+        var parameters = ShapeParameters;
+        if (!IsFinite(parameters, Center, scale)) return;
+        _kept = CreateShape(scale);
+        _keptParameters = parameters;
+        _keptCenter = Center;
+        _keptScale = scale;
+    }
+
+    private RigidBodyShape CreateShape(Vector3 scale)
+    {
         var shape = CreateBaseShape(scale * PhysicsUnits.Scale);
         var offset = Center * scale * PhysicsUnits.Scale;
         if (offset == Vector3.Zero || !FinitePose.IsFinite(offset)) return shape;
         return new TransformedShape(shape, (JVector)offset);
     }
+
+    private static bool IsFinite(Vector4 parameters, Vector3 center, Vector3 scale) =>
+        FinitePose.IsFinite(parameters.AsVector3()) && float.IsFinite(parameters.W) && FinitePose.IsFinite(center) && FinitePose.IsFinite(scale);
 
     // Equals, not ==: a NaN value equals itself here, so a broken size is built once, not on every step.
     // The scale is compared only after the transform changed.

@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     private long _colliderSequence;
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly TriggerTracker _triggers;
+    private readonly JitterBodyPool _bodyPool = new();
     private Vector3 _gravity = DefaultGravity;
 
     internal PhysicsWorld(EngineHost host)
@@ -45,8 +46,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Bytes allocated on this thread inside Jitter2 since the world was made: its steps (contact islands and
-    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world. Play allocates
-    /// nothing else per frame; this is what a frame's allocation may hold that is Jitter's.
+    /// arbiters), and its bodies and shapes made and removed as objects join and leave the world. A scene's load makes
+    /// them and grows the step's capacities ahead (<see cref="PrepareLoadedScenes"/>), so that steady play adds nothing.
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
@@ -200,7 +201,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.WorldIndex >= 0) return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
-        using (CountJitterAllocation()) body.Create(World, _host.Time.FixedDeltaTime);
+        using (CountJitterAllocation()) body.Create(_bodyPool.Take(World), _host.Time.FixedDeltaTime);
         // Colliders already on the object (static until now) move onto the body.
         var components = body.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -219,7 +220,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
         body.WorldIndex = -1;
-        using (CountJitterAllocation()) body.Release(World);
+        using (CountJitterAllocation())
+            if (body.Release() is { IsValid: true } released) _bodyPool.Park(World, released);
     }
 
     internal void AddCollider(Collider c)
@@ -268,7 +270,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Attach(Collider c)
     {
         using var jitter = CountJitterAllocation();
-        var shape = c.BuildShape();
+        var shape = c.TakeShape();
         var owner = FindBody(c.SceneObject);
         JBody body;
         if (owner is not null)
@@ -280,7 +282,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            body = World.CreateRigidBody();
+            body = JitterBodyPool.Create(World);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
@@ -320,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
             owner.ShapesChanged = true;
         }
         else if (body.IsValid) World.Remove(body);
+        if (shape.RigidBody is null) c.KeepShape(shape);
         c.Shape = null;
         c.Body = null;
         c.Owner = null;
@@ -421,9 +424,50 @@ public sealed class PhysicsWorld : IDisposable
         return _candidates;
     }
 
+    /// <summary>
+    /// Makes ahead, at a scene's load, what the rigid bodies and colliders of the loaded scenes that are not in the
+    /// world yet (on inactive objects, or disabled) need to join it during play: parked Jitter bodies for them all,
+    /// each collider's shape, and the capacities Jitter's step grows as they join (<see cref="JitterCapacity"/>).
+    /// </summary>
+    internal void PrepareLoadedScenes(SceneRegistry scenes)
+    {
+        var (outside, colliders) = (0, 0);
+        var loaded = scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            var roots = loaded[i].Roots;
+            for (var r = 0; r < roots.Count; r++) Prepare(roots[r].Transform, ref outside, ref colliders);
+        }
+        if (colliders == 0 && outside == 0) return;
+        using (CountJitterAllocation())
+        {
+            _bodyPool.Reserve(World, outside);
+            JitterCapacity.Reserve(World, colliders);
+        }
+    }
+
+    /// <summary>Makes the shapes of the colliders under <paramref name="transform"/>, and counts them and its bodies outside the world.</summary>
+    private static void Prepare(Transform transform, ref int outside, ref int colliders)
+    {
+        var components = transform.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsDestroyed) continue;
+            if (components[i] is RigidBody { Body: null }) outside++;
+            else if (components[i] is Collider c)
+            {
+                c.PrepareShape();
+                colliders++;
+            }
+        }
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) Prepare(children[i], ref outside, ref colliders);
+    }
+
     public void Dispose()
     {
         _triggers.Clear();
+        _bodyPool.Clear();
         _pending.Clear();
         _shapeOwners.Clear();
         _world?.Dispose();

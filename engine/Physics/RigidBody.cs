@@ -121,9 +121,9 @@ public sealed class RigidBody : Component
 
     protected override void OnDisabled() => Host.Physics.RemoveBody(this);
 
-    internal void Create(Jitter2.World world, float fixedDeltaTime)
+    /// <summary>Takes <paramref name="body"/> (new or parked, without shapes) as this body's and sets it up.</summary>
+    internal void Create(JBody body, float fixedDeltaTime)
     {
-        var body = world.CreateRigidBody();
         body.Tag = this;
         if (FinitePose.TryRead(this, ref _reportedBadPose, out var position, out var rotation))
         {
@@ -142,11 +142,12 @@ public sealed class RigidBody : Component
         RememberTransform();
     }
 
-    internal void Release(Jitter2.World world)
+    /// <summary>Gives up the Jitter body (its shapes already removed), or null if it had none.</summary>
+    internal JBody? Release()
     {
-        if (Body is null) return;
-        world.Remove(Body);
+        var body = Body;
         Body = null;
+        return body;
     }
 
     private float SafeMass => float.IsFinite(Mass) ? MathF.Max(Mass, 1e-4f) : 1f;

@@ -36,15 +36,8 @@ internal sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body, _host.Time.FrameCount);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
-        {
-            _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
-            routine.Stop();
-            return routine;
-        }
-        (owner.Routines ??= new List<Routine>(16)).Add(routine);
-        if (routine.Tick(0f, _host, firstStep: true)) _running.Add(routine);
-        else owner.Routines.Remove(routine);
+        if (!CanStart(owner)) routine.Stop();
+        else Launch(routine, firstStep: true);
         return routine;
     }
 
@@ -55,15 +48,10 @@ internal sealed class RoutineScheduler
     /// </summary>
     public void CallWithDelay(Component owner, float seconds, StateCallback call)
     {
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
-        {
-            _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
-            return;
-        }
-        var routine = _pooled.TryPop(out var pooled) ? pooled : new Routine();
+        if (!CanStart(owner)) return;
+        var routine = TakePooled();
         routine.BeginDelayedCall(owner, _host.Time.FrameCount, seconds, call);
-        (owner.Routines ??= new List<Routine>(16)).Add(routine);
-        _running.Add(routine);
+        Launch(routine, firstStep: false);
     }
 
     /// <summary>
@@ -72,21 +60,42 @@ internal sealed class RoutineScheduler
     /// </summary>
     public void StartPooled(Component owner, IEnumerator body)
     {
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
-        {
-            _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
-            return;
-        }
-        var routine = _pooled.TryPop(out var pooled) ? pooled : new Routine();
+        if (!CanStart(owner)) return;
+        var routine = TakePooled();
         routine.BeginPooled(owner, body, _host.Time.FrameCount);
+        if (!Launch(routine, firstStep: true)) ReturnPooled(routine);
+    }
+
+    private bool CanStart(Component owner)
+    {
+        if (!owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy) return true;
+        _host.Log.Error($"Routine not started: '{owner.Name}' is inactive or destroyed.", owner);
+        return false;
+    }
+
+    private Routine TakePooled() => _pooled.TryPop(out var pooled) ? pooled : new Routine();
+
+    private void ReturnPooled(Routine routine)
+    {
+        routine.EndPooled();
+        _pooled.Push(routine);
+    }
+
+    /// <summary>
+    /// Gives a begun routine to its owner and runs it, stepped once now when <paramref name="firstStep"/>; false when
+    /// that step already ended it.
+    /// </summary>
+    private bool Launch(Routine routine, bool firstStep)
+    {
+        var owner = routine.Owner;
         (owner.Routines ??= new List<Routine>(16)).Add(routine);
-        if (routine.Tick(0f, _host, firstStep: true)) _running.Add(routine);
-        else
+        if (!firstStep || routine.Tick(0f, _host, firstStep: true))
         {
-            owner.Routines.Remove(routine);
-            routine.EndPooled();
-            _pooled.Push(routine);
+            _running.Add(routine);
+            return true;
         }
+        owner.Routines.Remove(routine);
+        return false;
     }
 
     public void StopAllOn(SceneObject obj)
@@ -114,9 +123,7 @@ internal sealed class RoutineScheduler
                 _running[write++] = r;
                 continue;
             }
-            if (!r.IsPooled) continue;
-            r.EndPooled();
-            _pooled.Push(r);
+            if (r.IsPooled) ReturnPooled(r);
         }
         _running.RemoveRange(write, _running.Count - write);
     }

@@ -153,6 +153,7 @@ public sealed class SceneRegistry
             Unload(scene); // a scene that failed to build is not loaded and keeps none of what it built
             throw;
         }
+        _host.Physics.PrepareLoadedScenes(this);
         return scene;
     }
 

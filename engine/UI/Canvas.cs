@@ -58,7 +58,7 @@ public sealed class Canvas : Component
         var rootRect = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         if (!rootRect.SameBits(_rootRect)) t.MarkLayout(LayoutWork.Children);
         _rootRect = rootRect;
-        if (t is RectTransform rt) rt.ApplyRoot(rootRect);
+        if (t is RectTransform rt) rt.SetRootRect(rootRect);
 
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var scale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(1f, parentScale.Z));

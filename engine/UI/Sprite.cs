@@ -31,15 +31,6 @@ public sealed class Sprite : DataAsset
     public int Height { get; }
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>A sprite for a PNG file, sized from its header.</summary>
-    /// <exception cref="InvalidDataException">The file is not a PNG.</exception>
-    public static Sprite FromPngFile(string name, string filePath)
-    {
-        if (!TryReadPngSize(filePath, out var width, out var height))
-            throw new InvalidDataException($"'{filePath}' is not a PNG file (no PNG signature and header).");
-        return new Sprite(name, filePath, width, height);
-    }
-
     /// <summary>A sprite for a PNG file whose bytes have been read, sized from its header.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a PNG, or one of its sides is above <see cref="MaxSide"/> pixels.</exception>
     public static Sprite FromPng(string name, string filePath, ReadOnlySpan<byte> bytes)
@@ -49,22 +40,6 @@ public sealed class Sprite : DataAsset
         if (width > MaxSide || height > MaxSide)
             throw new InvalidDataException($"the image is {width} x {height} pixels; a sprite may have at most {MaxSide} on a side");
         return new Sprite(name, filePath, width, height);
-    }
-
-    /// <summary>Reads width and height from a PNG file's header; false when it is not a PNG.</summary>
-    public static bool TryReadPngSize(string filePath, out int width, out int height)
-    {
-        Span<byte> header = stackalloc byte[PngHeaderLength];
-        using (var stream = File.OpenRead(filePath))
-        {
-            var read = stream.ReadAtLeast(header, PngHeaderLength, throwOnEndOfStream: false);
-            if (read < PngHeaderLength)
-            {
-                width = height = 0;
-                return false;
-            }
-        }
-        return TryReadPngSize(header, out width, out height);
     }
 
     /// <summary>Reads width and height from the first 24 bytes of a PNG (signature, then the IHDR chunk).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
 using Vantrel.Signals;
@@ -22,12 +23,13 @@ public sealed class ArrestController : Component
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private PersonPathPoints _personPathPoints = null!;
+    private readonly Subject<Person> _arrests = new();
 
     /// <summary>Passengers arrested in this level so far.</summary>
     public int ArrestCount { get; private set; }
 
-    /// <summary>The item types whose right prohibition leads to an arrest.</summary>
-    public IReadOnlyList<ItemTypeAsset> ArrestItemTypes => _arrestItemTypes;
+    /// <summary>Each passenger as it is arrested, once per inspection.</summary>
+    public Observable<Person> Arrested => _arrests;
 
     protected override void OnStarted()
     {
@@ -65,6 +67,7 @@ public sealed class ArrestController : Component
             _solders[i].SetDestination(position);
             _solders[i].SetLookTarget(person.Transform);
         }
+        _arrests.OnNext(person);
     }
 
     private void ResetSoldiers()
@@ -101,4 +104,6 @@ public sealed class ArrestController : Component
         if (mover is null) Host.Log.Error($"ArrestController: passenger '{person.Name}' has no CharacterMover.", person);
         return mover;
     }
+
+    protected override void OnDestroyed() => _arrests.Dispose();
 }

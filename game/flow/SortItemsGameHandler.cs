@@ -63,6 +63,9 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
 
     public List<SceneObject> RightSortedItems => _rightSortedItems;
 
+    /// <summary>The level's drop zones, as injected.</summary>
+    public IReadOnlyList<ItemReceiver> ItemReceivers => _itemReceivers;
+
     public Observable<SceneObject> ApprovedRight => Stream(_approvedRight);
     public Observable<SceneObject> ApprovedWrong => Stream(_approvedWrong);
     public Observable<SceneObject> ProhibitedRight => Stream(_prohibitedRight);

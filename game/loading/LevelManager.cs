@@ -11,6 +11,9 @@ public static class LevelManager
     public const int SharedSceneIndex = 1;
     public const int FirstLevelSceneIndex = 2;
 
+    /// <summary>The scene that is the active one while a level load unloads the old scenes and loads the new.</summary>
+    public const string LoaderSceneName = "Loader";
+
     // Per thread, so that hosts on different test threads each keep their own level.
     [ThreadStatic] private static int _currentLevel;
 
@@ -31,6 +34,14 @@ public static class LevelManager
         LoadLevel(next >= LevelCount ? 0 : next);
     }
 
+    /// <summary>True while a level load is under way: its <see cref="LoaderSceneName"/> scene is loaded.</summary>
+    public static bool IsLoading(SceneRegistry scenes)
+    {
+        for (var i = 0; i < scenes.Count; i++)
+            if (scenes.GetSceneAt(i).Name == LoaderSceneName) return true;
+        return false;
+    }
+
     /// <summary>Puts the level number back to its start value, for a fresh run in the same process.</summary>
     internal static void ResetForNewRun() => _currentLevel = 0;
 
@@ -38,7 +49,7 @@ public static class LevelManager
     {
         var host = EngineHost.Current;
         var scenes = host.Scenes;
-        var loader = scenes.CreateScene("Loader");
+        var loader = scenes.CreateScene(LoaderSceneName);
         scenes.SetActiveScene(loader);
 
         var unloads = new List<SceneOperation>();

@@ -1,6 +1,5 @@
 using R3;
 using Vantrel.Engine;
-using Vantrel.ItemsTypes;
 using Vantrel.Signals;
 using Vantrel.Signals.GameFlow;
 using Vantrel.Signals.Items;
@@ -9,7 +8,7 @@ namespace Vantrel;
 
 /// <summary>
 /// Sounds of the decisions: a right and a wrong one of each kind, an item that fell off the table, and a whistle
-/// when a right prohibition gets the passenger arrested (once per passenger). Each plays its own audio source, so
+/// for each arrest the arrest controller makes. Each plays its own audio source, so
 /// quick decisions do not cut each other off; nothing here draws from the game's random sequence.
 /// </summary>
 [ContentType]
@@ -22,33 +21,19 @@ public sealed class DecisionSounds : Component
     [Designer] private AudioSource? _missed;
     [Designer] private AudioSource? _arrest;
 
-    /// <summary>Whose arrest types make the whistle blow.</summary>
+    /// <summary>Whose arrests make the whistle blow.</summary>
     [Designer] private ArrestController? _arrestController;
 
     [Inject] private SignalBus _signalBus = null!;
-    [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
-
-    private Person? _whistledFor;
 
     protected override void OnStarted()
     {
         _signalBus.SubscribeScoped<ItemApprovedRightSignal>(_ => Play(_approvedRight)).AddTo(this);
         _signalBus.SubscribeScoped<ItemApprovedWrongSignal>(_ => Play(_approvedWrong)).AddTo(this);
-        _signalBus.SubscribeScoped<ItemProhibitedRightSignal>(OnProhibitedRight).AddTo(this);
+        _signalBus.SubscribeScoped<ItemProhibitedRightSignal>(_ => Play(_prohibitedRight)).AddTo(this);
         _signalBus.SubscribeScoped<ItemProhibitedWrongSignal>(_ => Play(_prohibitedWrong)).AddTo(this);
         _signalBus.SubscribeScoped<ItemMissedSignal>(_ => Play(_missed)).AddTo(this);
-    }
-
-    private void OnProhibitedRight(ItemProhibitedRightSignal signal)
-    {
-        Play(_prohibitedRight);
-        if (!_arrestController.Exists()) return;
-        var provider = signal.SceneObject.GetComponent<ItemTypeProvider>();
-        if (provider is null || !provider.IsOneOfTypes(_arrestController.ArrestItemTypes)) return;
-        var person = _sortItemsGameHandler.CurrentSuitcase?.Person;
-        if (ReferenceEquals(person, _whistledFor)) return;
-        _whistledFor = person;
-        Play(_arrest);
+        if (_arrestController.Exists()) _arrestController.Arrested.Subscribe(_ => Play(_arrest)).AddTo(this);
     }
 
     private static void Play(AudioSource? source)

@@ -10,6 +10,26 @@ internal static class AppProcess
 
     public sealed record Result(int ExitCode, string Output, string Error, List<string> Titles);
 
+    /// <summary>The apps started by this test run keep their JIT records here, not in the user's cache folder.</summary>
+    internal static readonly string CacheFolder = MakeCacheFolder();
+
+    private static string MakeCacheFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vantrel-tests-cache-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return folder;
+    }
+
     private static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -31,6 +51,7 @@ internal static class AppProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"));
+        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
         foreach (var a in args) start.ArgumentList.Add(a);
         if (withoutDisplay)
         {

@@ -8,11 +8,8 @@ namespace Vantrel.Tests.App;
 [Collection(AllocationCollection.Name)]
 public class SteadyPlayAllocationTests
 {
-    /// <summary>Frames after a level was found that still count as its load (as the level benchmark counts them).</summary>
-    private const int FramesAfterLoad = 2;
-
     /// <summary>
-    /// The frames of the seeded run that still allocate outside Jitter2, with their bytes ("frame: bytes, ..."):
+    /// The frames of the seeded run that still allocate, Jitter2 included, with their bytes ("frame: bytes, ..."):
     /// exactly these and no others, none now. A frame that allocates anew, or more, fails the test; so does one that
     /// no longer allocates: take it off the list.
     /// </summary>
@@ -28,9 +25,8 @@ public class SteadyPlayAllocationTests
 
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
-    /// frame outside a level load allocates nothing but what Jitter2 allocates inside its step and for the bodies and
-    /// shapes of objects joining the world (<see cref="PhysicsWorld.JitterAllocatedBytes"/>), except the frames listed
-    /// in <see cref="StillAllocating"/>.
+    /// frame outside a level load allocates nothing, Jitter2's step and the bodies and shapes joining its world
+    /// included (they are made at the level's load), except the frames listed in <see cref="StillAllocating"/>.
     /// </summary>
     [Theory]
     [MemberData(nameof(Runs))]
@@ -39,7 +35,7 @@ public class SteadyPlayAllocationTests
         Play(seed, accuracy);
         var offending = string.Join(", ", Play(seed, accuracy));
         Assert.True(offending == StillAllocating,
-            "the frames of steady play that allocate outside Jitter2 (frame: bytes) changed:\n  now:      " + offending +
+            "the frames of steady play that allocate (frame: bytes) changed:\n  now:      " + offending +
             "\n  expected: " + StillAllocating);
     }
 
@@ -49,31 +45,17 @@ public class SteadyPlayAllocationTests
         var options = AppOptions.Parse(["--headless", "--autoplay" + accuracy, "--seed", seed, "--levels", "2"]);
         using var session = GameSession.Start(options, ContentStore.FindDefaultRoot(), TextWriter.Null, TextWriter.Null);
         Assert.Null(session.Failure);
-        var sinceLoad = 0;
-        session.Levels.LevelFound += (_, _) => sinceLoad = 0;
         var offending = new List<string>();
         for (var frame = 0; !session.Finished && frame < 60 * 600; frame++)
         {
-            var physics = session.Host.Physics;
-            var jitter = physics.JitterAllocatedBytes;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             session.Frame(1f / 60f);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            // A level load may swap the physics world's owner; only a frame within one world is compared.
-            var outside = ReferenceEquals(physics, session.Host.Physics) ? bytes - (physics.JitterAllocatedBytes - jitter) : bytes;
-            sinceLoad++;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes; // Jitter2's step included
             // The frame that ends the run is where the next level's load would begin.
-            if (sinceLoad <= FramesAfterLoad || Loading(session.Host) || session.Finished) continue;
-            if (outside != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + outside.ToString(CultureInfo.InvariantCulture));
+            if (session.Levels.LevelLoading || session.Finished) continue;
+            if (bytes != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + bytes.ToString(CultureInfo.InvariantCulture));
         }
         Assert.True(session.Finished, "the two levels did not end");
         return offending;
-    }
-
-    private static bool Loading(EngineHost host)
-    {
-        foreach (var scene in host.Scenes.LoadedScenes)
-            if (scene.Name == "Loader") return true;
-        return false;
     }
 }

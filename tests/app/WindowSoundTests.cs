@@ -30,6 +30,7 @@ public class WindowSoundTests
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"), "--autoplay", "--seed", "1", "--frames", "100000",
                      "--size", "640x360", "--content", Path.Combine(AppProcess.RepoRoot, "content") })
             start.ArgumentList.Add(a);
+        start.Environment["XDG_CACHE_HOME"] = AppProcess.CacheFolder;
         using var game = Process.Start(start)!;
         var errors = new StringBuilder();
         game.OutputDataReceived += (_, e) =>

@@ -22,21 +22,24 @@ public class SpriteTests
         Assert.Equal(valid ? ((int)width, (int)height) : (0, 0), (w, h));
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_png_is_refused_with_its_path()
+    [Theory]
+    [InlineData(16u, 8u, null)]
+    [InlineData(Sprite.MaxSide, Sprite.MaxSide, null)]
+    [InlineData(Sprite.MaxSide + 1u, 1u, "the image is 4097 x 1 pixels; a sprite may have at most 4096 on a side")]
+    [InlineData(0u, 8u, "not a PNG file")]
+    public void A_png_s_bytes_give_a_sprite_of_its_size_within_the_limit(uint width, uint height, string? error)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"vantrel-{Guid.NewGuid():N}.png");
-        File.WriteAllBytes(path, "GIF89a not a png at all"u8.ToArray());
-        try
+        byte[] bytes = [.. PngHeader(width, height), 0, 0];
+        if (error is not null)
         {
-            var e = Assert.Throws<InvalidDataException>(() => Sprite.FromPngFile("bad", path));
-            Assert.Contains(path, e.Message);
-            File.WriteAllBytes(path, [.. PngHeader(16, 8), 0, 0]);
-            Assert.Equal((16, 8), (Sprite.FromPngFile("good", path).Width, Sprite.FromPngFile("good", path).Height));
+            Assert.StartsWith(error, Assert.Throws<InvalidDataException>(() => Sprite.FromPng("s", "s.png", bytes)).Message);
+            return;
         }
-        finally
-        {
-            File.Delete(path);
-        }
+        var sprite = Sprite.FromPng("s", "s.png", bytes);
+        Assert.Equal(((int)width, (int)height, "s.png"), (sprite.Width, sprite.Height, sprite.FilePath));
     }
+
+    [Fact]
+    public void Bytes_that_are_not_a_png_are_refused() =>
+        Assert.Throws<InvalidDataException>(() => Sprite.FromPng("bad", "bad.png", "GIF89a not a png at all"u8));
 }

@@ -1,0 +1,129 @@
+using System.Runtime;
+
+namespace Vantrel.App;
+
+/// <summary>
+/// The runtime's record of the methods a run compiled, kept per mode in the user's cache folder: the next run of that
+/// mode compiles them on a background thread from its start, so its first frames and first level load wait far less
+/// for the JIT (generic code over our own types cannot be precompiled). Without a cache folder there is no record,
+/// and a run is only slower. The record is an optimisation: a missing, stale or damaged one changes no result.
+/// </summary>
+public sealed class JitProfile : IDisposable
+{
+    private readonly string _folder;
+    private readonly string _recording;
+    private readonly string _file;
+
+    private JitProfile(string folder, string file)
+    {
+        _folder = folder;
+        _file = file;
+        // Each process records under its own name and replaces the kept record when it ends, so runs that end at
+        // the same moment never write one file together.
+        _recording = $"{file}.{Environment.ProcessId}.recording";
+    }
+
+    /// <summary>The folder records are kept in: $XDG_CACHE_HOME/vantrel, else ~/.cache/vantrel; null with neither.</summary>
+    public static string? DefaultFolder()
+    {
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            cache = Path.Combine(home, ".cache");
+        }
+        return Path.Combine(cache, "vantrel");
+    }
+
+    /// <summary>
+    /// Starts compiling from the record of <paramref name="mode"/> (if there is one) and records this run; null when
+    /// the folder cannot be made.
+    /// </summary>
+    public static JitProfile? Start(string mode, string? folder = null)
+    {
+        folder ??= DefaultFolder();
+        if (folder is null) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            RemoveOrphans(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var profile = new JitProfile(folder, $"{mode}.jitprofile");
+        if (File.Exists(Path.Combine(folder, profile._file)))
+        {
+            // The runtime reads the record from the name it will write to: start from a copy of the kept one.
+            try
+            {
+                File.Copy(Path.Combine(folder, profile._file), Path.Combine(folder, profile._recording), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(profile._recording);
+        return profile;
+    }
+
+    /// <summary>The mode a run's record is kept under; null for the modes too short to gain from one.</summary>
+    public static string? ModeOf(AppOptions options) =>
+        options.Help || options.Validate ? null
+        : options.Simulate is not null ? "simulate"
+        : options.Headless ? "headless"
+        : "window";
+
+    /// <summary>Stops recording, writes this run's record and makes it the kept one.</summary>
+    public void Dispose()
+    {
+        ProfileOptimization.StartProfile(null);
+        var recording = Path.Combine(_folder, _recording);
+        try
+        {
+            if (File.Exists(recording)) File.Move(recording, Path.Combine(_folder, _file), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(recording);
+        }
+    }
+
+    /// <summary>Removes what runs that were killed before writing their record left behind.</summary>
+    private static void RemoveOrphans(string folder)
+    {
+        foreach (var path in Directory.EnumerateFiles(folder, "*.recording"))
+        {
+            var pid = Path.GetExtension(Path.GetFileNameWithoutExtension(path)).TrimStart('.');
+            if (int.TryParse(pid, out var id) && !Runs(id)) TryDelete(path);
+        }
+    }
+
+    private static bool Runs(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

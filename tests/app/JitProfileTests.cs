@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Vantrel.App;
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+public sealed class JitProfileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vantrel-jit-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void ARunKeepsItsRecordUnderItsModeAndLeavesNoRecordingBehind()
+    {
+        Directory.CreateDirectory(_folder);
+        var orphan = Path.Combine(_folder, $"headless.jitprofile.{ExitedProcessId()}.recording");
+        File.WriteAllText(orphan, "left by a killed run");
+
+        using (var profile = JitProfile.Start("headless", _folder)) Assert.NotNull(profile);
+        using (JitProfile.Start("headless", _folder)) { } // starts from the kept record, then replaces it
+
+        Assert.Equal(["headless.jitprofile"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.True(new FileInfo(Path.Combine(_folder, "headless.jitprofile")).Length > 0);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeMeansNoRecord()
+    {
+        Directory.CreateDirectory(_folder);
+        var inTheWay = Path.Combine(_folder, "file");
+        File.WriteAllText(inTheWay, "");
+        Assert.Null(JitProfile.Start("headless", Path.Combine(inTheWay, "vantrel")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "5" }, "headless")]
+    [InlineData(new[] { "--simulate", "4" }, "simulate")]
+    [InlineData(new[] { "--frames", "5" }, "window")]
+    [InlineData(new[] { "--validate" }, null)]
+    [InlineData(new[] { "--help" }, null)]
+    public void EachModeKeepsItsOwnRecord(string[] args, string? mode) =>
+        Assert.Equal(mode, JitProfile.ModeOf(AppOptions.Parse(args)));
+
+    private static int ExitedProcessId()
+    {
+        using var process = Process.Start(new ProcessStartInfo("true"))!;
+        process.WaitForExit();
+        return process.Id;
+    }
+}
