@@ -14,7 +14,8 @@ namespace Vantrel.UI.Windows;
 [ContentType]
 public sealed class FirstSortPointer : Component
 {
-    private static readonly ConditionalWeakTable<EngineHost, object> ShownOnHost = new();
+    // Process-wide, so adding a host may grow the table: each host's entry is made at its level's start, not in play.
+    private static readonly ConditionalWeakTable<EngineHost, StrongBox<bool>> ShownOnHost = new();
 
     [Designer, Required] private RectTransform? _hand;
 
@@ -25,6 +26,7 @@ public sealed class FirstSortPointer : Component
     [Inject] private Selector _selector = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
 
+    private StrongBox<bool> _shown = null!;
     private Suitcase? _suitcase;
     private SceneObject? _item;
     private Vector3 _target;
@@ -34,7 +36,8 @@ public sealed class FirstSortPointer : Component
     protected override void OnStarted()
     {
         _hand!.SceneObject.SetActive(false);
-        if (ShownOnHost.TryGetValue(Host, out _)) return;
+        _shown = ShownOnHost.GetValue(Host, static _ => new StrongBox<bool>());
+        if (_shown.Value) return;
         _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
         _selector.ObjectSelected.Subscribe(this, static (_, p) => p.End()).AddTo(this);
@@ -42,8 +45,8 @@ public sealed class FirstSortPointer : Component
 
     private void Begin(Suitcase suitcase)
     {
-        if (ShownOnHost.TryGetValue(Host, out _)) return;
-        ShownOnHost.AddOrUpdate(Host, this);
+        if (_shown.Value) return;
+        _shown.Value = true;
         _suitcase = suitcase;
         _active = true;
     }
