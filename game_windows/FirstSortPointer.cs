@@ -14,8 +14,7 @@ namespace Vantrel.UI.Windows;
 [ContentType]
 public sealed class FirstSortPointer : Component
 {
-    // Process-wide, so adding a host may grow the table: each host's entry is made at its level's start, not in play.
-    private static readonly ConditionalWeakTable<EngineHost, StrongBox<bool>> ShownOnHost = new();
+    private static readonly ConditionalWeakTable<EngineHost, object> ShownOnHost = new();
 
     [Designer, Required] private RectTransform? _hand;
 
@@ -26,27 +25,36 @@ public sealed class FirstSortPointer : Component
     [Inject] private Selector _selector = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
 
-    private StrongBox<bool> _shown = null!;
     private Suitcase? _suitcase;
     private SceneObject? _item;
     private Vector3 _target;
     private float _startedAt;
     private bool _active;
+    private bool _claimed;
+    private bool _begun;
 
     protected override void OnStarted()
     {
         _hand!.SceneObject.SetActive(false);
-        _shown = ShownOnHost.GetValue(Host, static _ => new StrongBox<bool>());
-        if (_shown.Value) return;
+        // The hint is claimed here, while the level loads, since adding to the table may allocate.
+        if (ShownOnHost.TryGetValue(Host, out _)) return;
+        ShownOnHost.AddOrUpdate(Host, this);
+        _claimed = true;
         _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
         _selector.ObjectSelected.Subscribe(this, static (_, p) => p.End()).AddTo(this);
     }
 
+    // A level left before its first suitcase gives the hint back to the next one.
+    protected override void OnDestroyed()
+    {
+        if (_claimed && !_begun) ShownOnHost.Remove(Host);
+    }
+
     private void Begin(Suitcase suitcase)
     {
-        if (_shown.Value) return;
-        _shown.Value = true;
+        if (_begun) return;
+        _begun = true;
         _suitcase = suitcase;
         _active = true;
     }

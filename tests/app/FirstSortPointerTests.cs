@@ -22,6 +22,18 @@ public class FirstSortPointerTests
         Assert.False(shownAgain, "the hand came back");
     }
 
+    [Fact]
+    public void A_level_left_before_its_first_suitcase_leaves_the_hand_to_the_level_after_it()
+    {
+        using var run = new AutoplayRun(levels: 2);
+        Assert.True(run.PlayUntil(() => Hand(run) is not null, 30f));
+        var left = Hand(run)!;
+        Assert.False(left.ActiveSelf);
+        LevelManager.LoadLevel(LevelManager.CurrentLevel);
+        Assert.True(run.PlayUntil(() => Hand(run) is { ActiveSelf: true } hand && !ReferenceEquals(hand, left), 30f),
+            "the hand never showed in the level loaded again");
+    }
+
     private static SceneObject? Hand(AutoplayRun run)
     {
         foreach (var scene in run.Host.Scenes.LoadedScenes)
