@@ -30,7 +30,7 @@ public class SteadyPlayAllocationTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Steady_play_allocates_nothing_per_frame_outside_level_loads_and_Jitter_but_the_listed_frames(string seed, string accuracy)
+    public void Steady_play_allocates_nothing_per_frame_outside_level_loads_Jitter_included_but_the_listed_frames(string seed, string accuracy)
     {
         Play(seed, accuracy);
         var offending = string.Join(", ", Play(seed, accuracy));
