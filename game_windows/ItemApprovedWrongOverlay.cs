@@ -1,10 +1,12 @@
-using Core;
 using Vantrel.Engine;
 using Vantrel.Ostrel.UI.Windows;
 
 namespace Vantrel.UI.Windows;
 
-/// <summary>The warning of a wrong approval: blinks, then hides itself after its lifetime.</summary>
+/// <summary>
+/// The warning of a wrong approval: blinks, then hides itself after its lifetime. Reusable: once faded out, its
+/// blink is ended and its sign's alpha put back, and the factory shows it again on the next wrong approval.
+/// </summary>
 [ContentType]
 public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverlay>
 {
@@ -14,22 +16,37 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
 
     [Designer, Range(0, 600)] private float _lifeTime = 1f;
     [Designer, Required] private Transform? _tra;
-    private readonly Action _hideIfPresent;
+    private readonly Action _hide;
+    private Image? _sign;
+    private float _signAlpha;
+    private Tween _blink;
 
-    public ItemApprovedWrongOverlay() => _hideIfPresent = HideIfPresent;
+    public ItemApprovedWrongOverlay() => _hide = Hide;
+
+    protected override bool Reusable => true;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        ReserveRoutines(1); // the delayed hide
+        _sign = _tra?.GetComponent<Image>();
+        if (_sign is not null) _signAlpha = _sign.Alpha;
+    }
 
     public override void Show()
     {
         base.Show();
-        if (_tra!.GetComponent<Image>() is { } image)
-            image.TweenAlpha(BlinkAlpha, BlinkSeconds).SetLoops(BlinkLoops, LoopMode.Yoyo);
+        if (_sign is { } image)
+            _blink = image.TweenAlpha(BlinkAlpha, BlinkSeconds).SetLoops(BlinkLoops, LoopMode.Yoyo);
         else
-            Host.Log.Error($"ItemApprovedWrongOverlay: the blinking element '{_tra.Name}' has no Image.", this);
-        CoroutineRunner.CallWithDelay(_lifeTime, _hideIfPresent);
+            Host.Log.Error($"ItemApprovedWrongOverlay: the blinking element '{_tra!.Name}' has no Image.", this);
+        // The window's own delayed call: dropped when it is destroyed (its level unloaded) or put away first.
+        CallAfter(_lifeTime, _hide);
     }
 
-    private void HideIfPresent()
+    protected override void OnPutAway()
     {
-        if (this.Exists()) Hide();
+        _blink.Kill();
+        if (_sign is not null) _sign.Alpha = _signAlpha;
     }
 }

@@ -4,7 +4,8 @@ namespace Vantrel.Ostrel.UI.Windows;
 
 /// <summary>
 /// Creates windows from the templates at "UI/Windows/" + the window type's name, loading each template once,
-/// and keeps the windows that have not started closing, in creation order.
+/// and keeps the windows that have not started closing, in creation order. Windows built ahead
+/// (<see cref="Reserve{T}"/>) and reusable windows that have closed wait inactive for the next create of their type.
 /// </summary>
 public sealed class UiBuilder : IUiBuilder
 {
@@ -13,12 +14,34 @@ public sealed class UiBuilder : IUiBuilder
     private readonly Container _container;
     private readonly Dictionary<Type, WindowBase?> _cachedTemplates = new();
     private readonly List<WindowBase> _currentWindows = new();
+    // Per window type: built ahead, or reusable and closed; inactive, shown again by the next Create.
+    private readonly Dictionary<Type, Stack<WindowBase>> _keptWindows = new();
 
     public UiBuilder(Container container) => _container = container;
 
     public IReadOnlyList<WindowBase> CurrentWindows => _currentWindows;
 
     public T Create<T>() where T : WindowBase<T>
+    {
+        var window = TakeKept<T>() ?? Build<T>();
+        _currentWindows.Add(window);
+        window.Show();
+        return window;
+    }
+
+    public void Reserve<T>(int count) where T : WindowBase<T>
+    {
+        var kept = Kept<T>();
+        for (var i = 0; i < count; i++)
+        {
+            var window = Build<T>();
+            window.SceneObject.SetActive(false);
+            kept.Push(window);
+        }
+    }
+
+    /// <summary>A new copy of T's template, its creation step run, unlisted until it is shown; it unlists itself on closing.</summary>
+    private T Build<T>() where T : WindowBase<T>
     {
         if (!_cachedTemplates.TryGetValue(typeof(T), out var template))
         {
@@ -33,10 +56,28 @@ public sealed class UiBuilder : IUiBuilder
 
         var copy = _container.Instantiate(template.SceneObject);
         var window = copy.GetComponent<T>()!;
-        _currentWindows.Add(window);
         window.Closing += () => _currentWindows.Remove(window);
-        window.Show();
+        if (window.IsReusable) window.KeptIn = Kept<T>();
         return window;
+    }
+
+    /// <summary>A kept window of T that still exists, taken out to be shown; or null.</summary>
+    private T? TakeKept<T>() where T : WindowBase<T>
+    {
+        if (!_keptWindows.TryGetValue(typeof(T), out var kept)) return null;
+        while (kept.TryPop(out var window))
+        {
+            if (!window.Exists()) continue;
+            window.TakeOut();
+            return (T)window;
+        }
+        return null;
+    }
+
+    private Stack<WindowBase> Kept<T>() where T : WindowBase<T>
+    {
+        if (!_keptWindows.TryGetValue(typeof(T), out var kept)) _keptWindows[typeof(T)] = kept = new Stack<WindowBase>();
+        return kept;
     }
 
     /// <summary>Reports a window type whose template is missing or has no such window on its root.</summary>

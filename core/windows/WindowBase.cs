@@ -7,8 +7,9 @@ using Vantrel.Ostrel.UI.Faders.Impl;
 namespace Vantrel.Ostrel.UI.Windows;
 
 /// <summary>
-/// Root of every window: shown once with its fade-in fader, hidden once with its fade-out fader, then its
-/// object is destroyed. Each phase is an event here and a signal of the concrete window type.
+/// Root of every window: shown with its fade-in fader, hidden once with its fade-out fader, then its object is
+/// destroyed, or, for a <see cref="Reusable"/> window kept by its factory, reset and left inactive until the factory
+/// shows it again. Each phase is an event here and a signal of the concrete window type.
 /// </summary>
 public abstract class WindowBase : Component
 {
@@ -21,14 +22,30 @@ public abstract class WindowBase : Component
     {
         var fader = GetComponent<IUiFaderIn>() ?? this.GetOrAddComponent<DefaultFaderInOut>();
         OnOpening();
-        fader.FadeIn(OnOpened);
+        fader.FadeIn(_opened);
     }
 
     private bool _hiding;
     private readonly List<BackButtonPressSimulator> _backButtons = new(4);
+    private readonly Action _opened;
     private readonly Action _fadedOut;
 
-    protected WindowBase() => _fadedOut = FadedOut;
+    protected WindowBase()
+    {
+        _opened = OnOpened;
+        _fadedOut = FadedOut;
+    }
+
+    /// <summary>
+    /// A reusable window is put away when it has closed (<see cref="OnPutAway"/>, then left inactive) instead of
+    /// destroyed, and its factory shows it again on the next create of its type rather than copying the template.
+    /// </summary>
+    protected virtual bool Reusable => false;
+
+    internal bool IsReusable => Reusable;
+
+    /// <summary>Where this window's factory keeps it once it has closed, or null: closing then destroys it.</summary>
+    internal Stack<WindowBase>? KeptIn { get; set; }
 
     /// <summary>
     /// Closes the window once: a second call while it is closing (a double click) does nothing. Its back-key
@@ -49,7 +66,33 @@ public abstract class WindowBase : Component
     private void FadedOut()
     {
         OnClosed();
-        SceneObject.Destroy();
+        if (KeptIn is not { } kept || !this.Exists())
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        OnPutAway();
+        SceneObject.SetActive(false);
+        kept.Push(this); // still hiding, so a late Hide does nothing, until it is taken out again
+    }
+
+    /// <summary>
+    /// Makes a window that waited inactive (built ahead or put away) active again as the last of its scene's roots,
+    /// where a fresh copy lands, ready to be shown and hidden once more.
+    /// </summary>
+    internal void TakeOut()
+    {
+        _hiding = false;
+        Transform.SetAsLastSibling();
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Undoes what showing started (tweens, changed looks), so that the next show starts as on a fresh copy of the
+    /// template: a reusable window's step after it closed, before it is left inactive.
+    /// </summary>
+    protected virtual void OnPutAway()
+    {
     }
 
     protected virtual void OnOpening() => Opening?.Invoke();

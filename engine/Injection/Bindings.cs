@@ -65,17 +65,33 @@ public sealed class Bindings
     public void DeclareSignal<T>() => FindSignalBus().DeclareSignal<T>();
 
     /// <summary>Routes a signal to a handler for as long as the context lives; the handler gets the context's container.</summary>
-    public void RouteSignal<T>(Action<T, Container> handler)
+    public void RouteSignal<T>(Action<T, Container> handler) =>
+        Route<T>(container => signal => handler(signal, container));
+
+    /// <summary>
+    /// Routes a signal to a handler for as long as the context lives; the handler gets a service of the context,
+    /// resolved once when the route is made, so that a signal resolves (and allocates) nothing.
+    /// </summary>
+    public void RouteSignal<T, TService>(Action<T, TService> handler) where TService : notnull =>
+        Route<T>(container =>
+        {
+            var service = container.Resolve<TService>();
+            return signal => handler(signal, service);
+        });
+
+    /// <summary>Once the context is built, subscribes the handler made for its container; a throwing handler is logged.</summary>
+    private void Route<T>(Func<Container, Action<T>> makeHandler)
     {
         var bus = FindSignalBus();
         _afterBuild.Add((container, context) =>
         {
             var log = Host.Log;
+            var handler = makeHandler(container);
             context.Own(bus.SubscribeScoped<T>(signal =>
             {
                 try
                 {
-                    handler(signal, container);
+                    handler(signal);
                 }
                 catch (Exception e)
                 {

@@ -25,6 +25,9 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     private const float TurnSeconds = 0.3f;
     private const float SendOffSeconds = 0.3f;
 
+    /// <summary>Wrong-approval warnings built at level start: one lasts 1.25 s, so two cover wrong approvals in quick succession.</summary>
+    public const int WarningsAhead = 2;
+
     private static readonly Color Green = new(0f, 1f, 0f);
     private static readonly Color Red = new(1f, 0f, 0f);
     private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f); // (1, 0.9215686, 0.0156863)
@@ -134,6 +137,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
         // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
         _uiBuilder.Create<GoldRewardOverlay>();
+        // The wrong-approval warnings, built now and reused, so that a wrong approval builds no window either.
+        _uiBuilder.Reserve<ItemApprovedWrongOverlay>(WarningsAhead);
 
         Observable.Merge(_approvedRight, _approvedWrong, _prohibitedRight, _prohibitedWrong)
             .Subscribe(_decisionMade, static (item, subject) => subject.OnNext(item));

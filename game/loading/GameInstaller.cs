@@ -46,8 +46,8 @@ public sealed class GameInstaller : SceneInstaller, ISceneChecked
         bindings.BindSingle<AccuracyCalculator>().AsSelfAndInterfaces().Eager();
         bindings.BindSingle<StarsCalculator>().AsSelfAndInterfaces();
 
-        bindings.RouteSignal<ItemApprovedWrongSignal>(static (_, container) =>
-            container.Resolve<IUiBuilder>().Create<ItemApprovedWrongOverlay>());
+        bindings.RouteSignal<ItemApprovedWrongSignal, IUiBuilder>(static (_, windows) =>
+            windows.Create<ItemApprovedWrongOverlay>());
         bindings.RouteSignal<LevelCompletedSignal>(static (_, _) =>
             CoroutineRunner.CallWithDelay(NextLevelDelaySeconds, LevelManager.LoadNextLevel));
 

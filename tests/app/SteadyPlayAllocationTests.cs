@@ -15,25 +15,34 @@ public class SteadyPlayAllocationTests
     /// </summary>
     private const string StillAllocating = "";
 
+    /// <summary>The seeded runs: the perfect bot, and two 0.8-accuracy bots whose wrong approvals open warnings.</summary>
+    public static TheoryData<string, string> Runs => new()
+    {
+        { "1", "" },
+        { "2", "=0.8" },
+        { "3", "=0.8" },
+    };
+
     /// <summary>
     /// The seeded bot plays both levels headless twice (the first run compiles every path); in the second, every
     /// frame outside a level load allocates nothing, Jitter2's step and the bodies and shapes joining its world
     /// included (they are made at the level's load), except the frames listed in <see cref="StillAllocating"/>.
     /// </summary>
-    [Fact]
-    public void Steady_play_allocates_nothing_per_frame_outside_level_loads_and_Jitter_but_the_listed_frames()
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Steady_play_allocates_nothing_per_frame_outside_level_loads_Jitter_included_but_the_listed_frames(string seed, string accuracy)
     {
-        Play();
-        var offending = string.Join(", ", Play());
+        Play(seed, accuracy);
+        var offending = string.Join(", ", Play(seed, accuracy));
         Assert.True(offending == StillAllocating,
             "the frames of steady play that allocate (frame: bytes) changed:\n  now:      " + offending +
             "\n  expected: " + StillAllocating);
     }
 
-    private static List<string> Play()
+    private static List<string> Play(string seed, string accuracy)
     {
         GameContentTypes.RegisterAll();
-        var options = AppOptions.Parse(["--headless", "--autoplay", "--seed", "1", "--levels", "2"]);
+        var options = AppOptions.Parse(["--headless", "--autoplay" + accuracy, "--seed", seed, "--levels", "2"]);
         using var session = GameSession.Start(options, ContentStore.FindDefaultRoot(), TextWriter.Null, TextWriter.Null);
         Assert.Null(session.Failure);
         var offending = new List<string>();

@@ -24,13 +24,65 @@ public class WarningAndHelpTests
         Assert.Same(second, level.Windows.Get<ItemApprovedWrongOverlay>());
         Assert.True(first.Exists(), "the first is fading out");
 
-        level.StepSeconds(0.3f); // first faded out (0.25 s) and destroyed
-        Assert.False(first.Exists());
-        Assert.True(second.Exists());
+        level.StepSeconds(0.3f); // first faded out (0.25 s) and put away
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.True(second.SceneObject.ActiveSelf);
         level.StepSeconds(0.5f);
         Assert.Null(level.Windows.Get<ItemApprovedWrongOverlay>());
         level.StepSeconds(0.3f);
-        Assert.False(second.Exists());
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void A_warning_shown_again_after_it_closed_looks_and_runs_as_a_fresh_copy()
+    {
+        using var level = new WindowsFixture();
+        var signals = new List<string>();
+        level.Bus.Subscribe<ItemApprovedWrongOverlay.OpeningSignal>(_ => signals.Add("opening"));
+        level.Bus.Subscribe<ItemApprovedWrongOverlay.ClosedSignal>(_ => signals.Add("closed"));
+        var warning = level.Windows.Create<ItemApprovedWrongOverlay>();
+        var group = warning.GetComponent<CanvasGroup>()!;
+        level.StepSeconds(0.9f); // mid-blink
+        Assert.NotEqual(1f, Sign(warning).Alpha, 3);
+        level.StepSeconds(0.5f); // hidden at 1 s, faded out 0.25 s later
+        Assert.False(warning.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Sign(warning).Alpha); // its blink ended and undone
+        var tweens = level.Host.Tweens.RunningCount;
+        _ = new SceneObject("Later root", level.Scene);
+
+        Assert.Same(warning, level.Windows.Create<ItemApprovedWrongOverlay>());
+        Assert.Same(warning, level.Windows.Get<ItemApprovedWrongOverlay>());
+        Assert.True(warning.SceneObject.ActiveSelf);
+        Assert.Same(warning.SceneObject, level.Scene.Roots[^1]); // where a fresh copy lands
+        Assert.Equal(tweens + 2, level.Host.Tweens.RunningCount); // its fade in and its blink, nothing left over
+        Assert.Equal(0f, group.Alpha);
+        level.StepSeconds(0.2f);
+        Assert.Equal(0.3f, Sign(warning).Alpha, 3);
+        level.StepSeconds(0.2f);
+        Assert.Equal(1f, Sign(warning).Alpha, 3);
+        Assert.Equal(1f, group.Alpha);
+        level.StepSeconds(0.65f);
+        Assert.Null(level.Windows.Get<ItemApprovedWrongOverlay>());
+        level.StepSeconds(0.3f);
+        Assert.False(warning.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "opening", "closed", "opening", "closed" }, signals);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void A_warning_closed_early_and_shown_again_keeps_its_full_lifetime()
+    {
+        using var level = new WindowsFixture();
+        var warning = level.Windows.Create<ItemApprovedWrongOverlay>();
+        level.StepSeconds(0.2f);
+        warning.Hide(); // as a close control would
+        level.StepSeconds(0.3f);
+        Assert.Same(warning, level.Windows.Create<ItemApprovedWrongOverlay>()); // 0.5 s after the first show
+        level.StepSeconds(0.7f); // past the first show's lifetime
+        Assert.Same(warning, level.Windows.Get<ItemApprovedWrongOverlay>());
+        level.StepSeconds(0.35f);
+        Assert.Null(level.Windows.Get<ItemApprovedWrongOverlay>());
         Assert.Empty(level.Errors);
     }
 

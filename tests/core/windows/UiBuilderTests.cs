@@ -17,6 +17,24 @@ public sealed class TestDerivedWindow : TestWindow;
 [ContentType("TestFadedWindow")]
 public sealed class TestFadedWindow : WindowBase<TestFadedWindow>;
 
+/// <summary>A reusable window that counts its creation steps and the times it was put away.</summary>
+[ContentType("TestReusableWindow")]
+public sealed class TestReusableWindow : WindowBase<TestReusableWindow>
+{
+    public int Created { get; private set; }
+    public int PutAway { get; private set; }
+
+    protected override bool Reusable => true;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Created++;
+    }
+
+    protected override void OnPutAway() => PutAway++;
+}
+
 public class UiBuilderTests
 {
     private const string Plain = """{ "root": { "name": "TestWindow", "components": [ { "type": "TestWindow" } ] } }""";
@@ -25,6 +43,8 @@ public class UiBuilderTests
         { "root": { "id": "w", "name": "TestFadedWindow", "components": [ { "type": "CanvasGroup" },
             { "type": "CanvasGroupUiFaderInOut", "fields": { "_canvasGroup": { "ref": "w" }, "_duration": 0.5 } }, { "type": "TestFadedWindow" } ] } }
         """;
+
+    private const string Reusable = """{ "root": { "name": "TestReusableWindow", "components": [ { "type": "TestReusableWindow" } ] } }""";
 
     /// <summary>A level scene whose context holds the signal bus, the window factory and the test windows' signals.</summary>
     private sealed class Level : IDisposable
@@ -36,8 +56,9 @@ public class UiBuilderTests
             GameContentTypes.RegisterAll();
             _content.Write("UI/Windows/TestWindow.template.json", testWindow);
             _content.Write("UI/Windows/TestFadedWindow.template.json", Faded);
+            _content.Write("UI/Windows/TestReusableWindow.template.json", Reusable);
             _content.Open();
-            var scene = Host.Scenes.CreateScene("Level");
+            var scene = Scene = Host.Scenes.CreateScene("Level");
             var request = new SceneContextRequest(new FileScope("test level", new List<ContentError>())) { HasContext = true };
             request.Installers.Add(new CoreInstaller());
             request.Installers.Add(new WindowInstallers());
@@ -47,6 +68,7 @@ public class UiBuilderTests
         }
 
         public EngineHost Host => _content.Host;
+        public Scene Scene { get; }
         public SignalBus Bus { get; }
         public UiBuilder Windows { get; }
 
@@ -68,6 +90,7 @@ public class UiBuilderTests
                 bindings.Install(new UiBuilderInstaller());
                 bindings.Install<TestWindow.Installer>();
                 bindings.Install<TestFadedWindow.Installer>();
+                bindings.Install<TestReusableWindow.Installer>();
             }
         }
     }
@@ -161,5 +184,65 @@ public class UiBuilderTests
         level.WriteTemplate("TestFadedWindow", Faded);
         Assert.Throws<InvalidOperationException>(() => level.Windows.Create<TestFadedWindow>());
         Assert.Equal(2, level.Windows.CurrentWindows.Count);
+    }
+
+    [Fact]
+    public void Windows_built_ahead_wait_inactive_and_unlisted_and_the_next_creates_show_them()
+    {
+        using var level = new Level();
+        var opening = 0;
+        level.Bus.Subscribe<TestFadedWindow.OpeningSignal>(_ => opening++);
+        level.Windows.Reserve<TestFadedWindow>(2);
+        var ahead = level.Scene.Roots.Select(r => r.GetComponent<TestFadedWindow>()).OfType<TestFadedWindow>().ToList();
+        Assert.Equal(2, ahead.Count);
+        Assert.All(ahead, w => Assert.False(w.SceneObject.ActiveSelf));
+        Assert.Null(level.Windows.Get<TestFadedWindow>());
+        Assert.Equal(0, opening);
+
+        var first = level.Windows.Create<TestFadedWindow>();
+        var second = level.Windows.Create<TestFadedWindow>();
+        var third = level.Windows.Create<TestFadedWindow>(); // beyond those built ahead: a fresh copy
+        Assert.Contains(first, ahead);
+        Assert.Contains(second, ahead);
+        Assert.NotSame(first, second);
+        Assert.DoesNotContain(third, ahead);
+        Assert.All(new[] { first, second, third }, w => Assert.True(w.SceneObject.ActiveSelf));
+        Assert.Equal(3, opening);
+        Assert.Same(first, level.Windows.Get<TestFadedWindow>());
+
+        first.Hide(); // not reusable: built ahead or not, closing destroys it
+        level.StepSeconds(0.6f);
+        Assert.False(first.Exists());
+        Assert.NotSame(first, level.Windows.Create<TestFadedWindow>());
+    }
+
+    [Fact]
+    public void A_reusable_window_is_put_away_when_it_has_closed_and_shown_again_by_the_next_create()
+    {
+        using var level = new Level();
+        var calls = new List<string>();
+        level.Bus.Subscribe<TestReusableWindow.OpenedSignal>(_ => calls.Add("opened"));
+        level.Bus.Subscribe<TestReusableWindow.ClosedSignal>(_ => calls.Add("closed"));
+        var window = level.Windows.Create<TestReusableWindow>();
+        window.Closed += () => calls.Add("closed, active " + window.SceneObject.ActiveSelf);
+        window.Hide();
+        Assert.Equal(new[] { "opened", "closed", "closed, active True" }, calls);
+        Assert.True(window.Exists());
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal(1, window.PutAway);
+        Assert.Null(level.Windows.Get<TestReusableWindow>());
+
+        Assert.Same(window, level.Windows.Create<TestReusableWindow>());
+        Assert.Same(window, level.Windows.Get<TestReusableWindow>());
+        Assert.Equal(1, window.Created); // its creation step ran once, its handlers are not doubled
+        window.Hide();
+        window.Hide(); // a second call while closing does nothing
+        Assert.Equal(new[] { "opened", "closed", "closed, active True", "opened", "closed", "closed, active True" }, calls);
+        Assert.Equal(2, window.PutAway);
+
+        window.SceneObject.Destroy(); // as when its scene unloads while it waits
+        var fresh = level.Windows.Create<TestReusableWindow>();
+        Assert.NotSame(window, fresh);
+        Assert.True(fresh.SceneObject.ActiveSelf);
     }
 }

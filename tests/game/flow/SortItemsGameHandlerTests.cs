@@ -115,15 +115,18 @@ public class SortItemsGameHandlerTests
     }
 
     [Fact]
-    public void Each_wrong_approval_opens_its_own_warning()
+    public void Each_wrong_approval_opens_its_own_warning_also_beyond_those_built_ahead()
     {
-        using var level = new FlowLevel([["Knife", "Knife", "Book"]]);
+        using var level = new FlowLevel([["Knife", "Knife", "Knife", "Book"]]);
         level.StepSeconds(4.6f);
+        int Warnings(bool shown) => level.Scene.Roots.Count(r =>
+            r.Name.StartsWith("ItemApprovedWrongOverlay", StringComparison.Ordinal) && !r.IsDestroyed && r.ActiveSelf == shown);
+        Assert.Equal(SortItemsGameHandler.WarningsAhead, Warnings(shown: false));
         var items = level.Flow.CurrentSuitcase!.Items;
-        level.Drop(items[0].SceneObject, "Approve");
-        level.Drop(items[1].SceneObject, "Approve");
+        for (var i = 0; i < 3; i++) level.Drop(items[i].SceneObject, "Approve");
         level.StepSeconds(0.1f);
-        Assert.Equal(2, level.Scene.Roots.Count(r => r.Name.StartsWith("ItemApprovedWrongOverlay", StringComparison.Ordinal) && !r.IsDestroyed));
+        Assert.Equal(3, Warnings(shown: true));
+        Assert.Equal(0, Warnings(shown: false));
     }
 
     [Theory]
