@@ -35,7 +35,7 @@ public sealed class UiBuilder : IUiBuilder
         for (var i = 0; i < count; i++)
         {
             var window = Build<T>();
-            window.SceneObject.SetActive(false);
+            window.PutAhead();
             kept.Push(window);
         }
     }

@@ -76,6 +76,13 @@ public abstract class WindowBase : Component
         kept.Push(this); // still hiding, so a late Hide does nothing, until it is taken out again
     }
 
+    /// <summary>Leaves a window built ahead inactive, unshown, and (as a closed one) deaf to Hide until it is taken out.</summary>
+    internal void PutAhead()
+    {
+        _hiding = true;
+        SceneObject.SetActive(false);
+    }
+
     /// <summary>
     /// Makes a window that waited inactive (built ahead or put away) active again as the last of its scene's roots,
     /// where a fresh copy lands, ready to be shown and hidden once more.

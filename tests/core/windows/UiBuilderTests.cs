@@ -198,6 +198,12 @@ public class UiBuilderTests
         Assert.All(ahead, w => Assert.False(w.SceneObject.ActiveSelf));
         Assert.Null(level.Windows.Get<TestFadedWindow>());
         Assert.Equal(0, opening);
+        var closing = 0;
+        level.Bus.Subscribe<TestFadedWindow.ClosingSignal>(_ => closing++);
+        ahead[0].Hide(); // not shown, so nothing to close
+        level.StepSeconds(0.6f);
+        Assert.True(ahead[0].Exists());
+        Assert.Equal(0, closing);
 
         var first = level.Windows.Create<TestFadedWindow>();
         var second = level.Windows.Create<TestFadedWindow>();
