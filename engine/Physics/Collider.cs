@@ -103,25 +103,22 @@ public abstract class Collider : Component
     }
 
     /// <summary>Keeps a shape that left the world (a finite one: a broken one is built, and reported, anew).</summary>
-    internal void KeepShape(RigidBodyShape shape)
-    {
-        if (!JitterInternals.Available || !IsFinite(_appliedParameters, _appliedCenter, _appliedScale)) return;
-        _kept = shape;
-        _keptParameters = _appliedParameters;
-        _keptCenter = _appliedCenter;
-        _keptScale = _appliedScale;
-    }
+    internal void KeepShape(RigidBodyShape shape) => Keep(shape, _appliedParameters, _appliedCenter, _appliedScale);
 
     /// <summary>Makes the shape ahead, at a load, for a collider that is not in the world yet.</summary>
     internal void PrepareShape()
     {
         if (!JitterInternals.Available || Shape is not null || _kept is not null) return;
         var scale = Abs(Transform.LossyScale);
-        var parameters = ShapeParameters;
-        if (!IsFinite(parameters, Center, scale)) return;
-        _kept = CreateShape(scale);
+        if (IsFinite(ShapeParameters, Center, scale)) Keep(CreateShape(scale), ShapeParameters, Center, scale);
+    }
+
+    private void Keep(RigidBodyShape shape, Vector4 parameters, Vector3 center, Vector3 scale)
+    {
+        if (!JitterInternals.Available || !IsFinite(parameters, center, scale)) return;
+        _kept = shape;
         _keptParameters = parameters;
-        _keptCenter = Center;
+        _keptCenter = center;
         _keptScale = scale;
     }
 
