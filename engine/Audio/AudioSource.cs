@@ -2,7 +2,7 @@ namespace Vantrel.Engine;
 
 /// <summary>Plays a clip with a volume and pitch on the host's audio device.</summary>
 [ContentType]
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IReusableComponent
 {
     [Designer] public AudioClip? Clip;
     [Designer, Range(0, 1)] public float Volume = 1f;
@@ -39,4 +39,7 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDestroyed() => Stop();
+
+    /// <summary>Stops the clip, as destroying the source would; it plays again on its next start when it plays on start.</summary>
+    public void ResetForReuse() => Stop();
 }

@@ -22,7 +22,8 @@ public sealed class EngineHost : IDisposable
 {
     [ThreadStatic] private static EngineHost? _current;
 
-    private readonly List<(SceneObject Obj, float Remaining)> _delayedDestroys = new();
+    // Objects to destroy, or to put away for reuse, after a delay (room for the effects a level has going at once).
+    private readonly List<(SceneObject Obj, float Remaining, bool PutAway)> _delayedDestroys = new(16);
     private float _fixedAccumulator;
 
     static EngineHost()
@@ -199,20 +200,21 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    internal void DestroyLater(SceneObject obj, float seconds) => _delayedDestroys.Add((obj, seconds));
+    internal void DestroyLater(SceneObject obj, float seconds, bool putAway = false) => _delayedDestroys.Add((obj, seconds, putAway));
 
     private void RunDelayedDestroys()
     {
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, remaining) = _delayedDestroys[i];
+            var (obj, remaining, putAway) = _delayedDestroys[i];
             remaining -= Time.DeltaTime;
             if (remaining <= 0 || obj.IsDestroyed)
             {
                 _delayedDestroys.RemoveAt(i);
-                obj.Destroy();
+                if (putAway) obj.PutAway();
+                else obj.Destroy();
             }
-            else _delayedDestroys[i] = (obj, remaining);
+            else _delayedDestroys[i] = (obj, remaining, putAway);
         }
     }
 

@@ -99,6 +99,40 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Deactivates an object to be used again, and resets the reusable components beneath it to a fresh copy's state:
+    /// their start step runs again when it is next active.
+    /// </summary>
+    public static void PutAway(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.SetActive(false);
+        ResetForReuse(obj);
+    }
+
+    private static void ResetForReuse(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IReusableComponent reusable) continue;
+            obj.Host.Guard(reusable, static r => r.ResetForReuse());
+            components[i].IsStarted = false;
+        }
+        for (var i = 0; i < obj.Transform.ChildCount; i++) ResetForReuse(obj.Transform.GetChild(i).SceneObject);
+    }
+
+    /// <summary>True when every component on the object and beneath it is a transform or reusable.</summary>
+    public static bool CanBeReused(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is not (Transform or IReusableComponent)) return false;
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+            if (!CanBeReused(obj.Transform.GetChild(i).SceneObject)) return false;
+        return true;
+    }
+
     public static void DestroyObject(SceneObject obj)
     {
         if (obj.IsDestroyed) return;

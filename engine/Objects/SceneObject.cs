@@ -173,6 +173,20 @@ public sealed class SceneObject : EngineObject
     /// <summary>Destroys the object after the given seconds of scaled game time.</summary>
     public void Destroy(float delaySeconds) => Host.DestroyLater(this, delaySeconds);
 
+    /// <summary>
+    /// Deactivates this object to be used again as a fresh copy: its reusable components (<see cref="IReusableComponent"/>)
+    /// end what they play, return to a fresh copy's state and start again when it is next active.
+    /// </summary>
+    public void PutAway() => Lifecycle.PutAway(this);
+
+    /// <summary>Puts the object away (<see cref="PutAway()"/>) after the given seconds of scaled game time, as
+    /// <see cref="Destroy(float)"/> destroys it.</summary>
+    public void PutAway(float delaySeconds) => Host.DestroyLater(this, delaySeconds, putAway: true);
+
+    /// <summary>True when a put-away copy of this object starts again as a fresh one would: every component on it and
+    /// beneath it is a transform or an <see cref="IReusableComponent"/>.</summary>
+    public bool CanBeReused => Lifecycle.CanBeReused(this);
+
     public static SceneObject? FindWithTag(string tag) => EngineHost.Current.Scenes.FindWithTag(tag);
 
     public override string ToString() => $"{Name} (SceneObject)";

@@ -8,7 +8,7 @@ namespace Vantrel.Engine;
 /// every frame in game time.
 /// </summary>
 [ContentType]
-public sealed class ParticleBurst : Component
+public sealed class ParticleBurst : Component, IReusableComponent
 {
     [Designer, Range(0, 10000)] public int Count = 48;
     [Designer, Range(0, 1000)] public float Speed = 6f;
@@ -105,6 +105,21 @@ public sealed class ParticleBurst : Component
             alive |= p.IsAlive;
         }
         IsPlaying = alive;
+    }
+
+    /// <summary>
+    /// Drops every particle and the count of emissions, so that the next start throws exactly the particles of a fresh
+    /// copy (each emission's pattern follows from <see cref="Seed"/> and that count); the particle buffer is kept, and
+    /// made now if it is too small, so that the next emission allocates nothing.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        var room = Math.Max(0, Count);
+        if (_particles.Length < room) _particles = new Particle[room];
+        _count = 0;
+        _emissions = 0;
+        _delayLeft = -1f;
+        IsPlaying = false;
     }
 
     protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
