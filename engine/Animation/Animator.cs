@@ -121,6 +121,25 @@ public sealed class Animator : Component, IContentChecked
         if (ControllerAsset is null) Controller?.CheckContent((field, message) => report("Controller." + field, message));
     }
 
+    /// <summary>
+    /// Builds the playback of every animator in a scene at its load, as each one's first update would: one on an object
+    /// shown only in play (a bomb's warning light) then allocates nothing there.
+    /// </summary>
+    internal static void PrepareScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Prepare(roots[i].Transform);
+    }
+
+    private static void Prepare(Transform transform)
+    {
+        var components = transform.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Animator { IsDestroyed: false } animator) animator.Ensure();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+    }
+
     /// <summary>Rebuilds from the controller (after changing it or the hierarchy), keeping nothing of the old playback.</summary>
     public void Rebuild()
     {

@@ -13,8 +13,9 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<Light> _lights = new();
     private readonly List<TrailRenderer> _trails = new();
-    private readonly List<ParticleBurst> _bursts = new();
-    private readonly List<CameraImpulse> _impulses = new();
+    // Room for the effects a level has going at once, so that play's bursts and shakes allocate nothing.
+    private readonly List<ParticleBurst> _bursts = new(32);
+    private readonly List<CameraImpulse> _impulses = new(8);
 
     public static RenderWorld For(EngineHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
 

@@ -154,6 +154,7 @@ public sealed class SceneRegistry
             throw;
         }
         _host.Physics.PrepareLoadedScenes(this);
+        Animator.PrepareScene(scene);
         return scene;
     }
 
