@@ -30,6 +30,8 @@ public sealed class DangerousItemFeedback : Component
     private const float BackJumpSeconds = 0.3f;
     private const float BeforeExplosionSeconds = 1f;
     private const float ExplosionLifetimeSeconds = 3f;
+    // Explosions built with the level: two bombs may go off within one explosion's lifetime.
+    private const int ExplosionsAhead = 2;
 
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
     private static readonly WaitSeconds ShowJumpWait = new(ShowJumpSeconds);
@@ -37,6 +39,7 @@ public sealed class DangerousItemFeedback : Component
     private static readonly WaitSeconds BeforePayoutWait = new(BeforePayoutSeconds);
     private static readonly WaitSeconds AfterPayoutWait = new(AfterPayoutSeconds);
     private static readonly WaitSeconds BackJumpWait = new(BackJumpSeconds);
+    private static readonly WaitSeconds BeforeExplosionWait = new(BeforeExplosionSeconds);
     private static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
     [Designer, Required] private Transform _viewPoint = null!;
@@ -46,18 +49,23 @@ public sealed class DangerousItemFeedback : Component
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private Container _container = null!;
 
-    // The close-ups of rightly prohibited items, reused once ended (two can overlap).
+    // The close-ups, reused once ended (two of each kind can overlap).
     private readonly List<RightShow> _rightShows = new(2);
+    private readonly List<WrongShow> _wrongShows = new(2);
+    private CopyPool _explosions = null!;
 
     public DangerousItemFeedback()
     {
         _rightShows.Add(new RightShow(this));
         _rightShows.Add(new RightShow(this));
+        _wrongShows.Add(new WrongShow(this));
+        _wrongShows.Add(new WrongShow(this));
         ReserveRoutines(4);
     }
 
     protected override void OnStarted()
     {
+        _explosions = new CopyPool(_container, _explosionTemplate, ExplosionsAhead);
         _signalBus.SubscribeScoped<ItemApprovedWrongSignal>(OnApprovedWrong).AddTo(this);
         _signalBus.SubscribeScoped<ItemProhibitedRightSignal>(OnProhibitedRight).AddTo(this);
     }
@@ -66,36 +74,112 @@ public sealed class DangerousItemFeedback : Component
     {
         if (!IsItemDangerous(signal.SceneObject)) return;
         Host.Log.Info("DangerousItemFeedback WRONG");
-        StartRoutine(Wrong(signal.SceneObject));
+        RunPooledRoutine(Wrong(signal.SceneObject));
     }
 
     private void OnProhibitedRight(ItemProhibitedRightSignal signal)
     {
         if (!IsItemDangerous(signal.SceneObject)) return;
         Host.Log.Info("DangerousItemFeedback RIGHT");
-        RunPooledRoutine(NextRightShow().Begin(signal.SceneObject));
+        RunPooledRoutine(Right(signal.SceneObject));
     }
 
-    /// <summary>A close-up of a rightly prohibited item not running now, or a new one.</summary>
-    private RightShow NextRightShow()
+    /// <summary>The routine for a rightly prohibited dangerous item, on a close-up not running now.</summary>
+    private IEnumerator Right(SceneObject item) => NextIdle(_rightShows, static f => new RightShow(f)).Begin(item);
+
+    /// <summary>The routine for a wrongly approved dangerous item, on a close-up not running now.</summary>
+    private IEnumerator Wrong(SceneObject item) => NextIdle(_wrongShows, static f => new WrongShow(f)).Begin(item);
+
+    /// <summary>A close-up of the list not running now, or a new one added to it.</summary>
+    private T NextIdle<T>(List<T> shows, Func<DangerousItemFeedback, T> create) where T : ItemShow
     {
-        foreach (var show in _rightShows)
+        foreach (var show in shows)
             if (!show.IsRunning) return show;
-        var fresh = new RightShow(this);
-        _rightShows.Add(fresh);
+        var fresh = create(this);
+        shows.Add(fresh);
         return fresh;
     }
 
     private static bool IsItemDangerous(SceneObject item) => item.GetComponent<ItemTypeProvider>()?.IsDangerous == true;
 
-    /// <summary>Brings the item, kinematic and without colliders, to the view point and turns it to face the player.</summary>
-    private IEnumerator ShowItemCoroutine(SceneObject item, RigidBody body)
+    /// <summary>
+    /// A close-up of a dangerous item, step by step as a reusable routine body. Its first steps are
+    /// <see cref="ShowItemCoroutine"/>'s, which bring the item, kinematic and without colliders, to the view point and
+    /// turn it to face the player; the sequence goes on with <see cref="After"/>.
+    /// </summary>
+    private abstract class ItemShow(DangerousItemFeedback feedback) : IEnumerator
     {
-        yield return null;
-        StartShowJump(item, body);
-        yield return ShowJumpWait;
-        StartShowTurn(item);
-        yield return TurnWait;
+        /// <summary>The first step after the close-up.</summary>
+        protected const int Shown = 3;
+
+        private int _step = -1;
+        protected readonly DangerousItemFeedback Feedback = feedback;
+        protected SceneObject Item { get; private set; } = null!;
+        protected RigidBody Body = null!;
+
+        /// <summary>Where the item was when its sequence began, where it was received.</summary>
+        protected Vector3 Received;
+
+        /// <summary>Started and not ended (a stopped routine leaves it so: it is then never reused).</summary>
+        public bool IsRunning => _step >= 0;
+
+        public object? Current { get; private set; }
+
+        public ItemShow Begin(SceneObject item)
+        {
+            Item = item;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext() => _step switch
+        {
+            < 0 => false,
+            < Shown => ShowItemCoroutine(_step),
+            _ => After(_step),
+        };
+
+        /// <summary>Takes the components the sequence needs from the item, each reported when missing; false stops it.</summary>
+        protected abstract bool TakeParts();
+
+        /// <summary>The sequence's step once the item is shown, from <see cref="Shown"/> on.</summary>
+        protected abstract bool After(int step);
+
+        private bool ShowItemCoroutine(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    if (!Feedback.TryGetRequired(Item, out Body) || !TakeParts()) return End();
+                    Received = Item.Transform.Position;
+                    return Wait(null, 1); // by then the flow has hidden the item
+                case 1:
+                    Feedback.StartShowJump(Item, Body);
+                    return Wait(ShowJumpWait, 2);
+                default:
+                    Feedback.StartShowTurn(Item);
+                    return Wait(TurnWait, Shown);
+            }
+        }
+
+        protected bool Wait(object? wait, int next)
+        {
+            Current = wait;
+            _step = next;
+            return true;
+        }
+
+        protected virtual bool End()
+        {
+            _step = -1;
+            Item = null!;
+            Body = null!;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Holds the item still, shows it half turned away and starts its jump to the view point.</summary>
@@ -111,100 +195,69 @@ public sealed class DangerousItemFeedback : Component
     /// <summary>Turns the item at the view point to face the player.</summary>
     private void StartShowTurn(SceneObject item) => item.Transform.TweenRotate(_viewPoint.Rotation, TurnSeconds);
 
-    /// <summary>
-    /// The close-up of a rightly prohibited item, step by step as a reusable routine body: shown as
-    /// <see cref="ShowItemCoroutine"/> shows it, then a punch and ten coins, and the hop back to where it was received.
-    /// </summary>
-    private sealed class RightShow(DangerousItemFeedback feedback) : IEnumerator
+    /// <summary>The close-up of a rightly prohibited item, then a punch and ten coins, and the hop back to where it was received.</summary>
+    private sealed class RightShow(DangerousItemFeedback feedback) : ItemShow(feedback)
     {
-        private int _step = -1;
-        private SceneObject _item = null!;
-        private RigidBody _body = null!;
-        private Vector3 _received;
+        protected override bool TakeParts() => true;
 
-        /// <summary>Started and not ended (a stopped routine leaves it so: it is then never reused).</summary>
-        public bool IsRunning => _step >= 0;
-
-        public object? Current { get; private set; }
-
-        public RightShow Begin(SceneObject item)
+        protected override bool After(int step)
         {
-            _item = item;
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            var item = _item;
-            switch (_step)
+            var item = Item;
+            switch (step)
             {
-                case 0:
-                    if (!feedback.TryGetRequired(item, out RigidBody body)) return End();
-                    _body = body;
-                    _received = item.Transform.Position;
-                    return Wait(null, 1);
-                case 1:
-                    feedback.StartShowJump(item, _body);
-                    return Wait(ShowJumpWait, 2);
-                case 2:
-                    feedback.StartShowTurn(item);
-                    return Wait(TurnWait, 3);
-                case 3:
-                    return Wait(BeforePayoutWait, 4);
-                case 4:
+                case Shown:
+                    return Wait(BeforePayoutWait, Shown + 1);
+                case Shown + 1:
                     item.Transform.TweenPunchScale(Punch, PunchSeconds, PunchVibrato, PunchElasticity);
-                    WindowExtensions.GetOrCreateWindow<GoldRewardOverlay>(feedback._uiBuilder).SpawnGold(BonusCoins, item.Transform.Position);
-                    return Wait(AfterPayoutWait, 5);
-                case 5:
-                    item.Transform.TweenJump(_received, BackJumpPower, 1, BackJumpSeconds);
-                    return Wait(BackJumpWait, 6);
-                case 6:
+                    WindowExtensions.GetOrCreateWindow<GoldRewardOverlay>(Feedback._uiBuilder).SpawnGold(BonusCoins, item.Transform.Position);
+                    return Wait(AfterPayoutWait, Shown + 2);
+                case Shown + 2:
+                    item.Transform.TweenJump(Received, BackJumpPower, 1, BackJumpSeconds);
+                    return Wait(BackJumpWait, Shown + 3);
+                default:
                     item.SetActive(false);
                     return End();
-                default:
-                    return false;
             }
         }
-
-        private bool Wait(object? wait, int next)
-        {
-            Current = wait;
-            _step = next;
-            return true;
-        }
-
-        private bool End()
-        {
-            _step = -1;
-            _item = null!;
-            _body = null!;
-            Current = null;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator Wrong(SceneObject item)
+    /// <summary>
+    /// The close-up of a wrongly approved item, then its passenger jumps away and its light blinks; a second later the
+    /// camera shakes, an explosion goes off where the item is, and the item is hidden back where it was received.
+    /// </summary>
+    private sealed class WrongShow(DangerousItemFeedback feedback) : ItemShow(feedback)
     {
-        if (!TryGetRequired(item, out RigidBody body) ||
-            !TryGetRequired(item, out BombController bomb) ||
-            !TryGetRequired(item, out CameraImpulseSource impulse))
-            yield break;
-        var received = item.Transform.Position;
-        yield return ShowItemCoroutine(item, body);
-        var passenger = _sortItemsGameHandler.CurrentSuitcase?.Person;
-        if (passenger.Exists()) passenger.JumpAway();
-        bomb.EnableLightBlinking();
-        yield return new WaitSeconds(BeforeExplosionSeconds);
-        impulse.GenerateImpulse();
-        var explosion = _container.Instantiate(_explosionTemplate);
-        explosion.Transform.SetPositionAndRotation(item.Transform.Position, Quaternion.Identity);
-        explosion.Destroy(ExplosionLifetimeSeconds);
-        item.SetActive(false);
-        item.Transform.Position = received;
+        private BombController _bomb = null!;
+        private CameraImpulseSource _impulse = null!;
+
+        protected override bool TakeParts() =>
+            Feedback.TryGetRequired(Item, out _bomb) && Feedback.TryGetRequired(Item, out _impulse);
+
+        protected override bool After(int step)
+        {
+            var item = Item;
+            if (step == Shown)
+            {
+                var passenger = Feedback._sortItemsGameHandler.CurrentSuitcase?.Person;
+                if (passenger.Exists()) passenger.JumpAway();
+                _bomb.EnableLightBlinking();
+                return Wait(BeforeExplosionWait, Shown + 1);
+            }
+            _impulse.GenerateImpulse();
+            // An explosion at the item's position with no rotation, put away (for the next one) after its lifetime.
+            var explosion = Feedback._explosions.Take(ExplosionLifetimeSeconds);
+            explosion.Transform.SetPositionAndRotation(item.Transform.Position, Quaternion.Identity);
+            item.SetActive(false);
+            item.Transform.Position = Received;
+            return End();
+        }
+
+        protected override bool End()
+        {
+            _bomb = null!;
+            _impulse = null!;
+            return base.End();
+        }
     }
 
     /// <summary>Finds a component that the sequence needs; without it, logs which one and the item's sequence stops.</summary>

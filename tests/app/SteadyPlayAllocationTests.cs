@@ -15,12 +15,18 @@ public class SteadyPlayAllocationTests
     /// </summary>
     private const string StillAllocating = "";
 
-    /// <summary>The seeded runs: the perfect bot, and two 0.8-accuracy bots whose wrong approvals open warnings.</summary>
+    /// <summary>
+    /// The seeded runs: the perfect bot; two 0.8-accuracy bots whose wrong approvals open warnings; one that also lets
+    /// the first level's bomb through (its close-up and explosion) and rightly prohibits the second's; and a 0.1-accuracy
+    /// bot that lets both bombs through.
+    /// </summary>
     public static TheoryData<string, string> Runs => new()
     {
         { "1", "" },
         { "2", "=0.8" },
         { "3", "=0.8" },
+        { "11", "=0.8" },
+        { "5", "=0.1" },
     };
 
     /// <summary>

@@ -71,8 +71,9 @@ public class DangerousItemFeedbackTests
             while (Time < time) Level.Step();
         }
 
+        /// <summary>The explosions going off: copies of the template, active (the others wait put away).</summary>
         public List<SceneObject> Explosions() =>
-            Level.Scene.Roots.Where(o => o.Name == "Explosion" && o != Explosion && o.Exists()).ToList();
+            Level.Scene.Roots.Where(o => o.Name == "Explosion" && o != Explosion && o.Exists() && o.ActiveSelf).ToList();
 
         public List<SceneObject> Coins() =>
             Level.Windows.Get<GoldRewardOverlay>()?.Transform.Children.Select(c => c.SceneObject).Where(c => c.Exists() && c.ActiveSelf).ToList() ?? new();
@@ -153,6 +154,7 @@ public class DangerousItemFeedbackTests
 
         c.Level.StepSeconds(3f + 2 * WindowsFixture.Frame);
         Assert.Empty(c.Explosions());
+        Assert.False(explosion.IsDestroyed); // put away for the next one
         Assert.Empty(c.Level.Errors);
     }
 
