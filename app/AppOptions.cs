@@ -52,7 +52,8 @@ public sealed record AppOptions
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
           --simulate N        play N bot runs headless in parallel (seeds S to S+N-1, --autoplay=P, --levels L,
                               default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
-          --threads T         threads for --simulate (default and most: one per processor)
+          --threads T         threads for --simulate (at most one per processor; default: the fewest that play
+                              the runs in as few rounds as one per processor would)
           --format F          table format for --simulate: text (default), csv or markdown
           --help              show this text
 

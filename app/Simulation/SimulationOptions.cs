@@ -20,9 +20,21 @@ public sealed record SimulationOptions(int Runs, int FirstSeed, float Accuracy, 
     public static SimulationOptions From(AppOptions options)
     {
         var runs = options.Simulate ?? throw new ArgumentException("Not a simulation.");
-        var threads = Math.Min(options.Threads ?? Environment.ProcessorCount, Math.Min(runs, Environment.ProcessorCount));
+        var processors = Environment.ProcessorCount;
+        var threads = options.Threads is { } asked ? Math.Min(asked, Math.Min(runs, processors)) : DefaultThreads(runs, processors);
         return new SimulationOptions(runs, options.Seed, options.AutoplayAccuracy ?? 1f, options.Levels ?? DefaultLevels,
             Math.Max(1, threads), options.Format ?? TableFormat.Text);
+    }
+
+    /// <summary>
+    /// The fewest threads, one per processor at most, that play the runs in as few rounds as the processors allow: 64
+    /// runs on 15 processors take five rounds whether 13 or 15 threads play them, and 13 contend less for the machine.
+    /// </summary>
+    public static int DefaultThreads(int runs, int processors)
+    {
+        if (runs <= 0 || processors <= 0) return 1;
+        var rounds = (runs + processors - 1) / processors;
+        return (runs + rounds - 1) / rounds;
     }
 
     /// <summary>The command line of one run, as a player would type it.</summary>

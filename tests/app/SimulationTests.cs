@@ -68,6 +68,17 @@ public class SimulationTests
         Assert.Equal((9, 1f, SimulationOptions.DefaultLevels, TableFormat.Text), (defaults.FirstSeed, defaults.Accuracy, defaults.Levels, defaults.Format));
     }
 
+    [Theory]
+    [InlineData(64, 15, 13)] // five rounds either way
+    [InlineData(64, 16, 16)]
+    [InlineData(30, 15, 15)]
+    [InlineData(31, 15, 11)] // three rounds
+    [InlineData(10, 4, 4)]
+    [InlineData(1, 15, 1)]
+    [InlineData(100, 1, 1)]
+    public void By_default_the_fewest_threads_that_take_the_fewest_rounds_play(int runs, int processors, int threads) =>
+        Assert.Equal(threads, SimulationOptions.DefaultThreads(runs, processors));
+
     private static string Table(IReadOnlyList<RunResult> results)
     {
         var output = new StringWriter();
