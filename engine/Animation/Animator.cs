@@ -123,7 +123,8 @@ public sealed class Animator : Component, IContentChecked
 
     /// <summary>
     /// Builds the playback of every animator in a scene at its load, as each one's first update would: one on an object
-    /// shown only in play (a bomb's warning light) then allocates nothing there.
+    /// shown only in play (a bomb's warning light) then allocates nothing there. A hierarchy changed after the load
+    /// needs <see cref="Rebuild"/>, as it does after a first update.
     /// </summary>
     internal static void PrepareScene(Scene scene)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Tests.Engine.Content;
 using Xunit;
 
 namespace Vantrel.Tests.Engine.Animation;
@@ -286,5 +287,23 @@ public class AnimatorTests
         Assert.Contains(messages, m => m.Contains("field 'Controller.Transitions[0].Conditions[0].Parameter': 'Go' is not a float parameter"));
         Assert.Contains(messages, m => m.Contains("field 'Controller.Transitions[1]': a transition needs a condition or an exit time"));
         Assert.Equal(6, messages.Count);
+    }
+
+    [Fact]
+    public void An_animator_on_an_object_inactive_at_its_scene_s_load_is_built_with_the_load_not_when_first_shown()
+    {
+        using var content = new ContentFixture();
+        content.Write("Scenes/Lamp.scene.json", """
+            { "objects": [ { "name": "Lamp", "active": false, "components": [ { "type": "Animator", "fields": { "Controller": {
+                "States": [ { "Name": "Blink", "Clip": { "Name": "Blink", "Loop": true, "Curves": [
+                    { "Path": "Bulb", "Property": "ScaleX", "Curve": { "Keys": [ { "Time": 0, "Value": 1 }, { "Time": 0.5, "Value": 0 } ] } } ] } } ] } } } ] } ] }
+            """).Open("Scenes/Lamp");
+        var lamp = content.Host.Scenes.LoadImmediately(0).Roots.Single();
+        // Building binds the clip, which reports the object it lacks: at the load, before any frame or show.
+        Assert.Equal(1, content.Log.Messages().Count(m => m.Contains("animates missing object 'Bulb'")));
+        lamp.SetActive(true);
+        content.Host.Frame(1f / 60f);
+        Assert.Equal(1, content.Log.Messages().Count(m => m.Contains("animates missing object 'Bulb'")));
+        Assert.Equal("Blink", lamp.GetComponent<Animator>()!.CurrentStateName);
     }
 }
