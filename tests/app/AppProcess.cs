@@ -11,7 +11,7 @@ internal static class AppProcess
     public sealed record Result(int ExitCode, string Output, string Error, List<string> Titles);
 
     /// <summary>The apps started by this test run keep their JIT records here, not in the user's cache folder.</summary>
-    internal static readonly string CacheFolder = MakeCacheFolder();
+    private static readonly string CacheFolder = MakeCacheFolder();
 
     private static string MakeCacheFolder()
     {
@@ -37,12 +37,8 @@ internal static class AppProcess
         throw new InvalidOperationException("The repository root (Vantrel.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
-    /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
-    /// <param name="environment">Variables to set in the app's environment.</param>
-    /// <param name="live">Receives standard output line by line while the app runs.</param>
-    public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null)
+    /// <summary>How a test starts the game's executable: its output read by the test, its JIT records in the run's own folder.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,8 +47,19 @@ internal static class AppProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"));
-        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
         foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
+        return start;
+    }
+
+    /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
+    /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
+    /// <param name="environment">Variables to set in the app's environment.</param>
+    /// <param name="live">Receives standard output line by line while the app runs.</param>
+    public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null)
+    {
+        var start = StartInfo(args);
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");

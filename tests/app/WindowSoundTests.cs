@@ -26,11 +26,8 @@ public class WindowSoundTests
         var clock = Stopwatch.StartNew();
         using var recorder = SinkRecorder.Start(clock);
         var lines = new List<Line>();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"), "--autoplay", "--seed", "1", "--frames", "100000",
-                     "--size", "640x360", "--content", Path.Combine(AppProcess.RepoRoot, "content") })
-            start.ArgumentList.Add(a);
-        start.Environment["XDG_CACHE_HOME"] = AppProcess.CacheFolder;
+        var start = AppProcess.StartInfo(["--autoplay", "--seed", "1", "--frames", "100000", "--size", "640x360",
+            "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
         using var game = Process.Start(start)!;
         var errors = new StringBuilder();
         game.OutputDataReceived += (_, e) =>
