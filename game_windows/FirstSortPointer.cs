@@ -14,7 +14,7 @@ namespace Vantrel.UI.Windows;
 [ContentType]
 public sealed class FirstSortPointer : Component
 {
-    private static readonly ConditionalWeakTable<EngineHost, object> ShownOnHost = new();
+    private static readonly ConditionalWeakTable<EngineHost, StrongBox<bool>> ShownOnHost = new();
 
     [Designer, Required] private RectTransform? _hand;
 
@@ -30,31 +30,23 @@ public sealed class FirstSortPointer : Component
     private Vector3 _target;
     private float _startedAt;
     private bool _active;
-    private bool _claimed;
-    private bool _begun;
+    private StrongBox<bool> _shown = null!;
 
     protected override void OnStarted()
     {
         _hand!.SceneObject.SetActive(false);
-        // The hint is claimed here, while the level loads, since adding to the table may allocate.
-        if (ShownOnHost.TryGetValue(Host, out _)) return;
-        ShownOnHost.AddOrUpdate(Host, this);
-        _claimed = true;
+        // The host's entry is taken here, while the level loads: the first take adds to the table, which may allocate.
+        _shown = ShownOnHost.GetOrCreateValue(Host);
+        if (_shown.Value) return;
         _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
         _selector.ObjectSelected.Subscribe(this, static (_, p) => p.End()).AddTo(this);
     }
 
-    // A level left before its first suitcase gives the hint back to the next one.
-    protected override void OnDestroyed()
-    {
-        if (_claimed && !_begun) ShownOnHost.Remove(Host);
-    }
-
     private void Begin(Suitcase suitcase)
     {
-        if (_begun) return;
-        _begun = true;
+        if (_shown.Value) return;
+        _shown.Value = true;
         _suitcase = suitcase;
         _active = true;
     }
