@@ -58,6 +58,12 @@ public sealed class GameSession : IDisposable
 
     public LevelCompletionWatcher Levels { get; }
 
+    /// <summary>
+    /// True for a frame that belongs to a level's load: one is under way or a level was just found
+    /// (<see cref="LevelCompletionWatcher.LevelLoading"/>), or the run has just ended, where the next level's load would begin.
+    /// </summary>
+    public bool InLevelLoad => Finished || Levels.LevelLoading;
+
     public AutoplayBot? Bot { get; }
 
     /// <summary>Plays a recorded run's input in place of the bot and the window's input.</summary>

@@ -89,7 +89,7 @@ internal static class LevelBenchmark
             var micro = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // The frame that ends the run is where the next level's load would begin.
-            var phase = session.Finished ? BotPhase.LevelLoad : classifier.Classify();
+            var phase = classifier.Classify();
             phases[phase].Add(micro, bytes);
             frame++;
             if (phase == BotPhase.LevelLoad) continue;

@@ -5,7 +5,7 @@ using Vantrel.Engine;
 namespace Vantrel.Bench.Level;
 
 /// <summary>
-/// Tells the phase of a frame from what can be seen: a level loading (<see cref="LevelCompletionWatcher.LevelLoading"/>),
+/// Tells the phase of a frame from what can be seen: a level loading (<see cref="GameSession.InLevelLoad"/>),
 /// a finger down (dragging), a suitcase of the level moving, an open inspection at rest, or none.
 /// </summary>
 internal sealed class PhaseClassifier
@@ -21,7 +21,7 @@ internal sealed class PhaseClassifier
     public BotPhase Classify()
     {
         var host = _session.Host;
-        var loading = _session.Levels.LevelLoading;
+        var loading = _session.InLevelLoad;
         if (loading || !_handler.Exists()) Rescan(host);
         if (loading || _handler is null) return BotPhase.LevelLoad;
         var moving = false;

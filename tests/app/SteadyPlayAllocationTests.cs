@@ -57,8 +57,7 @@ public class SteadyPlayAllocationTests
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             session.Frame(1f / 60f);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes; // Jitter2's step included
-            // The frame that ends the run is where the next level's load would begin.
-            if (session.Levels.LevelLoading || session.Finished) continue;
+            if (session.InLevelLoad) continue;
             if (bytes != 0) offending.Add(frame.ToString(CultureInfo.InvariantCulture) + ": " + bytes.ToString(CultureInfo.InvariantCulture));
         }
         Assert.True(session.Finished, "the two levels did not end");
