@@ -109,7 +109,8 @@ public sealed class Bindings
 
     internal void Install(Type installerType)
     {
-        var constructor = installerType.GetConstructors().OrderByDescending(c => c.GetParameters().Length).First();
+        var constructor = SingleConstructor.Widest(installerType)
+            ?? throw new InvalidOperationException($"Installer '{installerType.Name}' has no public constructor.");
         var args = constructor.GetParameters().Select(p => Find(p.ParameterType)
             ?? throw new InvalidOperationException(
                 $"Installer '{installerType.Name}' needs a '{p.ParameterType.Name}', which is not bound before it.")).ToArray();
@@ -163,11 +164,17 @@ public sealed class SingleBinding<T> where T : class
     }
 }
 
+internal static class SingleConstructor
+{
+    /// <summary>The public constructor with the most parameters, the one an installer or a single is made with.</summary>
+    public static ConstructorInfo? Widest(Type type) =>
+        type.GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+}
+
 /// <summary>Creates a T through its public constructor with the most parameters, each resolved from the context.</summary>
 internal static class SingleConstructor<T> where T : class
 {
-    private static readonly ConstructorInfo? Constructor =
-        typeof(T).GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+    private static readonly ConstructorInfo? Constructor = SingleConstructor.Widest(typeof(T));
 
     private static readonly Type[] ParameterTypes = Constructor?.GetParameters().Select(p => p.ParameterType).ToArray() ?? [];
 
