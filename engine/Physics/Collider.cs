@@ -33,12 +33,9 @@ public abstract class Collider : Component
     private Vector3 _appliedScale;
     private int _scaleVersion = -1;
 
-    // A shape made ahead or kept from the last time in the world, and the values it was built from: the collider
-    // joins again with it while they still hold, so that joining during play makes no new shape.
+    // A shape made ahead or kept from the last time in the world, built from the applied values: the collider joins
+    // again with it while they still hold, so that joining during play makes no new shape.
     private RigidBodyShape? _kept;
-    private Vector4 _keptParameters;
-    private Vector3 _keptCenter;
-    private Vector3 _keptScale;
 
     /// <summary>The transform's pose version when a static collider last read its pose.</summary>
     internal int StaticPoseVersion = -1;
@@ -87,12 +84,13 @@ public abstract class Collider : Component
         var kept = _kept;
         _kept = null;
         var parameters = ShapeParameters;
+        var reuse = _appliedParameters.Equals(parameters) && _appliedCenter.Equals(Center) && _appliedScale.Equals(scale);
         _appliedParameters = parameters;
         _appliedCenter = Center;
         _appliedScale = scale;
         _scaleVersion = Transform.PoseVersion;
         AppliedTrigger = IsTrigger;
-        if (kept is not null && _keptParameters.Equals(parameters) && _keptCenter.Equals(Center) && _keptScale.Equals(scale))
+        if (reuse && kept is not null)
         {
             JitterInternals.RenewId(kept);
             return kept;
@@ -103,23 +101,21 @@ public abstract class Collider : Component
     }
 
     /// <summary>Keeps a shape that left the world (a finite one: a broken one is built, and reported, anew).</summary>
-    internal void KeepShape(RigidBodyShape shape) => Keep(shape, _appliedParameters, _appliedCenter, _appliedScale);
+    internal void KeepShape(RigidBodyShape shape)
+    {
+        if (JitterInternals.Available && IsFinite(_appliedParameters, _appliedCenter, _appliedScale)) _kept = shape;
+    }
 
     /// <summary>Makes the shape ahead, at a load, for a collider that is not in the world yet.</summary>
     internal void PrepareShape()
     {
         if (!JitterInternals.Available || Shape is not null || _kept is not null) return;
         var scale = Abs(Transform.LossyScale);
-        if (IsFinite(ShapeParameters, Center, scale)) Keep(CreateShape(scale), ShapeParameters, Center, scale);
-    }
-
-    private void Keep(RigidBodyShape shape, Vector4 parameters, Vector3 center, Vector3 scale)
-    {
-        if (!JitterInternals.Available || !IsFinite(parameters, center, scale)) return;
-        _kept = shape;
-        _keptParameters = parameters;
-        _keptCenter = center;
-        _keptScale = scale;
+        if (!IsFinite(ShapeParameters, Center, scale)) return;
+        _appliedParameters = ShapeParameters;
+        _appliedCenter = Center;
+        _appliedScale = scale;
+        _kept = CreateShape(scale);
     }
 
     private RigidBodyShape CreateShape(Vector3 scale)
