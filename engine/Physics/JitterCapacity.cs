@@ -10,9 +10,9 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Grows, at a scene's load, what Jitter2 would grow in its step as play goes on, so that the step allocates
-/// nothing in play: its pools of contact islands and arbiters (filled ahead), each body's contact and connection
-/// sets, each island's body set, and the world's and the broad phase's working lists. Only capacities change:
-/// every list keeps its elements and their order, so the simulation is the same.
+/// nothing in play: its pools of contact islands and arbiters (filled ahead), each island's body set, and the world's
+/// and the broad phase's working lists (a body's own sets are grown as it is made, <see cref="SizeBody"/>). Only
+/// capacities change: every list keeps its elements and their order, so the simulation is the same.
 /// </summary>
 /// <remarks>
 /// These are Jitter's internals, reached by reflection at the load (never per frame); a member a Jitter version lacks
@@ -47,7 +47,6 @@ internal static class JitterCapacity
         var entries = Math.Max(64, shapes + bodies.Count);
         GrowCollections(world, entries);
         GrowCollections(world.DynamicTree, entries);
-        for (var i = 0; i < bodies.Count; i++) SizeBody(bodies[i]);
         for (var i = 0; i < world.Islands.Count; i++) EnsureCapacity(IslandBodies?.GetValue(world.Islands[i]), BodiesPerIsland);
         // Every body may end in an island of its own; a split takes its islands from the pool.
         if (IslandPool?.GetValue(world) is Stack<Island> islands)
