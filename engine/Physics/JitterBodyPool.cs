@@ -13,8 +13,6 @@ internal sealed class JitterBodyPool
 {
     private readonly Stack<JBody> _parked = new(128);
 
-    public int Count => _parked.Count;
-
     /// <summary>A parked body, awake, or a new one when none is left. Its settings are for the taker to set.</summary>
     public JBody Take(World world)
     {
