@@ -128,17 +128,13 @@ public sealed class Animator : Component, IContentChecked
     /// </summary>
     internal static void PrepareScene(Scene scene)
     {
+        var animators = new List<Animator>();
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Prepare(roots[i].Transform);
-    }
-
-    private static void Prepare(Transform transform)
-    {
-        var components = transform.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Animator { IsDestroyed: false } animator) animator.Ensure();
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(animators, includeInactive: true);
+            for (var a = 0; a < animators.Count; a++) animators[a].Ensure();
+        }
     }
 
     /// <summary>Rebuilds from the controller (after changing it or the hierarchy), keeping nothing of the old playback.</summary>
