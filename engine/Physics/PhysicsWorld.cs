@@ -432,11 +432,24 @@ public sealed class PhysicsWorld : IDisposable
     internal void PrepareLoadedScenes(SceneRegistry scenes)
     {
         var (outside, colliders) = (0, 0);
+        var components = new List<Component>();
         var loaded = scenes.LoadedScenes;
         for (var i = 0; i < loaded.Count; i++)
         {
             var roots = loaded[i].Roots;
-            for (var r = 0; r < roots.Count; r++) Prepare(roots[r].Transform, ref outside, ref colliders);
+            for (var r = 0; r < roots.Count; r++)
+            {
+                roots[r].GetComponentsInChildren(components, includeInactive: true);
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is RigidBody { Body: null }) outside++;
+                    else if (components[k] is Collider c)
+                    {
+                        c.PrepareShape();
+                        colliders++;
+                    }
+                }
+            }
         }
         if (colliders == 0 && outside == 0) return;
         using (CountJitterAllocation())
@@ -444,24 +457,6 @@ public sealed class PhysicsWorld : IDisposable
             _bodyPool.Reserve(World, outside);
             JitterCapacity.Reserve(World, colliders);
         }
-    }
-
-    /// <summary>Makes the shapes of the colliders under <paramref name="transform"/>, and counts them and its bodies outside the world.</summary>
-    private static void Prepare(Transform transform, ref int outside, ref int colliders)
-    {
-        var components = transform.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i].IsDestroyed) continue;
-            if (components[i] is RigidBody { Body: null }) outside++;
-            else if (components[i] is Collider c)
-            {
-                c.PrepareShape();
-                colliders++;
-            }
-        }
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++) Prepare(children[i], ref outside, ref colliders);
     }
 
     public void Dispose()
