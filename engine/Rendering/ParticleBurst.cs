@@ -66,8 +66,7 @@ public sealed class ParticleBurst : Component, IReusableComponent
     /// <summary>Throws a new set of particles from the object's current position.</summary>
     public void Emit()
     {
-        var count = Math.Max(0, Count);
-        if (_particles.Length < count) _particles = new Particle[count];
+        var count = MakeRoom();
         var random = new SplitMix((uint)(Seed * 7919 + _emissions++));
         var origin = Transform.Position;
         for (var i = 0; i < count; i++)
@@ -114,12 +113,19 @@ public sealed class ParticleBurst : Component, IReusableComponent
     /// </summary>
     public void ResetForReuse()
     {
-        var room = Math.Max(0, Count);
-        if (_particles.Length < room) _particles = new Particle[room];
+        MakeRoom();
         _count = 0;
         _emissions = 0;
         _delayLeft = -1f;
         IsPlaying = false;
+    }
+
+    /// <summary>Grows the particle buffer to hold <see cref="Count"/> particles; returns that count (never negative).</summary>
+    private int MakeRoom()
+    {
+        var count = Math.Max(0, Count);
+        if (_particles.Length < count) _particles = new Particle[count];
+        return count;
     }
 
     protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
