@@ -16,8 +16,11 @@ public static class AppRunner
     /// <summary>Ten minutes of game time: a level that has not ended by then is stuck.</summary>
     private const int MaxFramesPerLevel = 60 * 60 * 10;
 
-    /// <summary>Runs the command line; <paramref name="keepJitProfile"/> (the program's own process) uses and keeps a <see cref="JitProfile"/>.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, bool keepJitProfile = false)
+    /// <summary>
+    /// Runs the command line. <paramref name="ownProcess"/> (the program's own process, not a test calling this) uses and
+    /// keeps a <see cref="JitProfile"/> and has the content parsed ahead on a background thread while the game boots.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool ownProcess = false)
     {
         AppOptions options;
         try
@@ -40,10 +43,12 @@ public static class AppRunner
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
-        using var jitProfile = keepJitProfile && JitProfile.ModeOf(options) is { } mode ? JitProfile.Start(mode) : null;
+        var mode = ownProcess ? JitProfile.ModeOf(options) : null;
+        using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
+        if (mode is not null) ContentStore.ParseAheadInBackground(root);
         if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         Replay? replay = null;
         if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;

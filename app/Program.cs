@@ -5,6 +5,6 @@ public static class Program
     public static int Main(string[] args)
     {
         using var output = BufferedStandardOutput.Install();
-        return AppRunner.Run(args, Console.Out, Console.Error, keepJitProfile: true);
+        return AppRunner.Run(args, Console.Out, Console.Error, ownProcess: true);
     }
 }

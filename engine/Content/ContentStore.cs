@@ -738,14 +738,54 @@ public sealed class ContentStore
     /// </summary>
     private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
     {
+        var doc = ReadSharedJson(_files, relative, file, errors, out text, out var hash);
+        if (hash is not null) Files.Record(relative, hash);
+        return doc;
+    }
+
+    /// <summary>
+    /// Parses every JSON file of a content folder into the documents the stores of this process share
+    /// (<see cref="SharedContent"/>), on a background thread: a store that loads one later finds it parsed. It is only a
+    /// head start: a store still reads and hashes every file it loads, and a file with problems is not kept, so its
+    /// errors come when a store loads it. Files behind links are left to the stores.
+    /// </summary>
+    public static void ParseAheadInBackground(string root) =>
+        new Thread(() => ParseAhead(root)) { IsBackground = true, Name = "Content parsed ahead" }.Start();
+
+    internal static void ParseAhead(string root)
+    {
+        try
+        {
+            var files = new ContentFiles(root);
+            var skip = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            var scratch = new List<ContentError>();
+            foreach (var path in Directory.EnumerateFiles(files.Root, "*.json", skip))
+            {
+                var relative = Path.GetRelativePath(files.Root, path).Replace(Path.DirectorySeparatorChar, '/');
+                ReadSharedJson(files, relative, relative, scratch, out _, out _);
+                scratch.Clear();
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever stops it (a folder that changed, cannot be listed or is not there), the
+            // stores load and report what they need as they would without it.
+        }
+    }
+
+    /// <summary>A JSON file's document, shared when another store parsed the same bytes; <paramref name="hash"/> is set once the file was read.</summary>
+    private static JsonDocument? ReadSharedJson(ContentFiles files, string relative, string file, List<ContentError> errors,
+        out ReadOnlyMemory<byte> text, out string? hash)
+    {
         text = default;
+        hash = null;
         JsonDocument doc;
         string real;
-        string hash;
+        string read;
         ReadOnlyMemory<byte> utf8;
         try
         {
-            if (_files.LocateOrThrow(relative) is not { } located)
+            if (files.LocateOrThrow(relative) is not { } located)
             {
                 errors.Add(new ContentError(file, "", "", "file not found"));
                 return null;
@@ -754,9 +794,8 @@ public sealed class ContentStore
             var buffer = ContentFiles.ReadRented(real, out var length);
             try
             {
-                hash = ContentFileHashes.Hash(buffer.AsSpan(0, length));
-                Files.Record(relative, hash);
-                if (SharedContent.TryGet<ParsedJson>(real, hash, out var parsed))
+                hash = read = ContentFileHashes.Hash(buffer.AsSpan(0, length));
+                if (SharedContent.TryGet<ParsedJson>(real, read, out var parsed))
                 {
                     text = parsed.Text;
                     return parsed.Document;
@@ -802,7 +841,7 @@ public sealed class ContentStore
             doc.Dispose();
             return null;
         }
-        SharedContent.Keep(real, hash, new ParsedJson(doc, utf8));
+        SharedContent.Keep(real, read, new ParsedJson(doc, utf8));
         text = utf8;
         return doc;
     }

@@ -83,6 +83,27 @@ public class SharedContentTests
     }
 
     [Fact]
+    public void Files_parsed_ahead_are_found_parsed_by_a_store_and_a_broken_one_still_reports_when_loaded()
+    {
+        using var f = Content([0f]).Write("Kinds/Broken.asset.json", """{ "type": "TestKind", "fields": { "Weight": """);
+        ContentStore.ParseAhead(f.Root);
+        foreach (var file in new[] { "Scenes/Main.scene.json", "Kinds/Knife.asset.json", "Things/Coin.template.json" })
+            Assert.True(SharedContent.TryGet<ParsedJson>(RealPath(f, file), HashOnDisk(f, file), out _), file);
+        Assert.False(SharedContent.TryGet<ParsedJson>(RealPath(f, "Kinds/Broken.asset.json"), HashOnDisk(f, "Kinds/Broken.asset.json"), out _));
+
+        var store = f.Open("Scenes/Main");
+        Assert.Equal(3, store.LoadAsset<TestKind>("Kinds/Knife").Weight);
+        var e = Assert.Throws<ContentException>(() => store.LoadAsset<TestKind>("Kinds/Broken"));
+        Assert.Contains("Kinds/Broken.asset.json", e.Message);
+    }
+
+    [Fact]
+    public void Parsing_ahead_a_folder_that_is_not_there_does_nothing() =>
+        ContentStore.ParseAhead(Path.Combine(Path.GetTempPath(), "vantrel-no-content-" + Guid.NewGuid().ToString("N")));
+
+    private static string HashOnDisk(ContentFixture f, string relative) => ContentFileHashes.Hash(File.ReadAllBytes(Path.Combine(f.Root, relative)));
+
+    [Fact]
     public void Stores_on_many_threads_at_once_build_the_same_scene()
     {
         using var f = Content([0f, 1f]);
