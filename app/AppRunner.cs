@@ -48,7 +48,7 @@ public static class AppRunner
         GameContentTypes.RegisterAll();
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        if (mode is not null) ContentStore.ParseAheadInBackground(root);
+        if (ownProcess) ContentStore.ParseAheadInBackground(root);
         if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         Replay? replay = null;
         if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;

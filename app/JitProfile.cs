@@ -10,17 +10,15 @@ namespace Vantrel.App;
 /// </summary>
 public sealed class JitProfile : IDisposable
 {
-    private readonly string _folder;
+    private readonly string _kept;
     private readonly string _recording;
-    private readonly string _file;
 
-    private JitProfile(string folder, string file)
+    private JitProfile(string folder, string mode)
     {
-        _folder = folder;
-        _file = file;
+        _kept = Path.Combine(folder, $"{mode}.jitprofile");
         // Each process records under its own name and replaces the kept record when it ends, so runs that end at
         // the same moment never write one file together.
-        _recording = $"{file}.{Environment.ProcessId}.recording";
+        _recording = $"{_kept}.{Environment.ProcessId}.recording";
     }
 
     /// <summary>The folder records are kept in: $XDG_CACHE_HOME/vantrel, else ~/.cache/vantrel; null with neither.</summary>
@@ -53,13 +51,13 @@ public sealed class JitProfile : IDisposable
         {
             return null;
         }
-        var profile = new JitProfile(folder, $"{mode}.jitprofile");
-        if (File.Exists(Path.Combine(folder, profile._file)))
+        var profile = new JitProfile(folder, mode);
+        if (File.Exists(profile._kept))
         {
             // The runtime reads the record from the name it will write to: start from a copy of the kept one.
             try
             {
-                File.Copy(Path.Combine(folder, profile._file), Path.Combine(folder, profile._recording), overwrite: true);
+                File.Copy(profile._kept, profile._recording, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -67,7 +65,7 @@ public sealed class JitProfile : IDisposable
             }
         }
         ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(profile._recording);
+        ProfileOptimization.StartProfile(Path.GetFileName(profile._recording));
         return profile;
     }
 
@@ -82,14 +80,13 @@ public sealed class JitProfile : IDisposable
     public void Dispose()
     {
         ProfileOptimization.StartProfile(null);
-        var recording = Path.Combine(_folder, _recording);
         try
         {
-            if (File.Exists(recording)) File.Move(recording, Path.Combine(_folder, _file), overwrite: true);
+            if (File.Exists(_recording)) File.Move(_recording, _kept, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(recording);
+            TryDelete(_recording);
         }
     }
 
