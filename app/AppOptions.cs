@@ -14,6 +14,7 @@ public sealed record AppOptions
     public bool Validate { get; init; }
     public bool DebugOverlay { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? ContentRoot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
@@ -55,6 +56,7 @@ public sealed record AppOptions
           --threads T         threads for --simulate (at most one per processor; default: the fewest that play
                               the runs in as few rounds as one per processor would)
           --format F          table format for --simulate: text (default), csv or markdown
+          --version           print the game's version
           --help              show this text
 
         Keys in the game:
@@ -99,6 +101,7 @@ public sealed record AppOptions
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
                     options with { AutoplayAccuracy = Probability(arg[11..]) },

@@ -38,6 +38,11 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"Vantrel {GameVersion.Text}");
+            return 0;
+        }
         if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");

@@ -74,6 +74,14 @@ public class AppModeTests
     }
 
     [Fact]
+    public void Version_prints_the_project_files_version()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, AppRunner.Run(["--version"], output, TextWriter.Null));
+        Assert.Matches(@"^Vantrel \d+\.\d+\.\d+\r?\n$", output.ToString());
+    }
+
+    [Fact]
     public void Headless_runs_still_need_no_display()
     {
         var output = new StringWriter();
