@@ -20,6 +20,9 @@ public sealed record AppOptions
     public string? Replay { get; init; }
     public bool Watch { get; init; }
 
+    /// <summary>The window's frame cap (--fps N, 0 for none); null follows the display.</summary>
+    public int? FramesPerSecond { get; init; }
+
     /// <summary>The number of bot runs of a simulation (--simulate N); null for a single run.</summary>
     public int? Simulate { get; init; }
 
@@ -50,6 +53,8 @@ public sealed record AppOptions
           --record FILE       record the run's input as a replay (docs/replay.md)
           --replay FILE       play a recorded run again, headless or in the window; prints the same log
           --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
+          --fps N             draw at most N frames per second (0: as fast as possible; default: the display's
+                              rate, and 60 in a scripted run, so that a bot plays at real time)
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
           --simulate N        play N bot runs headless in parallel (seeds S to S+N-1, --autoplay=P, --levels L,
                               default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
@@ -97,6 +102,7 @@ public sealed record AppOptions
                 "--replay" => options with { Replay = Next() },
                 "--watch" => options with { Watch = true },
                 "--size" => options with { Size = ScreenSize(arg, Next()) },
+                "--fps" => options with { FramesPerSecond = Bounded(arg, Next(), 0, MaxFramesPerSecond) },
                 "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
@@ -122,6 +128,8 @@ public sealed record AppOptions
         }
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
+        if (options.FramesPerSecond is not null && (options.Headless || options.Simulate is not null))
+            throw new ArgumentException("'--fps' paces the window; a headless run goes as fast as it can.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
         CheckSimulation(options);
         return options;
@@ -170,6 +178,9 @@ public sealed record AppOptions
         var n = Int(name, value);
         return n > 0 ? n : throw new ArgumentException($"'{name}' needs a number above 0, not '{value}'.");
     }
+
+    /// <summary>Highest frame cap accepted by --fps.</summary>
+    public const int MaxFramesPerSecond = 1000;
 
     /// <summary>Largest window or screen side accepted by --size.</summary>
     public const int MaxSide = 16384;

@@ -98,6 +98,7 @@ public static class AppRunner
             Scripted = options.Scripted,
             Size = replay?.FirstFrameSize ?? options.Size,
             FrameLimit = options.Frames,
+            FramesPerSecond = options.FramesPerSecond,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
             ReadInput = replay is null,

@@ -16,6 +16,13 @@ public sealed record DesktopSettings
 
     public float ScriptedFrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>
+    /// The most frames drawn per second: null follows the display (vertical sync where the driver gives it, else
+    /// the monitor's refresh rate, 60 when unknown; a scripted run holds 1/<see cref="ScriptedFrameSeconds"/>, so it
+    /// plays at real time); 0 draws as fast as the machine allows.
+    /// </summary>
+    public int? FramesPerSecond { get; init; }
+
     /// <summary>Game frames to run before the window closes by itself; null runs until it is closed.</summary>
     public int? FrameLimit { get; init; }
 

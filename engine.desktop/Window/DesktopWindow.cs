@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly WindowInput _input = new();
     private readonly RaylibAudioDevice? _audio;
+    private readonly FramePacer _pacer;
     private bool _focused = true;
     private bool _audioPaused;
     private bool _screenshotTaken;
@@ -44,6 +45,8 @@ public sealed class DesktopWindow : IDisposable
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
         _overlay.Visible = settings.ShowDebugOverlay;
+        _pacer = new FramePacer(PacedRate(settings, out var pacing));
+        notices.WriteLine($"Frames: {pacing}.");
         if (host.Content is { } content) content.AssetDropped += OnAssetDropped;
         SyncScreenSize();
     }
@@ -104,7 +107,8 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
         XConnectionLoss.Install();
         var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (settings.FramesPerSecond is null) flags |= ConfigFlags.VSyncHint; // a rate asked for may be above the display's
         if (!software) flags |= ConfigFlags.Msaa4xHint;
         var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
         GlfwFunctions? glfw;
@@ -137,6 +141,30 @@ public sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>The rate the window holds (0 for none) and how it was chosen, for the log.</summary>
+    private static double PacedRate(DesktopSettings settings, out string how)
+    {
+        if (settings.FramesPerSecond is { } asked)
+        {
+            how = asked == 0 ? "unpaced (--fps 0)" : $"at most {asked} per second (--fps)";
+            return asked;
+        }
+        if (settings.Scripted)
+        {
+            var rate = 1.0 / settings.ScriptedFrameSeconds;
+            how = $"vertical sync requested, at most {rate:0.#} per second (a scripted frame is 1/{rate:0.#} s of game time)";
+            return rate;
+        }
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        how = refresh > 0
+            ? $"vertical sync requested, at most {refresh} per second (the monitor's refresh rate)"
+            : $"vertical sync requested, at most {DefaultRefreshRate} per second (the monitor's refresh rate is unknown)";
+        return refresh > 0 ? refresh : DefaultRefreshRate;
+    }
+
+    /// <summary>Frames per second held when the monitor does not say its refresh rate.</summary>
+    public const int DefaultRefreshRate = 60;
 
     /// <summary>raylib's GLFW window on Linux (elsewhere raylib hands out the system's handle, which GLFW cannot use).</summary>
     private static unsafe nint WindowHandle() => OperatingSystem.IsLinux() ? (nint)Raylib.GetWindowHandle() : 0;
@@ -211,6 +239,7 @@ public sealed class DesktopWindow : IDisposable
             if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
             if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;
+            _pacer.Wait();
         }
         // Closed by the user: draw the final state once more for the screenshot.
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
@@ -240,6 +269,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
             FramesDrawn++;
             if (last) break;
+            _pacer.Wait();
         }
         if (_settings.ScreenshotPath is not { } path || saved) return;
         Raylib.BeginDrawing();

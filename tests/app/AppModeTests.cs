@@ -28,6 +28,8 @@ public class AppModeTests
     [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]
+    [InlineData("--fps -1", "'--fps' needs a number from 0 to 1000")]
+    [InlineData("--headless --fps 30", "'--fps' paces the window")]
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
     [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
     [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
