@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantrel.App.Autoplay;
 using Vantrel.App.LiveContent;
 using Vantrel.App.Pause;
+using Vantrel.App.Platform;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -22,6 +23,7 @@ public sealed class GameSession : IDisposable
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
     private readonly ConsoleLogSink _log;
+    private readonly ConsoleLogSink? _terminal;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly int? _wantedLevels;
@@ -29,10 +31,11 @@ public sealed class GameSession : IDisposable
     private bool _recordingToFile;
     private string? _noCrashReplayReason;
 
-    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, ConsoleLogSink? terminal, TextWriter output, TextWriter error, Replay? replay)
     {
         Host = host;
         _log = log;
+        _terminal = terminal;
         _output = output;
         _error = error;
         Options = options;
@@ -105,7 +108,7 @@ public sealed class GameSession : IDisposable
             return;
         }
         Pause?.AfterFrame();
-        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
+        if (!Options.Headless) FlushLog(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
             Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
@@ -118,18 +121,29 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Starts the game from the boot scene; a session whose content is broken is already finished, with its
     /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
-    /// keeps the run's input in memory for a crash replay.
+    /// keeps the run's input in memory for a crash replay. The log goes to <paramref name="output"/>, or to
+    /// <paramref name="log"/>'s file as plain text, with only its warnings and errors on <paramref name="output"/>.
     /// </summary>
-    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
+    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null,
+        bool keepInputForCrash = false, RunLog? log = null)
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
         if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
         else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
-        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        host.Log.AddSink(log);
+        var colours = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+        ConsoleLogSink full;
+        ConsoleLogSink? terminal = null;
+        if (log?.Path is not null)
+        {
+            full = new ConsoleLogSink(log.Writer, terminalColours: false, plainText: true);
+            terminal = new ConsoleLogSink(output, colours, plainText: true, minimumLevel: LogLevel.Warning);
+            host.Log.AddSink(terminal);
+        }
+        else full = new ConsoleLogSink(log?.Writer ?? output, colours);
+        host.Log.AddSink(full);
         LevelManager.ResetForNewRun();
-        var session = new GameSession(host, options, log, output, error, replay);
+        var session = new GameSession(host, options, full, terminal, output, error, replay);
         try
         {
             var content = host.UseContent(root, new GameBuildRules());
@@ -225,10 +239,16 @@ public sealed class GameSession : IDisposable
     {
         Failure = failure;
         FailureSummary = summary;
-        _log.Flush();
+        FlushLog();
         foreach (var problem in failure.Errors) _error.WriteLine(problem);
         _error.WriteLine(summary);
         Finish(ContentFailureExitCode);
+    }
+
+    private void FlushLog()
+    {
+        _log.Flush();
+        _terminal?.Flush();
     }
 
     public void Finish(int exitCode)
@@ -245,7 +265,7 @@ public sealed class GameSession : IDisposable
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
-        _log.Flush();
+        FlushLog();
         if (recorded) _output.WriteLine($"Recorded {_recorder!.Frames} frames to '{Options.Record}'.");
         if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }

@@ -153,6 +153,7 @@ public class ReplayTests
         return LogLines(output.ToString());
     }
 
+    /// <summary>The game's log lines of a run's output: raylib's own messages (window runs only) left out.</summary>
     internal static string LogLines(string output) =>
-        string.Join('\n', output.Split('\n').Where(line => line.StartsWith('[')));
+        string.Join('\n', output.Split('\n').Where(line => line.StartsWith('[') && !line.Contains("] raylib", StringComparison.Ordinal)));
 }
