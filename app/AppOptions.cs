@@ -20,6 +20,12 @@ public sealed record AppOptions
     public string? Replay { get; init; }
     public bool Watch { get; init; }
 
+    /// <summary>Where the log goes (--log FILE, "-" for standard output); null for the mode's default.</summary>
+    public string? Log { get; init; }
+
+    /// <summary>Starts from the default settings (--reset-settings), writing them over the remembered ones.</summary>
+    public bool ResetSettings { get; init; }
+
     /// <summary>The window's frame cap (--fps N, 0 for none); null follows the display.</summary>
     public int? FramesPerSecond { get; init; }
 
@@ -53,6 +59,9 @@ public sealed record AppOptions
           --record FILE       record the run's input as a replay (docs/replay.md)
           --replay FILE       play a recorded run again, headless or in the window; prints the same log
           --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
+          --log FILE          write the log to FILE; --log - to standard output (default: headless, standard
+                              output; the window, a new file in the user's log folder, the last 10 kept)
+          --reset-settings    forget the remembered mute, fullscreen and window place and size, and start afresh
           --fps N             draw at most N frames per second (0: as fast as possible; default: the display's
                               rate, and 60 in a scripted run, so that a bot plays at real time)
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
@@ -102,6 +111,8 @@ public sealed record AppOptions
                 "--replay" => options with { Replay = Next() },
                 "--watch" => options with { Watch = true },
                 "--size" => options with { Size = ScreenSize(arg, Next()) },
+                "--log" => options with { Log = Next() },
+                "--reset-settings" => options with { ResetSettings = true },
                 "--fps" => options with { FramesPerSecond = Bounded(arg, Next(), 0, MaxFramesPerSecond) },
                 "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
@@ -131,6 +142,7 @@ public sealed record AppOptions
         if (options.FramesPerSecond is not null && (options.Headless || options.Simulate is not null))
             throw new ArgumentException("'--fps' paces the window; a headless run goes as fast as it can.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
+        if (options.Validate && options.Log is not null) throw new ArgumentException("'--validate' prints its report; it cannot be used with '--log'.");
         CheckSimulation(options);
         return options;
     }
@@ -147,6 +159,7 @@ public sealed record AppOptions
         if (options.Screenshot is not null || options.DebugOverlay)
             throw new ArgumentException("'--simulate' runs headless; it cannot be used with '--screenshot' or '--debug-overlay'.");
         if (options.Validate) throw new ArgumentException("'--simulate' cannot be used with '--validate'.");
+        if (options.Log is not null) throw new ArgumentException("'--simulate' prints a table, not a log; it cannot be used with '--log'.");
         if (options.Record is not null || options.Replay is not null || options.Watch)
             throw new ArgumentException("'--simulate' plays fresh bot runs; it cannot be used with '--record', '--replay' or '--watch'.");
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vantrel.App.Pause;
+using Vantrel.App.Platform;
 using Vantrel.App.Simulation;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
@@ -91,12 +92,29 @@ public static class AppRunner
         // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
         using var display = DisplayCheck.Hold(out var problem, out _);
         if (problem is not null) return NoWindow(problem, error);
-        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true);
+        using var log = RunLog.Open(options.Log, UserFolders.Current.Logs, output, error);
+        if (log is null) return 2;
+        if (log.Path is not null)
+        {
+            output.WriteLine($"Log: {log.Path}");
+            output.Flush();
+        }
+        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log);
         if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
+        // A scripted run or a replay plays the same on every machine: it neither reads nor writes the settings.
+        var kept = options.Scripted ? null : SettingsKeeper.Open(UserFolders.Current.Config, options.ResetSettings, session.Host.Log);
+        var remembered = kept?.Started ?? PlayerSettings.Defaults;
+        if (remembered.Muted)
+        {
+            session.Host.Audio.Muted = true;
+            session.Pause?.ShowWindowState();
+        }
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
             Size = replay?.FirstFrameSize ?? options.Size,
+            Bounds = remembered.Window is { } w ? (w.X, w.Y, w.Width, w.Height) : null,
+            Fullscreen = remembered.Fullscreen,
             FrameLimit = options.Frames,
             FramesPerSecond = options.FramesPerSecond,
             ScreenshotPath = options.Screenshot,
@@ -107,7 +125,7 @@ public static class AppRunner
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(session.Host, settings, output);
+            window = DesktopWindow.Open(session.Host, settings, log.Writer);
         }
         catch (WindowUnavailableException e)
         {
@@ -124,7 +142,17 @@ public static class AppRunner
         {
             try
             {
-                if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+                if (session.Failure is null && kept is not null)
+                {
+                    window.Run(dt =>
+                    {
+                        session.Frame(dt);
+                        kept.Observe(window, session.Host.Audio);
+                    }, () => session.Finished);
+                }
+                else if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+                kept?.Observe(window, session.Host.Audio);
+                kept?.Flush();
             }
             catch (Exception e)
             {
@@ -203,7 +231,9 @@ public static class AppRunner
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
-        using var session = GameSession.Start(options, root, output, error, replay);
+        using var log = RunLog.Open(options.Log ?? "-", null, output, error);
+        if (log is null) return 2;
+        using var session = GameSession.Start(options, root, output, error, replay, log: log);
         var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;

@@ -9,6 +9,15 @@ public sealed record DesktopSettings
     public (int Width, int Height)? Size { get; init; }
 
     /// <summary>
+    /// Where the window was last time (place and inner size), used when <see cref="Size"/> is null: a place off
+    /// every monitor is pulled back on screen (<see cref="WindowPlacement.Restore"/>). Null fits it to the monitor.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Bounds { get; init; }
+
+    /// <summary>Opens in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
     /// A script drives the run (a frame count, a screenshot, the autoplay bot): it never pauses, and each frame
     /// advances the game by <see cref="ScriptedFrameSeconds"/> so a run is the same on every machine.
     /// </summary>

@@ -93,6 +93,18 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>The window's place on the desktop and its inner size, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) Bounds
+    {
+        get
+        {
+            var at = Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
     /// <summary>
     /// Opens the window for a host, once: hidden, at its size, then placed and shown. Multisampling is chosen
     /// before it opens (none where OpenGL runs on the processor, where it halves the frame rate); what is printed
@@ -110,11 +122,13 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (settings.FramesPerSecond is null) flags |= ConfigFlags.VSyncHint; // a rate asked for may be above the display's
         if (!software) flags |= ConfigFlags.Msaa4xHint;
-        var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
+        var remembered = settings.Size is null ? settings.Bounds : null;
+        var (width, height) = settings.Size ?? (remembered is { } r ? (r.Width, r.Height) : (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight));
         GlfwFunctions? glfw;
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.RouteTo(host.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, settings.Title);
             glfw = Raylib.IsWindowReady() ? GlfwFunctions.Find() : null;
@@ -129,8 +143,9 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(240, height));
-            Place(glfw, settings.Size is null);
+            Place(glfw, settings.Size is null, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             GlfwMouseEvents.Install(glfw, WindowHandle(), Raylib.GetMousePosition());
             ReportGraphics(notices);
             return new DesktopWindow(host, settings, notices);
@@ -138,6 +153,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            RaylibLog.RouteTo(null);
             throw;
         }
     }
@@ -169,8 +185,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>raylib's GLFW window on Linux (elsewhere raylib hands out the system's handle, which GLFW cannot use).</summary>
     private static unsafe nint WindowHandle() => OperatingSystem.IsLinux() ? (nint)Raylib.GetWindowHandle() : 0;
 
-    /// <summary>Centres the window on its monitor's work area, first fitting its size there when <paramref name="fit"/>.</summary>
-    private static unsafe void Place(GlfwFunctions? glfw, bool fit)
+    /// <summary>
+    /// Puts the window back where it was remembered (pulled on screen), else centres it on its monitor's work area,
+    /// first fitting its size there when <paramref name="fit"/>.
+    /// </summary>
+    private static unsafe void Place(GlfwFunctions? glfw, bool fit, (int X, int Y, int Width, int Height)? remembered)
     {
         int x = 0, y = 0, w = 0, h = 0;
         if (glfw is not null && glfw.GetPrimaryMonitor() is var monitor && monitor != 0) glfw.GetMonitorWorkarea(monitor, &x, &y, &w, &h);
@@ -180,7 +199,19 @@ public sealed class DesktopWindow : IDisposable
             (x, y, w, h) = (0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
         if (w <= 0 || h <= 0) return;
-        if (fit)
+        if (remembered is { } bounds)
+        {
+            var monitors = new (int, int, int, int)[Raylib.GetMonitorCount()];
+            for (var i = 0; i < monitors.Length; i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+            var place = WindowPlacement.Restore(bounds, monitors, (x, y, w, h));
+            if ((place.Width, place.Height) != (bounds.Width, bounds.Height)) Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else if (fit)
         {
             var place = WindowPlacement.Fit(x, y, w, h);
             Raylib.SetWindowSize(place.Width, place.Height);
@@ -390,7 +421,7 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         }
     }
 
@@ -402,5 +433,6 @@ public sealed class DesktopWindow : IDisposable
         _fonts.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
+        RaylibLog.RouteTo(null);
     }
 }

@@ -21,4 +21,26 @@ public static class WindowPlacement
         var height = Math.Max(9, width * 9 / 16);
         return (areaX + (areaWidth - width) / 2, areaY + (areaHeight - height) / 2, width, height);
     }
+
+    /// <summary>Pixels of a window's top edge that must lie on a monitor for the window to count as on screen.</summary>
+    public const int MinVisible = 64;
+
+    /// <summary>
+    /// Where a window remembered at <paramref name="window"/> goes back: there, when its top edge shows at least
+    /// <see cref="MinVisible"/> pixels on one of the <paramref name="monitors"/> (so its title bar can be grabbed);
+    /// else, no larger than <paramref name="fallback"/>, centred on it (the primary monitor's work area).
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) Restore((int X, int Y, int Width, int Height) window,
+        IReadOnlyList<(int X, int Y, int Width, int Height)> monitors, (int X, int Y, int Width, int Height) fallback)
+    {
+        foreach (var m in monitors)
+        {
+            var visible = Math.Min(window.X + window.Width, m.X + m.Width) - Math.Max(window.X, m.X);
+            if (visible >= Math.Min(MinVisible, window.Width) && window.Y >= m.Y && window.Y < m.Y + m.Height - MinVisible / 2)
+                return window;
+        }
+        var width = Math.Min(window.Width, Math.Max(16, fallback.Width));
+        var height = Math.Min(window.Height, Math.Max(16, fallback.Height));
+        return (fallback.X + (fallback.Width - width) / 2, fallback.Y + (fallback.Height - height) / 2, width, height);
+    }
 }
