@@ -181,7 +181,8 @@ public static class AppRunner
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
         session.Host.Log.Exception(e);
-        var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+        // The user's state folder, where a report can find it; the working directory only without one.
+        var path = session.SaveCrashReplay(UserFolders.Current.Crashes ?? Directory.GetCurrentDirectory(), out var whyNot);
         error.WriteLine(path is not null
             ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
             : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");

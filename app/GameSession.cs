@@ -194,9 +194,16 @@ public sealed class GameSession : IDisposable
         Reloader = new LevelReloader(Host, watch ? new ContentWatcher(content.Root) : null, _recordingToFile);
     }
 
+    /// <summary>Crash replays kept in their folder, the newest first.</summary>
+    public const int KeptCrashReplays = 10;
+
+    public const string CrashReplayPrefix = "vantrel-crash-";
+    public const string CrashReplayExtension = ".replay";
+
     /// <summary>
-    /// Saves the run's input so far as a replay in <paramref name="folder"/> (a recording to a file is completed
-    /// instead) and returns its path; null, with the reason, when the run kept none.
+    /// Saves the run's input so far as a replay in <paramref name="folder"/> (made if missing; the newest
+    /// <see cref="KeptCrashReplays"/> kept), or completes a recording to a file instead, and returns its path; null,
+    /// with the reason, when the run kept none or it could not be written.
     /// </summary>
     public string? SaveCrashReplay(string folder, out string? whyNot)
     {
@@ -211,9 +218,18 @@ public sealed class GameSession : IDisposable
             _recorder = null;
             return recorded;
         }
-        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
-        _recorder.SaveCopy(path);
-        return Path.GetFullPath(path);
+        try
+        {
+            var path = RecentFiles.NewPath(folder, CrashReplayPrefix, CrashReplayExtension, DateTime.UtcNow);
+            _recorder.SaveCopy(path);
+            RecentFiles.Prune(folder, CrashReplayPrefix, CrashReplayExtension, KeptCrashReplays);
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            whyNot = $"it could not be written to '{folder}': {e.Message}";
+            return null;
+        }
     }
 
     private void StopCrashCapture(string reason)
