@@ -115,6 +115,7 @@ public static class AppRunner
             Size = replay?.FirstFrameSize ?? options.Size,
             Bounds = remembered.Window is { } w ? (w.X, w.Y, w.Width, w.Height) : null,
             Fullscreen = remembered.Fullscreen,
+            IconPath = Path.Combine(root, "Sprites", "App", "icon.png"),
             FrameLimit = options.Frames,
             FramesPerSecond = options.FramesPerSecond,
             ScreenshotPath = options.Screenshot,

@@ -14,6 +14,9 @@ public sealed record DesktopSettings
     /// </summary>
     public (int X, int Y, int Width, int Height)? Bounds { get; init; }
 
+    /// <summary>A PNG the window shows as its icon (where the desktop takes one from the window); null for none.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Opens in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 

@@ -143,6 +143,7 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(240, height));
+            if (settings.IconPath is { } icon) SetIcon(icon, host.Log);
             Place(glfw, settings.Size is null, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -156,6 +157,24 @@ public sealed class DesktopWindow : IDisposable
             RaylibLog.RouteTo(null);
             throw;
         }
+    }
+
+    /// <summary>Shows the PNG as the window's icon; one that cannot be read is a warning and leaves the desktop's own.</summary>
+    private static void SetIcon(string path, EngineLog log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window's icon '{path}' is missing.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) log.Warning($"The window's icon '{path}' could not be read.");
+        else
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The rate the window holds (0 for none) and how it was chosen, for the log.</summary>
