@@ -17,7 +17,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly StaticMeshBatcher _batcher = new();
     private readonly BatchMeshes _batchMeshes;
-    private readonly ShadowMap _shadowMap;
+    private readonly ShadowMap? _shadowMap;
     private Material _material;
     private ViewFrustum _frustum;
     private Matrix4x4 _viewProjection;
@@ -28,7 +28,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         _batchMeshes = new BatchMeshes(_meshes);
         _shader = new LitShader();
-        _shadowMap = new ShadowMap();
+        try
+        {
+            _shadowMap = new ShadowMap();
+        }
+        catch (InvalidOperationException e)
+        {
+            ShadowsUnavailable = e.Message;
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -57,6 +64,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadows from the key light (<see cref="ShadowMap"/>); off lights the scene without them (for comparisons).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Why the driver could not give the shadow map, or null; the scene is then drawn without shadows.</summary>
+    public string? ShadowsUnavailable { get; }
+
     /// <summary>Draws round meshes small on screen with fewer segments (<see cref="MeshDetail"/>); off draws all at full detail.</summary>
     public bool LevelOfDetail { get; set; } = true;
 
@@ -82,8 +92,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
         var (lightDirection, _, _) = LightTerms(world.MainLight);
-        if (Shadows) DrawShadowMap(view, lightDirection, meshes);
-        _shader.SetShadows(Shadows ? _shadowMap : null);
+        var shadows = Shadows ? _shadowMap : null;
+        if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes);
+        _shader.SetShadows(shadows);
 
         Begin(view);
         SetLight(world.MainLight, view.Eye);
@@ -113,14 +124,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Renders the key light's depth: every live batch and opaque mesh, whether in view or not (what lies outside the
     /// view may shadow what is in it), round ones at the detail they are drawn with.
     /// </summary>
-    private void DrawShadowMap(in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes)
+    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes)
     {
-        _shadowMap.Begin(view, lightDirection);
+        map.Begin(view, lightDirection);
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             if (!batches[i].IsLive) continue;
-            _shadowMap.DrawCaster(_batchMeshes[i], Matrix4x4.Identity);
+            map.DrawCaster(_batchMeshes[i], Matrix4x4.Identity);
             ShadowDrawCalls++;
         }
         for (var i = 0; i < meshes.Count; i++)
@@ -129,10 +140,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (renderer.Color.A < StaticMeshBatcher.OpaqueAlpha) continue;
             var world = renderer.WorldMatrix;
             var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, BoundingSphere.Of(renderer.Mesh, world), _viewProjection, _screenHeight) : 0;
-            _shadowMap.DrawCaster(_meshes[renderer.Mesh, level], world);
+            map.DrawCaster(_meshes[renderer.Mesh, level], world);
             ShadowDrawCalls++;
         }
-        _shadowMap.End();
+        map.End();
     }
 
     /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention), unless it lies outside the view.</summary>
@@ -271,7 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMaterial(_material); // unloads the lit shader with it
-        _shadowMap.Dispose();
+        _shadowMap?.Dispose();
         _batchMeshes.Dispose();
         _meshes.Dispose();
     }

@@ -43,9 +43,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         _framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (DepthTexture == 0 || !Rlgl.FramebufferComplete(_framebuffer))
-            throw new InvalidOperationException("The graphics driver gave no depth framebuffer for the shadow map.");
+        {
+            Rlgl.UnloadFramebuffer(_framebuffer);
+            throw new InvalidOperationException("the graphics driver gave no depth framebuffer for the shadow map");
+        }
         var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The shadow map's depth shader did not compile on this graphics driver.");
+        if (!Raylib.IsShaderValid(shader))
+        {
+            Rlgl.UnloadFramebuffer(_framebuffer);
+            throw new InvalidOperationException("the shadow map's depth shader did not compile on this graphics driver");
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
