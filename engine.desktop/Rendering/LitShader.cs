@@ -33,6 +33,7 @@ internal sealed unsafe class LitShader
         out float alpha;
         out vec4 lightSpace;
         out float shadowBias;
+        out vec4 unlitColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -49,6 +50,7 @@ internal sealed unsafe class LitShader
             ambientPart = base.rgb * ambientColor * hemisphere;
             directPart = base.rgb * lightColor * wrapped + lightColor * highlight;
             alpha = base.a;
+            unlitColor = base;
             lightSpace = lightViewProjection * world;
             // Steeper faces to the light need more bias against stripes of self-shadow.
             shadowBias = mix(0.0015, 0.0004, clamp(facing, 0.0, 1.0));
@@ -64,8 +66,10 @@ internal sealed unsafe class LitShader
         in float alpha;
         in vec4 lightSpace;
         in float shadowBias;
+        in vec4 unlitColor;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform float emissive;
         out vec4 finalColor;
         float lit()
         {
@@ -80,6 +84,7 @@ internal sealed unsafe class LitShader
         }
         void main()
         {
+            if (emissive > 0.5) { finalColor = unlitColor; return; }
             vec3 color = ambientPart + directPart * mix(0.2, 1.0, lit());
             finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), alpha);
         }
@@ -95,6 +100,7 @@ internal sealed unsafe class LitShader
     private readonly int _lightViewProjection;
     private readonly int _shadowMap;
     private readonly int _shadowTexel;
+    private readonly int _emissive;
 
     public LitShader()
     {
@@ -107,6 +113,8 @@ internal sealed unsafe class LitShader
         _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        SetEmissive(false);
         SetShadows(null);
     }
 
@@ -119,6 +127,9 @@ internal sealed unsafe class LitShader
         Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>Colours as they are, unlit and unshadowed (glowing particles), or lit again.</summary>
+    public void SetEmissive(bool on) => Raylib.SetShaderValue(Shader, _emissive, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Shades with the given shadow map from now on (bound to its own texture unit), or without shadows when null.</summary>
     public void SetShadows(ShadowMap? map)

@@ -105,7 +105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         var bursts = world.Bursts;
-        for (var i = 0; i < bursts.Count; i++) DrawBurst(bursts[i]);
+        for (var i = 0; i < bursts.Count; i++)
+            if (!bursts[i].Additive) DrawBurst(bursts[i]);
+        DrawGlowingBursts(bursts);
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A < StaticMeshBatcher.OpaqueAlpha && meshes[i].Color.A > 0f) DrawMesh(meshes[i]);
         var trails = world.Trails;
@@ -229,6 +231,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(renderer.Mesh, renderer.Color, world);
     }
 
+    /// <summary>The additive bursts, unlit and added to the colour behind them; drawn after the lit ones so they glow over smoke.</summary>
+    private void DrawGlowingBursts(IReadOnlyList<ParticleBurst> bursts)
+    {
+        var any = false;
+        for (var i = 0; i < bursts.Count && !any; i++) any = bursts[i].Additive && bursts[i].IsPlaying;
+        if (!any) return;
+        _shader.SetEmissive(true);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (var i = 0; i < bursts.Count; i++)
+            if (bursts[i].Additive) DrawBurst(bursts[i]);
+        Raylib.EndBlendMode();
+        _shader.SetEmissive(false);
+    }
+
     private void DrawBurst(ParticleBurst burst)
     {
         if (!burst.IsPlaying) return;
@@ -239,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!p.IsAlive) continue;
             var size = burst.SizeAt(p);
             if (size <= 0f) continue;
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+            var world = Matrix4x4.CreateScale(burst.Shape * size) * Matrix4x4.CreateTranslation(p.Position);
             DrawMesh(burst.Mesh, burst.ColorAt(p), world);
         }
     }
