@@ -10,8 +10,6 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal static unsafe class XConnectionLoss
 {
-    public const int ExitCode = 3;
-
     private static bool _installed;
 
     /// <summary>Installs the handler in the process's libX11 (the one GLFW uses); once, and only on X.</summary>
@@ -36,7 +34,7 @@ internal static unsafe class XConnectionLoss
         catch (IOException)
         {
         }
-        Exit(ExitCode);
+        Exit(ExitCodes.NoWindow);
         return 0;
     }
 
