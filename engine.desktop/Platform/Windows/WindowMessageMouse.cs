@@ -13,16 +13,20 @@ namespace Vantrel.Engine.Desktop;
 internal static unsafe class WindowMessageMouse
 {
     private static readonly MouseEventQueue Events = new();
+    private static nint _window;
     private static nint _previous;
 
-    /// <summary>Puts the procedure in front of the window's; null when the window refuses it.</summary>
+    /// <summary>Puts the procedure in front of the window's (once per window); null when the window refuses it.</summary>
     public static IInputSource? Install(nint window)
     {
-        if (window == 0 || _previous != 0) return _previous != 0 ? Events : null;
+        if (window == 0) return null;
         Events.Clear();
+        if (window == _window) return Events;
         var procedure = (nint)(delegate* unmanaged[Stdcall]<nint, uint, nint, nint, nint>)&OnMessage;
-        _previous = User32.SetWindowLongPtr(window, User32.WindowProcedure, procedure);
-        return _previous == 0 ? null : Events;
+        var previous = User32.SetWindowLongPtr(window, User32.WindowProcedure, procedure);
+        if (previous == 0) return null;
+        (_window, _previous) = (window, previous);
+        return Events;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
