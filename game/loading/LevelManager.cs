@@ -30,7 +30,8 @@ public static class LevelManager
                 string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
         _currentLevel = levelNumber;
         _currentLoad = new LoadTicket();
-        CoroutineRunner.RunCoroutine(LoadRoutine(levelNumber));
+        // The runner's host is the one that loads: the routine outlives the scene that asked.
+        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host, levelNumber));
     }
 
     public static void LoadNextLevel()
@@ -68,9 +69,8 @@ public static class LevelManager
     /// <summary>Identifies one level load: a next-level call carries the one it was scheduled under.</summary>
     private sealed class LoadTicket;
 
-    private static IEnumerator LoadRoutine(int levelNumber)
+    private static IEnumerator LoadRoutine(EngineHost host, int levelNumber)
     {
-        var host = EngineHost.Current;
         var scenes = host.Scenes;
         var loader = scenes.CreateScene(LoaderSceneName);
         scenes.SetActiveScene(loader);
