@@ -28,6 +28,9 @@ public sealed record AppOptions
     /// <summary>How a simulation prints its table; null for aligned text.</summary>
     public Simulation.TableFormat? Format { get; init; }
 
+    /// <summary>Files of per-run rows to merge into one table (--merge FILE...); null when not merging.</summary>
+    public IReadOnlyList<string>? Merge { get; init; }
+
     /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -54,7 +57,10 @@ public sealed record AppOptions
                               default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
           --threads T         threads for --simulate (at most one per processor; default: the fewest that play
                               the runs in as few rounds as one per processor would)
-          --format F          table format for --simulate: text (default), csv or markdown
+          --format F          table format for --simulate and --merge: text (default), csv, markdown, or runs
+                              (one CSV row per run and level, for --merge)
+          --merge FILE...     read the rows of runs (--simulate N --format runs) from the files and print the
+                              table of all their runs, as one --simulate over them would
           --help              show this text
 
         Keys in the game:
@@ -98,6 +104,7 @@ public sealed record AppOptions
                 "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
+                "--merge" => options with { Merge = Files(arg, args, ref i) },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -120,16 +127,23 @@ public sealed record AppOptions
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
-        CheckSimulation(options);
+        CheckSimulation(options, args);
         return options;
     }
 
-    private static void CheckSimulation(AppOptions options)
+    private static void CheckSimulation(AppOptions options, IReadOnlyList<string> args)
     {
+        if (options.Merge is not null)
+        {
+            var clash = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--merge" or "--format"));
+            if (clash is not null)
+                throw new ArgumentException($"'--merge' reads runs played before; it cannot be used with '{clash.Split('=')[0]}'.");
+            return;
+        }
         if (options.Simulate is null)
         {
             if (options.Threads is not null) throw new ArgumentException("'--threads' is for '--simulate N'.");
-            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N'.");
+            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N' and '--merge'.");
             return;
         }
         if (options.Frames is not null) throw new ArgumentException("'--simulate' plays each run to its last level; it cannot be used with '--frames'.");
@@ -145,8 +159,17 @@ public sealed record AppOptions
         "text" => Simulation.TableFormat.Text,
         "csv" => Simulation.TableFormat.Csv,
         "markdown" => Simulation.TableFormat.Markdown,
-        _ => throw new ArgumentException($"'--format' needs text, csv or markdown, not '{value}'."),
+        "runs" => Simulation.TableFormat.Runs,
+        _ => throw new ArgumentException($"'--format' needs text, csv, markdown or runs, not '{value}'."),
     };
+
+    /// <summary>The file arguments after an option, up to the next option; at least one.</summary>
+    private static string[] Files(string name, IReadOnlyList<string> args, ref int i)
+    {
+        var files = new List<string>();
+        while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+        return files.Count > 0 ? files.ToArray() : throw new ArgumentException($"'{name}' needs at least one file.");
+    }
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

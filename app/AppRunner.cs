@@ -43,6 +43,7 @@ public static class AppRunner
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
+        if (options.Merge is not null) return MergeMode.Run(options, output, error);
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();

@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Vantrel.App.Simulation;
 
 /// <summary>
-/// The `--simulate N` mode: plays N bot runs in parallel, prints the per-level table and, last, the runs, the game
-/// time, the wall time and the aggregate speed. A progress line is kept on the error output while it is a terminal.
+/// The `--simulate N` mode: plays N bot runs in parallel, prints the per-level table (or the rows of the runs,
+/// `--format runs`) and, last, the runs, the game time, the wall time and the aggregate speed. A progress line is kept on the error output while it is a terminal.
 /// </summary>
 public static class SimulationMode
 {
@@ -22,7 +22,9 @@ public static class SimulationMode
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (showProgress) error.Write("\r\u001b[K");
 
-        SimulationTable.Write(output, results, options.Format);
+        var gameSeconds = results.Sum(r => r.GameSeconds);
+        var summary = $"{options.Runs.ToString(CultureInfo.InvariantCulture)} runs, {RealTimeFactor.Describe(gameSeconds, wall)}";
+        SimulationReport.Write(results, ContentIdentity.Of(root), options.Format, summary, output, error);
         var failed = 0;
         foreach (var run in results)
         {
@@ -30,8 +32,6 @@ public static class SimulationMode
             failed++;
             error.WriteLine($"Run with seed {run.Seed.ToString(CultureInfo.InvariantCulture)} failed: {run.Failure}");
         }
-        var gameSeconds = results.Sum(r => r.GameSeconds);
-        output.WriteLine($"{options.Runs.ToString(CultureInfo.InvariantCulture)} runs, {RealTimeFactor.Describe(gameSeconds, wall)}");
         return failed == 0 ? 0 : 1;
     }
 }
