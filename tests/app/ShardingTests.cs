@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantrel.App;
+using Vantrel.Engine;
+using Xunit;
+
+namespace Vantrel.Tests.App;
+
+/// <summary>The sweep's scripts (deploy/k8s) run locally: one process per shard, as the Indexed Job's pods run them.</summary>
+public class ShardingTests
+{
+    private static readonly string Scripts = Path.Combine(AppProcess.RepoRoot, "deploy", "k8s");
+
+    [Fact]
+    public void Four_shard_processes_over_four_seed_ranges_merge_to_the_table_of_one_simulation()
+    {
+        using var folder = new TempFolder();
+        var shards = Enumerable.Range(0, 4).Select(index => Start("shard.sh", new()
+        {
+            ["JOB_COMPLETION_INDEX"] = index.ToString(CultureInfo.InvariantCulture),
+            ["RUNS_PER_SHARD"] = "3",
+            ["FIRST_SEED"] = "1",
+            ["AUTOPLAY"] = "0.7",
+            ["OUT_DIR"] = folder.Path,
+        })).ToList();
+        foreach (var shard in shards) Finish(shard, expectedCode: 0);
+        Assert.Equal(4, Directory.GetFiles(folder.Path, "runs-*.csv").Length);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.part"));
+
+        var merge = Finish(Start("merge.sh", new() { ["SHARDS"] = "4", ["RUNS_DIR"] = folder.Path }), expectedCode: 0);
+
+        var output = new StringWriter();
+        var code = AppRunner.Run(["--simulate", "12", "--seed", "1", "--autoplay=0.7", "--format", "markdown", "--content", ContentStore.FindDefaultRoot()],
+            output, new StringWriter());
+        Assert.Equal(0, code);
+        var one = output.ToString().TrimEnd().Split(Environment.NewLine);
+        var table = File.ReadAllLines(Path.Combine(folder.Path, "table.md"));
+        Assert.Equal(one[..^1], table[..^1]);
+        Assert.Equal("12 runs merged from 4 file(s)", table[^1]);
+        Assert.Equal(string.Join('\n', table), merge.Output.TrimEnd().ReplaceLineEndings("\n"));
+
+        File.Delete(Path.Combine(folder.Path, "runs-2.csv"));
+        var incomplete = Finish(Start("merge.sh", new() { ["SHARDS"] = "4", ["RUNS_DIR"] = folder.Path }), expectedCode: 1);
+        Assert.Equal($"Shards missing from {folder.Path}: runs-2.csv", incomplete.Error.Trim());
+    }
+
+    private static Process Start(string script, Dictionary<string, string> environment)
+    {
+        var start = AppProcess.ScriptStartInfo(Path.Combine(Scripts, script));
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        return Process.Start(start)!;
+    }
+
+    private static (string Output, string Error) Finish(Process process, int expectedCode)
+    {
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("A sweep script did not end within 60 s.");
+            }
+            Assert.True(process.ExitCode == expectedCode, $"exit code {process.ExitCode}: {error.Result}");
+            return (output.Result, error.Result);
+        }
+    }
+}
