@@ -28,6 +28,9 @@ public sealed record AppOptions
     /// <summary>How a simulation prints its table; null for aligned text.</summary>
     public Simulation.TableFormat? Format { get; init; }
 
+    /// <summary>The PNG that --simulate or --merge draws the balance of its runs into; null for none.</summary>
+    public string? Plot { get; init; }
+
     /// <summary>Files of per-run rows to merge into one table (--merge FILE...); null when not merging.</summary>
     public IReadOnlyList<string>? Merge { get; init; }
 
@@ -61,6 +64,9 @@ public sealed record AppOptions
                               (one CSV row per run and level, for --merge)
           --merge FILE...     read the rows of runs (--simulate N --format runs) from the files and print the
                               table of all their runs, as one --simulate over them would
+          --plot FILE.png     with --simulate or --merge: draw per level the stars, gold and duration of the
+                              plays (and the wrong decisions against the accuracy setting, when runs of several
+                              settings are merged) into a PNG file
           --help              show this text
 
         Keys in the game:
@@ -105,6 +111,7 @@ public sealed record AppOptions
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
                 "--merge" => options with { Merge = Files(arg, args, ref i) },
+                "--plot" => options with { Plot = Next() },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -133,9 +140,11 @@ public sealed record AppOptions
 
     private static void CheckSimulation(AppOptions options, IReadOnlyList<string> args)
     {
+        if (options.Plot is { } plot && !plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"'--plot' needs a file name ending in .png, not '{plot}'.");
         if (options.Merge is not null)
         {
-            var clash = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--merge" or "--format"));
+            var clash = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--merge" or "--format" or "--plot"));
             if (clash is not null)
                 throw new ArgumentException($"'--merge' reads runs played before; it cannot be used with '{clash.Split('=')[0]}'.");
             return;
@@ -144,6 +153,7 @@ public sealed record AppOptions
         {
             if (options.Threads is not null) throw new ArgumentException("'--threads' is for '--simulate N'.");
             if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N' and '--merge'.");
+            if (options.Plot is not null) throw new ArgumentException("'--plot' is for '--simulate N' and '--merge'.");
             return;
         }
         if (options.Frames is not null) throw new ArgumentException("'--simulate' plays each run to its last level; it cannot be used with '--frames'.");

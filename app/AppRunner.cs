@@ -38,9 +38,14 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
+            return 2;
+        }
+        if (options.Plot is { } plot && OutputFile.Problem(plot) is { } unwritablePlot)
+        {
+            error.WriteLine($"Cannot save the plot to '{plot}': {unwritablePlot}.");
             return 2;
         }
         if (options.Merge is not null) return MergeMode.Run(options, output, error);

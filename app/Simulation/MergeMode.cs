@@ -26,7 +26,6 @@ public static class MergeMode
         }
         var summary = string.Create(CultureInfo.InvariantCulture, $"{merged.Runs.Count} runs merged from {files.Count} file(s)");
         var identity = merged.Identity ?? new ContentIdentity(ContentIdentity.GameVersion, "");
-        SimulationReport.Write(merged.Runs, identity, options.Format ?? TableFormat.Text, summary, output, error);
-        return 0;
+        return SimulationReport.Write(merged.Runs, identity, options.Format ?? TableFormat.Text, summary, options.Plot, output, error) ? 0 : 1;
     }
 }

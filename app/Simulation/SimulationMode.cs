@@ -24,7 +24,7 @@ public static class SimulationMode
 
         var gameSeconds = results.Sum(r => r.GameSeconds);
         var summary = $"{options.Runs.ToString(CultureInfo.InvariantCulture)} runs, {RealTimeFactor.Describe(gameSeconds, wall)}";
-        SimulationReport.Write(results, ContentIdentity.Of(root), options.Format, summary, output, error);
+        var plotted = SimulationReport.Write(results, ContentIdentity.Of(root), options.Format, summary, appOptions.Plot, output, error);
         var failed = 0;
         foreach (var run in results)
         {
@@ -32,6 +32,6 @@ public static class SimulationMode
             failed++;
             error.WriteLine($"Run with seed {run.Seed.ToString(CultureInfo.InvariantCulture)} failed: {run.Failure}");
         }
-        return failed == 0 ? 0 : 1;
+        return failed == 0 && plotted ? 0 : 1;
     }
 }

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The last step of a sweep: checks that every shard's rows are in RUNS_DIR (runs-0.csv to runs-(SHARDS-1).csv),
-# merges them and writes the table (table.md, also printed) beside them. A missing shard fails the step rather
+# merges them and writes the table (table.md, also printed) and its plot (balance.png) beside them. A missing shard fails the step rather
 # than giving a table of fewer runs.
 #
 #   SHARDS=8 RUNS_DIR=/runs merge.sh [COMMAND...]
@@ -23,5 +23,5 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 if [ $# -eq 0 ]; then set -- /app/Vantrel; fi
-"$@" --merge "${files[@]}" --format markdown > "$dir/table.md"
+"$@" --merge "${files[@]}" --format markdown --plot "$dir/balance.png" > "$dir/table.md"
 cat "$dir/table.md"

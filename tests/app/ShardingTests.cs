@@ -38,6 +38,7 @@ public class ShardingTests
         Assert.Equal(one[..^1], table[..^1]);
         Assert.Equal("12 runs merged from 4 file(s)", table[^1]);
         Assert.Equal(string.Join('\n', table), merge.Output.TrimEnd().ReplaceLineEndings("\n"));
+        Assert.True(new FileInfo(Path.Combine(folder.Path, "balance.png")).Length > 0);
 
         File.Delete(Path.Combine(folder.Path, "runs-2.csv"));
         var incomplete = Finish(Start("merge.sh", new() { ["SHARDS"] = "4", ["RUNS_DIR"] = folder.Path }), expectedCode: 1);
