@@ -31,6 +31,9 @@ public sealed record AppOptions
     /// <summary>The PNG that --simulate or --merge draws the balance of its runs into; null for none.</summary>
     public string? Plot { get; init; }
 
+    /// <summary>The folder --schema writes the content files' JSON Schemas into; null when not asked.</summary>
+    public string? Schema { get; init; }
+
     /// <summary>Files of per-run rows to merge into one table (--merge FILE...); null when not merging.</summary>
     public IReadOnlyList<string>? Merge { get; init; }
 
@@ -67,6 +70,9 @@ public sealed record AppOptions
           --plot FILE.png     with --simulate or --merge: draw per level the stars, gold and duration of the
                               plays (and the wrong decisions against the accuracy setting, when runs of several
                               settings are merged) into a PNG file
+          --schema DIR        write the JSON Schemas of the content files (build list, scenes, templates, each
+                              asset type) into DIR, generated from the game's types (content/schemas is the
+                              game's own copy)
           --help              show this text
 
         Keys in the game:
@@ -112,6 +118,7 @@ public sealed record AppOptions
                 "--format" => options with { Format = TableFormatOf(Next()) },
                 "--merge" => options with { Merge = Files(arg, args, ref i) },
                 "--plot" => options with { Plot = Next() },
+                "--schema" => options with { Schema = Next() },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -134,6 +141,8 @@ public sealed record AppOptions
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
+        if (options.Schema is not null && args.Count != 2)
+            throw new ArgumentException("'--schema DIR' only writes the schemas; it cannot be used with other options.");
         CheckSimulation(options, args);
         return options;
     }
