@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Plays one shard of a sweep: the RUNS_PER_SHARD seeds from FIRST_SEED + JOB_COMPLETION_INDEX * RUNS_PER_SHARD,
 # written as rows of runs to OUT_DIR/runs-INDEX.csv. The rows appear under their name only once complete, so a
-# retried pod starts its file again and the merge never reads half a shard.
+# retried pod starts its file again and the merge never reads half a shard. Runs that failed are named in
+# OUT_DIR/runs-INDEX.failed and the shard still succeeds (the game would fail them again); any other failure fails
+# the pod, to be retried.
 #
 #   JOB_COMPLETION_INDEX=2 RUNS_PER_SHARD=250 OUT_DIR=/runs shard.sh [COMMAND...]
 #
@@ -22,5 +24,17 @@ done
 if [ $# -eq 0 ]; then set -- /app/Vantrel; fi
 seed=$(( first + index * runs ))
 target="$out/runs-$index.csv"
-"$@" --simulate "$runs" --seed "$seed" --autoplay="${AUTOPLAY:-1}" --levels "${LEVELS:-2}" --format runs > "$target.part"
+failed="$out/runs-$index.failed"
+status=0
+"$@" --simulate "$runs" --seed "$seed" --autoplay="${AUTOPLAY:-1}" --levels "${LEVELS:-2}" --format runs \
+  > "$target.part" 2> "$target.err" || status=$?
+cat "$target.err" >&2
+case $status in
+  0) rm -f "$failed" ;;
+  # Some runs failed (a level that never ends, broken content): the game itself, so playing the shard again would
+  # fail the same way. Their seeds go beside the rows, which keep the levels they completed; the merge reports them.
+  1) grep '^Run with seed' "$target.err" > "$failed" || echo "The shard's simulation exited 1 without naming a run." > "$failed" ;;
+  *) rm -f "$target.part" "$target.err"; exit "$status" ;;
+esac
+rm -f "$target.err"
 mv -f "$target.part" "$target"

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantrel.App;
+using Vantrel.App.Simulation;
 using Vantrel.Engine;
 using Xunit;
 
@@ -45,9 +46,42 @@ public class ShardingTests
         Assert.Equal($"Shards missing from {folder.Path}: runs-2.csv", incomplete.Error.Trim());
     }
 
-    private static Process Start(string script, Dictionary<string, string> environment)
+    [Fact]
+    public void A_shard_whose_runs_fail_keeps_its_rows_and_the_merge_names_the_runs_after_writing_the_table()
+    {
+        using var folder = new TempFolder();
+        var rows = new StringWriter();
+        RunRows.Write(rows, [new RunResult(5, 1f, [new LevelRecord("Level0", 3, 48, 1f, 0, 0, 0, 1, 28.5f)], 30, null)],
+            new ContentIdentity(ContentIdentity.GameVersion, "abc"));
+        var played = folder.Write("played.csv", rows.ToString());
+        var environment = new Dictionary<string, string> { ["JOB_COMPLETION_INDEX"] = "0", ["RUNS_PER_SHARD"] = "2", ["FIRST_SEED"] = "5", ["OUT_DIR"] = folder.Path };
+
+        // A stand-in for the game that plays seed 5 and reports seed 6 as failed, as a simulation does.
+        var failing = Start("shard.sh", environment, "bash", "-c", "cat \"$0\"; echo 'Run with seed 6 failed: stuck' >&2; exit 1", played);
+        Finish(failing, expectedCode: 0);
+        Assert.Equal(rows.ToString(), File.ReadAllText(Path.Combine(folder.Path, "runs-0.csv")));
+        Assert.Equal("Run with seed 6 failed: stuck\n", File.ReadAllText(Path.Combine(folder.Path, "runs-0.failed")));
+
+        var merge = Finish(Start("merge.sh", new() { ["SHARDS"] = "1", ["RUNS_DIR"] = folder.Path }), expectedCode: 1);
+        Assert.StartsWith("| level | runs |", merge.Output);
+        Assert.Contains("Run with seed 6 failed: stuck", merge.Error);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "table.md")));
+
+        // Any other failure fails the pod (to be played again) and leaves no rows behind.
+        File.Delete(Path.Combine(folder.Path, "runs-0.csv"));
+        Finish(Start("shard.sh", environment, "bash", "-c", "echo 'out of memory' >&2; exit 137"), expectedCode: 137);
+        Assert.Empty(Directory.GetFiles(folder.Path, "runs-0.csv*"));
+    }
+
+    private static Process Start(string script, Dictionary<string, string> environment, params string[] command)
     {
         var start = AppProcess.ScriptStartInfo(Path.Combine(Scripts, script));
+        if (command.Length > 0)
+        {
+            start.ArgumentList.Clear();
+            start.ArgumentList.Add(Path.Combine(Scripts, script));
+            foreach (var a in command) start.ArgumentList.Add(a);
+        }
         foreach (var (name, value) in environment) start.Environment[name] = value;
         return Process.Start(start)!;
     }
