@@ -87,7 +87,8 @@ public sealed record AppOptions
 
         Exit codes:
           0  done: the window was closed, Quit was chosen, or the script or the levels asked for ended
-          1  the content is broken, or --levels was not reached in time
+          1  the content is broken, --levels was not reached in time, a run of --simulate failed (or its plot
+             was not saved), or --merge refused a file
           2  a wrong command line
           3  the window cannot open (no display, no OpenGL): add --headless to run without one
         """;

@@ -35,6 +35,11 @@ public static class RunRowsReader
 
     private static void ReadFile(string file, State state)
     {
+        if (Directory.Exists(file))
+        {
+            state.Problems.Add($"{file}: is a folder, not a file of runs");
+            return;
+        }
         IEnumerable<string> lines;
         try
         {
