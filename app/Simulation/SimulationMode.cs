@@ -12,6 +12,7 @@ public static class SimulationMode
     public static int Run(AppOptions appOptions, string root, TextWriter output, TextWriter error)
     {
         var options = SimulationOptions.From(appOptions);
+        var identity = ContentIdentity.Of(root); // before the runs: the content they start from
         var showProgress = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
         var start = Stopwatch.GetTimestamp();
         Action<int>? progress = showProgress
@@ -24,7 +25,7 @@ public static class SimulationMode
 
         var gameSeconds = results.Sum(r => r.GameSeconds);
         var summary = $"{options.Runs.ToString(CultureInfo.InvariantCulture)} runs, {RealTimeFactor.Describe(gameSeconds, wall)}";
-        var plotted = SimulationReport.Write(results, ContentIdentity.Of(root), options.Format, summary, appOptions.Plot, output, error);
+        var plotted = SimulationReport.Write(results, identity, options.Format, summary, appOptions.Plot, output, error);
         var failed = 0;
         foreach (var run in results)
         {
