@@ -12,12 +12,17 @@ public sealed class UiBuilder : IUiBuilder
     public const string TemplateFolder = "UI/Windows/";
 
     private readonly Container _container;
+    private readonly EngineHost _host;
     private readonly Dictionary<Type, WindowBase?> _cachedTemplates = new();
     private readonly List<WindowBase> _currentWindows = new();
     // Per window type: built ahead, or reusable and closed; inactive, shown again by the next Create.
     private readonly Dictionary<Type, Stack<WindowBase>> _keptWindows = new();
 
-    public UiBuilder(Container container) => _container = container;
+    public UiBuilder(Container container, EngineHost host)
+    {
+        _container = container;
+        _host = host;
+    }
 
     public IReadOnlyList<WindowBase> CurrentWindows => _currentWindows;
 
@@ -45,7 +50,7 @@ public sealed class UiBuilder : IUiBuilder
     {
         if (!_cachedTemplates.TryGetValue(typeof(T), out var template))
         {
-            var content = EngineHost.Current.Content;
+            var content = _host.Content;
             var root = content?.TryLoadTemplate(TemplateFolder + typeof(T).Name);
             template = root?.GetComponent<T>();
             _cachedTemplates[typeof(T)] = template;

@@ -25,7 +25,8 @@ public static class LevelManager
             throw new ArgumentOutOfRangeException(nameof(levelNumber),
                 string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
         _currentLevel = levelNumber;
-        CoroutineRunner.RunCoroutine(LoadRoutine(levelNumber));
+        // The runner's host is the one that loads: the routine outlives the scene that asked.
+        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host, levelNumber));
     }
 
     public static void LoadNextLevel()
@@ -45,9 +46,8 @@ public static class LevelManager
     /// <summary>Puts the level number back to its start value, for a fresh run in the same process.</summary>
     internal static void ResetForNewRun() => _currentLevel = 0;
 
-    private static IEnumerator LoadRoutine(int levelNumber)
+    private static IEnumerator LoadRoutine(EngineHost host, int levelNumber)
     {
-        var host = EngineHost.Current;
         var scenes = host.Scenes;
         var loader = scenes.CreateScene(LoaderSceneName);
         scenes.SetActiveScene(loader);
