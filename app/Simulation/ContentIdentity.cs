@@ -18,12 +18,14 @@ public sealed record ContentIdentity(string Version, string Content)
 
     /// <summary>
     /// The first 16 hex digits of the SHA-256 over each file's path (relative, with '/') and hash, in ordinal order
-    /// of the paths; files are read as the content store reads them.
+    /// of the paths; files are read as the content store reads them, links left out.
     /// </summary>
     public static string HashFolder(string root)
     {
         var full = Path.GetFullPath(root);
-        var paths = Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+        // Links are not followed (as the content parsed ahead leaves them): a folder linked into itself cannot loop.
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        var paths = Directory.EnumerateFiles(full, "*", walk)
             .Select(f => Path.GetRelativePath(full, f).Replace('\\', '/'))
             .Order(StringComparer.Ordinal);
         var listing = new StringBuilder();
