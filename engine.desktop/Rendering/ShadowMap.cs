@@ -34,8 +34,6 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private readonly uint _framebuffer;
     private Material _material;
-    private int _savedWidth;
-    private int _savedHeight;
 
     public ShadowMap()
     {
@@ -80,8 +78,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         LightViewProjection = lightView * projection;
 
         Rlgl.DrawRenderBatchActive();
-        _savedWidth = Rlgl.GetFramebufferWidth();
-        _savedHeight = Rlgl.GetFramebufferHeight();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
@@ -110,7 +106,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, _savedWidth, _savedHeight);
+        // The window's own framebuffer as it is now (rlgl's recorded size is the one the window opened with).
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     /// <summary>The sphere around the view's frustum from the near plane to <see cref="Distance"/> from the eye.</summary>

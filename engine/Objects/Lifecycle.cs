@@ -100,14 +100,17 @@ internal static class Lifecycle
     }
 
     /// <summary>
-    /// Deactivates an object to be used again, and resets the reusable components beneath it to a fresh copy's state:
-    /// their start step runs again when it is next active.
+    /// Deactivates an object to be used again and marks it and everything beneath it absent until it is taken out; with
+    /// <paramref name="resetForReuse"/> the reusable components beneath it go back to a fresh copy's state, and their start
+    /// step runs again when it is next active.
     /// </summary>
-    public static void PutAway(SceneObject obj)
+    public static void PutAway(SceneObject obj, bool resetForReuse)
     {
         if (obj.IsDestroyed) return;
         obj.SetActive(false);
-        ResetForReuse(obj);
+        if (resetForReuse) ResetForReuse(obj);
+        obj.PutAwayHere = true;
+        obj.MarkPutAway(aboveIsPutAway: true);
     }
 
     private static void ResetForReuse(SceneObject obj)

@@ -135,8 +135,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ProhibitedItemsListPopup>();
         _uiBuilder.Create<IngameOverlay>();
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
-        // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
-        _uiBuilder.Create<GoldRewardOverlay>();
+        // Built now but first shown at the first reward, so that play builds no window.
+        _uiBuilder.Reserve<GoldRewardOverlay>(1);
         // The wrong-approval warnings, built now and reused, so that a wrong approval builds no window either.
         _uiBuilder.Reserve<ItemApprovedWrongOverlay>(WarningsAhead);
 
