@@ -52,7 +52,7 @@ internal static class AppProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (logToOutput && !start.ArgumentList.Any(a => a is "--log" or "--validate" or "--simulate" or "--help" or "--version"))
+        if (logToOutput && !start.ArgumentList.Any(a => a is "--log" or "--validate" or "--simulate" or "--merge" or "--schema" or "--help" or "--version"))
         {
             start.ArgumentList.Add("--log");
             start.ArgumentList.Add("-");
