@@ -68,7 +68,7 @@ internal static class AppProcess
     /// <summary>How a test starts a script that runs the game as the command it is given (dotnet and the app's path).</summary>
     public static ProcessStartInfo ScriptStartInfo(string script)
     {
-        var start = StartInfo([]);
+        var start = StartInfo([], logToOutput: false);
         start.FileName = "bash";
         start.ArgumentList.Insert(0, "dotnet");
         start.ArgumentList.Insert(0, script);
