@@ -585,9 +585,10 @@ public sealed class ContentStore
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
-        if (!Directory.Exists(Root))
+        var walk = ContentFolderWalk.Run(_files);
+        if (walk.Entries.Count == 0 && walk.Problems.Count > 0 && !Directory.Exists(_files.RealRoot))
         {
-            all.Add(new ContentError(DisplayRoot, "", "", "there is no such content folder"));
+            all.AddRange(walk.Problems);
             return all;
         }
         var inTooDeepLoads = new HashSet<string>(StringComparer.Ordinal);
@@ -601,9 +602,9 @@ public sealed class ContentStore
                 var index = i;
                 if (_files.Exists(scenes[i] + SceneExtension)) CollectLoad(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
             }
-            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var entry in walk.Entries)
             {
-                var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                var relative = entry.Relative;
                 if (inTooDeepLoads.Contains(relative)) continue;
                 if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
                     CollectLoad(relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
@@ -612,6 +613,8 @@ public sealed class ContentStore
                 else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
                     CollectLoad(relative, () => LoadAsset<DataAsset>(relative));
             }
+            foreach (var problem in walk.Problems)
+                if (!all.Contains(problem)) all.Add(problem);
         }
         finally
         {
@@ -747,7 +750,7 @@ public sealed class ContentStore
     /// Parses every JSON file of a content folder into the documents the stores of this process share
     /// (<see cref="SharedContent"/>), on a background thread: a store that loads one later finds it parsed. It is only a
     /// head start: a store still reads and hashes every file it loads, and a file with problems is not kept, so its
-    /// errors come when a store loads it. Files behind links are left to the stores.
+    /// errors come when a store loads it.
     /// </summary>
     public static void ParseAheadInBackground(string root) =>
         new Thread(() => ParseAhead(root)) { IsBackground = true, Name = "Content parsed ahead" }.Start();
@@ -757,12 +760,11 @@ public sealed class ContentStore
         try
         {
             var files = new ContentFiles(root);
-            var skip = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
             var scratch = new List<ContentError>();
-            foreach (var path in Directory.EnumerateFiles(files.Root, "*.json", skip))
+            foreach (var entry in ContentFolderWalk.Run(files).Entries)
             {
-                var relative = Path.GetRelativePath(files.Root, path).Replace(Path.DirectorySeparatorChar, '/');
-                ReadSharedJson(files, relative, relative, scratch, out _, out _);
+                if (!entry.Relative.EndsWith(".json", StringComparison.Ordinal)) continue;
+                ReadSharedJson(files, entry.Relative, entry.Relative, scratch, out _, out _);
                 scratch.Clear();
             }
         }
@@ -868,7 +870,7 @@ public sealed class ContentStore
         path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
-    private string DisplayName(string relative) => _files.DisplayRoot + "/" + relative;
+    private string DisplayName(string relative) => _files.DisplayName(relative);
 }
 
 /// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>
