@@ -198,7 +198,7 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         using var session = GameSession.Start(options, root, output, error, replay);
-        var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
+        var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
         for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);

@@ -84,7 +84,20 @@ public sealed class GameSession : IDisposable
         if (Failure is not null) return;
         if (Player is not null)
         {
-            if (!Player.Next(out deltaTime, out var focusLost))
+            bool more;
+            bool focusLost;
+            try
+            {
+                more = Player.Next(out deltaTime, out focusLost);
+            }
+            catch (ReplayFormatException e)
+            {
+                _log.Flush();
+                _error.WriteLine(e.Message);
+                Finish(1);
+                return;
+            }
+            if (!more)
             {
                 Finish(0);
                 return;
@@ -242,6 +255,7 @@ public sealed class GameSession : IDisposable
         var recorded = _recorder is not null && _recordingToFile;
         if (recorded) _recorder!.Finish();
         _recorder?.Dispose();
+        Player?.Dispose();
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
