@@ -38,9 +38,14 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        if (options.Screenshot is { } shot && OutputTarget.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
+            return 2;
+        }
+        if (options.Record is { } record && OutputTarget.Problem(record) is { } unrecordable)
+        {
+            error.WriteLine($"Cannot record to '{record}': {unrecordable}.");
             return 2;
         }
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
@@ -132,6 +137,7 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
+        session.FinishRecording();
         if (options.Screenshot is { } path && !window.ScreenshotSaved)
         {
             error.WriteLine($"The screenshot was not saved to '{path}' (see the log).");
@@ -144,13 +150,28 @@ public static class AppRunner
     public const int CrashExitCode = 70;
 
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
+    /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="CrashExitCode"/>.</remarks>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
-        session.Host.Log.Exception(e);
-        var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
-        error.WriteLine(path is not null
-            ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
-            : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        try
+        {
+            session.Host.Log.Exception(e);
+            var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+            error.WriteLine(path is not null
+                ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
+                : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        }
+        catch (Exception reporting)
+        {
+            try
+            {
+                error.WriteLine($"The game stopped on an unhandled error ({e.Message}); reporting it failed too: {reporting.Message}");
+            }
+            catch (Exception)
+            {
+                // Nothing is left to report to.
+            }
+        }
         return CrashExitCode;
     }
 
@@ -198,12 +219,20 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         using var session = GameSession.Start(options, root, output, error, replay);
+        using var interrupt = options.Record is not null ? new InterruptSignals() : null;
         var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
-        for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        var frame = 0L;
+        for (; frame < limit && !session.Finished && interrupt?.Signal is null; frame++) session.Frame(HeadlessFrame);
+        session.FinishRecording();
         if (session.Failure is null)
             error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (interrupt?.Signal is { } signal)
+        {
+            error.WriteLine($"Stopped by {signal} after {frame} frames; the recording holds them all.");
+            return InterruptSignals.ExitCode(signal);
+        }
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

@@ -28,6 +28,7 @@ public sealed class GameSession : IDisposable
     private ReplayRecorder? _recorder;
     private bool _recordingToFile;
     private string? _noCrashReplayReason;
+    private int _exitCode;
 
     private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
     {
@@ -48,7 +49,11 @@ public sealed class GameSession : IDisposable
     /// <summary>True when the run has done what was asked (for example the requested number of levels) or has failed.</summary>
     public bool Finished { get; private set; }
 
-    public int ExitCode { get; private set; }
+    /// <summary>The run's exit code: 1 when a recording to a file failed in a run that otherwise ended well.</summary>
+    public int ExitCode => _exitCode == 0 && RecordingFailed ? 1 : _exitCode;
+
+    /// <summary>True once a recording to a file stopped on a write error; the run went on without it.</summary>
+    public bool RecordingFailed { get; private set; }
 
     /// <summary>The content problems that stopped the run; null while it can go on.</summary>
     public ContentException? Failure { get; private set; }
@@ -109,7 +114,8 @@ public sealed class GameSession : IDisposable
         if (_recorder is not null)
         {
             _recorder.Capture(deltaTime);
-            if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
+            if (_recorder.Problem is not null && !RecordingFailed) ReportRecordingFailure();
+            if (!_recordingToFile && _recorder?.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
         }
         Host.Frame(deltaTime);
         if (Host.Log.ContentFailure is { } failure)
@@ -203,15 +209,21 @@ public sealed class GameSession : IDisposable
         if (_recorder is null) return null;
         if (_recordingToFile)
         {
-            _recorder.Finish();
-            _recordingToFile = false;
             var recorded = Path.GetFullPath(Options.Record!);
-            _recorder.Dispose();
-            _recorder = null;
-            return recorded;
+            FinishRecording();
+            whyNot = RecordingFailed ? "the recording to its file had stopped on a write error" : null;
+            return RecordingFailed ? null : recorded;
         }
         var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
-        _recorder.SaveCopy(path);
+        try
+        {
+            _recorder.SaveCopy(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            whyNot = $"it could not be written to '{path}': {e.Message.TrimEnd('.')}";
+            return null;
+        }
         return Path.GetFullPath(path);
     }
 
@@ -247,20 +259,42 @@ public sealed class GameSession : IDisposable
     public void Finish(int exitCode)
     {
         Finished = true;
-        ExitCode = exitCode;
+        _exitCode = exitCode;
+    }
+
+    /// <summary>
+    /// Completes a recording to a file (its end line, flushed) and says how it went; later calls do nothing. Call it
+    /// before reading <see cref="ExitCode"/>: a write that fails here fails the run.
+    /// </summary>
+    public void FinishRecording()
+    {
+        if (_recorder is null || !_recordingToFile) return;
+        _recordingToFile = false;
+        var complete = _recorder.Finish();
+        var frames = _recorder.Frames;
+        _recorder.Dispose();
+        if (!complete && !RecordingFailed) ReportRecordingFailure();
+        _recorder = null;
+        _log.Flush();
+        if (complete) _output.WriteLine($"Recorded {frames} frames to '{Options.Record}'.");
+    }
+
+    /// <summary>One line on standard error: the recording stopped (the file keeps what was written), the game goes on.</summary>
+    private void ReportRecordingFailure()
+    {
+        RecordingFailed = true;
+        _error.WriteLine($"The recording to '{Options.Record}' stopped after {_recorder!.Frames} frames: {_recorder.Problem}. The game goes on without it; the replay is incomplete.");
     }
 
     public void Dispose()
     {
-        var recorded = _recorder is not null && _recordingToFile;
-        if (recorded) _recorder!.Finish();
+        FinishRecording();
         _recorder?.Dispose();
         Player?.Dispose();
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
         _log.Flush();
-        if (recorded) _output.WriteLine($"Recorded {_recorder!.Frames} frames to '{Options.Record}'.");
         if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }
 }

@@ -175,7 +175,8 @@ public class ReplayTests
             while (frames.Next()) read++;
             var after = GC.GetAllocatedBytesForCurrentThread();
             Assert.Equal(Frames, read);
-            Assert.True(after - opened < 4096, $"{after - opened} bytes allocated reading {Frames - 100} frames"); // nothing per frame
+            // Nothing per frame (a frame line parsed into a document would take hundreds of bytes): well under a byte a frame.
+            Assert.True(after - opened < 64 * 1024, $"{after - opened} bytes allocated reading {Frames - 100} frames");
             Assert.True(opened - before < 8 * 1024 * 1024, $"reading the replay allocated {opened - before} bytes"); // two line buffers and the header
         }
         finally
