@@ -15,6 +15,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
+    /// <summary>What a run says when broken content stops it before it plays.</summary>
+    public const string BrokenAtStart = "The game cannot start: its content is broken.";
+
     /// <summary>Exit code of a run stopped by broken content.</summary>
     public const int ContentFailureExitCode = 1;
 
@@ -139,7 +142,11 @@ public sealed class GameSession : IDisposable
     /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
     /// keeps the run's input in memory for a crash replay.
     /// </summary>
-    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
+    /// <param name="checkBuildList">
+    /// Checks every scene of the build list first (<see cref="CheckBuildList"/>); a simulation checks once for all its runs.
+    /// </param>
+    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null,
+        bool keepInputForCrash = false, bool checkBuildList = true)
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
@@ -151,6 +158,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(host, options, log, output, error, replay);
         try
         {
+            if (checkBuildList && CheckBuildList(root) is { Count: > 0 } problems) throw new ContentException(problems);
+            host.MakeCurrent();
             var content = host.UseContent(root, new GameBuildRules());
             host.Scenes.LoadImmediately(0);
             if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) session.AttachPause(PauseMenu.Create(host, template));
@@ -158,13 +167,31 @@ public sealed class GameSession : IDisposable
         }
         catch (ContentException e)
         {
-            session.Fail(e, "The game cannot start: its content is broken.");
+            session.Fail(e, BrokenAtStart);
             return session;
         }
         if (options.Record is { } path) session.RecordTo(path, seed);
         else if (keepInputForCrash && replay is null)
             session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
         return session;
+    }
+
+    /// <summary>
+    /// The problems of the build list and of every scene it names, built as <c>--validate</c> builds them, on a host of
+    /// their own: a broken level 1 stops a run before level 0 plays. The content is parsed once for both (shared documents).
+    /// </summary>
+    public static IReadOnlyList<ContentError> CheckBuildList(string root)
+    {
+        var current = EngineHost.CurrentOrNull;
+        try
+        {
+            using var scratch = new EngineHost();
+            return new ContentStore(scratch, root) { BuildRules = new GameBuildRules() }.ValidateBuildList();
+        }
+        finally
+        {
+            current?.MakeCurrent();
+        }
     }
 
     private void RecordTo(string path, int seed)

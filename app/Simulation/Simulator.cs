@@ -46,7 +46,7 @@ public static class Simulator
         var errors = new StringWriter();
         try
         {
-            using var session = GameSession.Start(run, root, TextWriter.Null, errors);
+            using var session = GameSession.Start(run, root, TextWriter.Null, errors, checkBuildList: false);
             using var recorder = new LevelRecorder(session.Host, session.Levels);
             var limit = AppRunner.FrameLimit(run);
             for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);

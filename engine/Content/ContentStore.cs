@@ -595,13 +595,7 @@ public sealed class ContentStore
         _readThisLoad = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            IReadOnlyList<string> scenes = Array.Empty<string>();
-            Collect(all, "build.json", () => scenes = LoadBuildList());
-            for (var i = 0; i < scenes.Count; i++)
-            {
-                var index = i;
-                if (_files.Exists(scenes[i] + SceneExtension)) CollectLoad(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
-            }
+            ValidateBuildList(all, CollectLoad);
             foreach (var entry in walk.Entries)
             {
                 var relative = entry.Relative;
@@ -628,6 +622,28 @@ public sealed class ContentStore
             _tooDeepThisLoad = false;
             Collect(all, relative, load);
             if (_tooDeepThisLoad) inTooDeepLoads.UnionWith(_readThisLoad);
+        }
+    }
+
+    /// <summary>
+    /// Loads the build list and builds every scene it names as <see cref="ValidateAll"/> does (not its other templates
+    /// and assets): what a run checks before it plays, so that a broken later level stops it before the first one plays.
+    /// </summary>
+    public IReadOnlyList<ContentError> ValidateBuildList()
+    {
+        var all = new List<ContentError>();
+        ValidateBuildList(all, (relative, load) => Collect(all, relative, load));
+        return all;
+    }
+
+    private void ValidateBuildList(List<ContentError> all, Action<string, Action> collect)
+    {
+        IReadOnlyList<string> scenes = Array.Empty<string>();
+        Collect(all, "build.json", () => scenes = LoadBuildList());
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var index = i;
+            if (_files.Exists(scenes[i] + SceneExtension)) collect(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
         }
     }
 

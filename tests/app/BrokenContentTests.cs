@@ -35,7 +35,33 @@ public sealed class BrokenContentTests
         { "missing window template", $"{Level0}: object 'Game', field 'GameInstaller': no template 'UI/Windows/IngameOverlay' for the window 'IngameOverlay'" },
         { "window template without its window", $"{Level0}: object 'Game', field 'GameInstaller': the template 'UI/Windows/IngameOverlay' has no 'IngameOverlay' on its root" },
         { "level file that is not JSON", $"{Level0}: not valid JSON (line 1)" },
+        { "second level file that is not JSON", "content/Scenes/Level1.scene.json: not valid JSON (line 1)" },
     };
+
+    public static TheoryData<string> Modes => new() { "--simulate", "--replay" };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void A_broken_second_level_stops_every_mode_before_the_first_level_plays(string mode)
+    {
+        using var content = new BrokenContent("second level file that is not JSON");
+        var replay = Path.Combine(Path.GetTempPath(), $"vantrel-{Guid.NewGuid():N}.replay");
+        try
+        {
+            string[] args = mode == "--simulate" ? ["--simulate", "2", "--levels", "1"] : ["--headless", "--replay", replay];
+            // A one-level run never reads level 1, so its replay matches the broken copy's files.
+            if (mode == "--replay") Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--record", replay).ExitCode);
+            var run = Run([.. args, "--content", content.Root]);
+            Assert.Equal(GameSession.ContentFailureExitCode, run.ExitCode);
+            Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
+            Assert.Contains(GameSession.BrokenAtStart, run.Error);
+            Assert.DoesNotContain("Right", run.Output); // no decision was played
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -175,6 +201,7 @@ public sealed class BrokenContentTests
                     Edit("UI/Windows/IngameOverlay.template.json", t => RemoveComponent(t["root"]!, "IngameOverlay"));
                     break;
                 case "level file that is not JSON": Write("Scenes/Level0.scene.json", "{ \"objects\": [ "); break;
+                case "second level file that is not JSON": Write("Scenes/Level1.scene.json", "{ \"objects\": [ "); break;
                 default: throw new ArgumentException(breakage);
             }
         }
