@@ -77,9 +77,13 @@ public sealed record AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Each option once, whatever it is: a second value would silently win over the first.
+            var name = arg == "-h" ? "--help" : arg.Split('=')[0];
+            if (name.StartsWith('-') && !given.Add(name)) throw new ArgumentException($"'{name}' is given twice; give each option once.");
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"'{arg}' needs a value.");
             options = arg switch
             {
