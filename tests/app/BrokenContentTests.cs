@@ -120,6 +120,27 @@ public sealed class BrokenContentTests
         }
     }
 
+    [WindowFact]
+    public void A_scripted_window_shows_the_problems_and_ends_by_itself_with_exit_1()
+    {
+        using var content = new BrokenContent("second level file that is not JSON");
+        var shot = Path.Combine(Path.GetTempPath(), $"vantrel-broken-{Guid.NewGuid():N}.png");
+        try
+        {
+            foreach (var script in new[] { "--autoplay --levels 1", "--screenshot", "--autoplay" })
+            {
+                string[] args = script == "--screenshot" ? ["--screenshot", shot] : script.Split(' ');
+                var run = AppProcess.Run([.. args, "--content", content.Root]); // fails after 60 s if the window waits for Escape
+                Assert.True(run.ExitCode == GameSession.ContentFailureExitCode, $"{script}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+                Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     [Fact]
     public void A_first_scene_that_does_not_boot_the_game_is_played_alone_and_not_held_to_the_game_layout()
     {
