@@ -82,6 +82,10 @@ internal sealed class ReplayParser(string name)
                 : Repeated(e) is { } property ? $"the property \"{property}\" is given twice"
                 : $"not valid JSON: {FirstSentence(e)}");
         }
+        catch (InvalidOperationException e)
+        {
+            throw Error(line, e.Message.TrimEnd('.')); // a property name that is no text (a lone surrogate), met by the check for repeats
+        }
         using (doc)
         {
             try

@@ -36,6 +36,7 @@ public sealed class BrokenContentTests
         { "window template without its window", $"{Level0}: object 'Game', field 'GameInstaller': the template 'UI/Windows/IngameOverlay' has no 'IngameOverlay' on its root" },
         { "level file that is not JSON", $"{Level0}: not valid JSON (line 1)" },
         { "second level file that is not JSON", "content/Scenes/Level1.scene.json: not valid JSON (line 1)" },
+        { "sprite with a garbage body", "content/Sprites/UI/coin.png: cannot read the file: the image is damaged" },
     };
 
     public static TheoryData<string> Modes => new() { "--simulate", "--replay" };
@@ -223,6 +224,10 @@ public sealed class BrokenContentTests
                     break;
                 case "level file that is not JSON": Write("Scenes/Level0.scene.json", "{ \"objects\": [ "); break;
                 case "second level file that is not JSON": Write("Scenes/Level1.scene.json", "{ \"objects\": [ "); break;
+                case "sprite with a garbage body":
+                    var coin = Path.Combine(Root, "Sprites/UI/coin.png");
+                    File.WriteAllBytes(coin, [.. File.ReadAllBytes(coin)[..33], .. Enumerable.Range(0, 4000).Select(i => (byte)(i * 131 + 7))]);
+                    break;
                 default: throw new ArgumentException(breakage);
             }
         }
