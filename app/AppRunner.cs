@@ -38,16 +38,23 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (options.Screenshot is { } shot && OutputTarget.Problem(shot) is { } unwritable)
+        if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
-        if (options.Record is { } record && OutputTarget.Problem(record) is { } unrecordable)
+        if (options.Record is { } record && OutputFile.Problem(record) is { } unrecordable)
         {
             error.WriteLine($"Cannot record to '{record}': {unrecordable}.");
             return 2;
         }
+        if (options.Plot is { } plot && OutputFile.Problem(plot) is { } unwritablePlot)
+        {
+            error.WriteLine($"Cannot save the plot to '{plot}': {unwritablePlot}.");
+            return 2;
+        }
+        if (options.Merge is not null) return MergeMode.Run(options, output, error);
+        if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
@@ -79,9 +86,6 @@ public static class AppRunner
         replay = null;
         return false;
     }
-
-    /// <summary>Exit code when the window cannot open (no display or no graphics driver).</summary>
-    public const int NoWindowExitCode = 3;
 
     public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
 
@@ -146,11 +150,8 @@ public static class AppRunner
         return session.ExitCode;
     }
 
-    /// <summary>Exit code after an unhandled error in the window.</summary>
-    public const int CrashExitCode = 70;
-
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
-    /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="CrashExitCode"/>.</remarks>
+    /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="ExitCodes.Crash"/>.</remarks>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
         try
@@ -172,7 +173,7 @@ public static class AppRunner
                 // Nothing is left to report to.
             }
         }
-        return CrashExitCode;
+        return ExitCodes.Crash;
     }
 
     /// <summary>Ctrl+C or a terminate signal closes the window as its close button does, so that a recording is completed.</summary>
@@ -199,7 +200,24 @@ public static class AppRunner
     private static int NoWindow(string reason, TextWriter error)
     {
         error.WriteLine($"Cannot open the game window: {char.ToLowerInvariant(reason[0])}{reason[1..]}. {HeadlessHint}");
-        return NoWindowExitCode;
+        return ExitCodes.NoWindow;
+    }
+
+    /// <summary>Writes the content files' schemas, generated from the registered content types.</summary>
+    private static int WriteSchemas(string folder, TextWriter output, TextWriter error)
+    {
+        GameContentTypes.RegisterAll();
+        try
+        {
+            var files = ContentSchemas.Write(folder, GameContentTypes.Assemblies);
+            output.WriteLine($"Wrote {files.Count} schemas to '{folder}'.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot write the schemas to '{folder}': {e.Message}");
+            return 1;
+        }
     }
 
     private static int Validate(string root, TextWriter output)

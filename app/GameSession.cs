@@ -18,9 +18,6 @@ public sealed class GameSession : IDisposable
     /// <summary>What a run says when broken content stops it before it plays.</summary>
     public const string BrokenAtStart = "The game cannot start: its content is broken.";
 
-    /// <summary>Exit code of a run stopped by broken content.</summary>
-    public const int ContentFailureExitCode = 1;
-
     /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
@@ -280,7 +277,7 @@ public sealed class GameSession : IDisposable
         _log.Flush();
         foreach (var problem in failure.Errors) _error.WriteLine(problem);
         _error.WriteLine(summary);
-        Finish(ContentFailureExitCode);
+        Finish(ExitCodes.ContentFailure);
     }
 
     public void Finish(int exitCode)

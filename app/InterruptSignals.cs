@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vantrel.Engine;
 
 namespace Vantrel.App;
 
@@ -24,7 +25,7 @@ public sealed class InterruptSignals : IDisposable
     public string? Signal => _signal;
 
     /// <summary>The shell's exit code for a run stopped by the signal: 130 for SIGINT, 143 for SIGTERM.</summary>
-    public static int ExitCode(string signal) => signal == "SIGINT" ? 130 : 143;
+    public static int ExitCode(string signal) => signal == "SIGINT" ? ExitCodes.Interrupted : ExitCodes.Terminated;
 
     private void Note(PosixSignalContext context, string name)
     {

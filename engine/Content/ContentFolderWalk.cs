@@ -7,7 +7,7 @@ namespace Vantrel.Engine;
 /// <see cref="MaxFiles"/> files or <see cref="MaxTotalBytes"/> bytes, so no folder (a link loop, "/", "/proc") can keep
 /// it going or fill the memory.
 /// </summary>
-internal sealed class ContentFolderWalk
+public sealed class ContentFolderWalk
 {
     public const int MaxFiles = 20_000;
     public const long MaxTotalBytes = 1L << 30;
@@ -48,8 +48,11 @@ internal sealed class ContentFolderWalk
     /// <summary>True when a bound stopped the walk before its end.</summary>
     public bool StoppedEarly { get; private set; }
 
+    /// <summary>Walks the content folder at the path (see <see cref="Run(ContentFiles, int, long)"/>).</summary>
+    public static ContentFolderWalk Run(string root) => Run(new ContentFiles(root));
+
     /// <summary>Walks the folder; a folder that is not there (or is a link that loops) is a problem of its own.</summary>
-    public static ContentFolderWalk Run(ContentFiles files, int maxFiles = MaxFiles, long maxBytes = MaxTotalBytes)
+    internal static ContentFolderWalk Run(ContentFiles files, int maxFiles = MaxFiles, long maxBytes = MaxTotalBytes)
     {
         var walk = new ContentFolderWalk(files, maxFiles, maxBytes);
         if (FileNode.Of(files.RealRoot) is not { Kind: FileNodeKind.Directory } root)
@@ -162,4 +165,4 @@ internal sealed class ContentFolderWalk
 }
 
 /// <summary>One file a <see cref="ContentFolderWalk"/> found: its path under the folder, size, inode and last write time.</summary>
-internal readonly record struct ContentFolderEntry(string Relative, long Size, ulong Inode, long ModifiedTicks);
+public readonly record struct ContentFolderEntry(string Relative, long Size, ulong Inode, long ModifiedTicks);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantrel.App;
+using Vantrel.Engine;
 using Xunit;
 
 namespace Vantrel.Tests.App;
@@ -10,7 +11,7 @@ public class AppModeTests
     public void Window_mode_without_a_display_says_how_to_run_headless_and_fails()
     {
         var run = AppProcess.Run(["--frames", "5"], withoutDisplay: true);
-        Assert.Equal(AppRunner.NoWindowExitCode, run.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, run.ExitCode);
         var message = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("Cannot open the game window", message);
         Assert.Contains("--headless", message);
@@ -24,7 +25,7 @@ public class AppModeTests
     [InlineData("--simulate 0", "above 0")]
     [InlineData("--simulate 4 --frames 10", "'--frames'")]
     [InlineData("--simulate 4 --screenshot a.png", "headless")]
-    [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--simulate 4 --format xml", "text, csv, markdown or runs")]
     [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]

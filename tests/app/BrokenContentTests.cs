@@ -53,7 +53,7 @@ public sealed class BrokenContentTests
             // A one-level run never reads level 1, so its replay matches the broken copy's files.
             if (mode == "--replay") Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--record", replay).ExitCode);
             var run = Run([.. args, "--content", content.Root]);
-            Assert.Equal(GameSession.ContentFailureExitCode, run.ExitCode);
+            Assert.Equal(ExitCodes.ContentFailure, run.ExitCode);
             Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
             Assert.Contains(GameSession.BrokenAtStart, run.Error);
             Assert.DoesNotContain("Right", run.Output); // no decision was played
@@ -77,7 +77,7 @@ public sealed class BrokenContentTests
         Assert.Contains(Lines(validation.Output), line => line.StartsWith(expected, StringComparison.Ordinal));
 
         var headless = Run("--headless", "--autoplay", "--levels", "1", "--content", content.Root);
-        Assert.Equal(GameSession.ContentFailureExitCode, headless.ExitCode);
+        Assert.Equal(ExitCodes.ContentFailure, headless.ExitCode);
         Assert.Contains(Lines(headless.Error), line => line.StartsWith(expected, StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", headless.Output + headless.Error); // no stack trace
         Assert.DoesNotContain("Stopped after", headless.Error);
@@ -96,7 +96,7 @@ public sealed class BrokenContentTests
         try
         {
             var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--content", content.Root]);
-            Assert.True(run.ExitCode == GameSession.ContentFailureExitCode, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(run.ExitCode == ExitCodes.ContentFailure, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Contains($"{content.Root}/Scenes/Level0.scene.json: object 'Suitcases/Suitcase 1', field 'Suitcase._container': the suitcase holds no item", run.Error);
             var image = Raylib.LoadImage(shot);
             try
@@ -132,7 +132,7 @@ public sealed class BrokenContentTests
             {
                 string[] args = script == "--screenshot" ? ["--screenshot", shot] : script.Split(' ');
                 var run = AppProcess.Run([.. args, "--content", content.Root]); // fails after 60 s if the window waits for Escape
-                Assert.True(run.ExitCode == GameSession.ContentFailureExitCode, $"{script}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+                Assert.True(run.ExitCode == ExitCodes.ContentFailure, $"{script}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
                 Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
             }
         }

@@ -2,8 +2,8 @@ using Vantrel.Engine;
 
 namespace Vantrel.App;
 
-/// <summary>Checks, before the game starts, that a file the run will write (a screenshot, a recording) can be written.</summary>
-public static class OutputTarget
+/// <summary>Checks, before any work starts, that a file asked for (a screenshot, a plot, a recording) can be written.</summary>
+public static class OutputFile
 {
     /// <summary>
     /// Why the file cannot be written (it is a folder, a pipe or a device, its folder cannot be made, no write access),
