@@ -22,6 +22,8 @@ public static class AppRunner
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, bool ownProcess = false)
     {
+        FileNodes.Install(); // pipes and devices told from files without opening them
+
         AppOptions options;
         try
         {

@@ -177,18 +177,11 @@ public sealed class GameSession : IDisposable
     /// The problems of the build list and of every scene it names, built as <c>--validate</c> builds them, on a host of
     /// their own: a broken level 1 stops a run before level 0 plays. The content is parsed once for both (shared documents).
     /// </summary>
+    /// <remarks>The scratch host becomes the thread's host: a caller with a host of its own makes it current again.</remarks>
     public static IReadOnlyList<ContentError> CheckBuildList(string root)
     {
-        var current = EngineHost.CurrentOrNull;
-        try
-        {
-            using var scratch = new EngineHost();
-            return new ContentStore(scratch, root) { BuildRules = new GameBuildRules() }.ValidateBuildList();
-        }
-        finally
-        {
-            current?.MakeCurrent();
-        }
+        using var scratch = new EngineHost();
+        return new ContentStore(scratch, root) { BuildRules = new GameBuildRules() }.ValidateBuildList();
     }
 
     private void RecordTo(string path, int seed)

@@ -27,6 +27,8 @@ public static class ReplayReader
             throw new ReplayFormatException($"Cannot read the replay '{path}': {(File.Exists(path) || Directory.Exists(path) ? "it cannot be reached" : "there is no such file")}.", null);
         if (node.Value.Kind != FileNodeKind.Regular)
             throw new ReplayFormatException($"The replay '{path}' is {node.Value.KindInWords}: only a regular file can be replayed.", null);
+        // Never opened when empty: where no native probe tells them apart, pipes and devices read as empty regular files.
+        if (node.Value.Size == 0) throw new ReplayFormatException($"The replay '{path}' is empty (or a pipe or a device): only a regular file holding a replay can be replayed.", null);
         if (node.Value.Size > MaxFileBytes)
             throw new ReplayFormatException($"The replay '{path}' is {node.Value.Size} bytes, more than the {MaxFileBytes} a replay may have.", null);
         return Scan(() => OpenFile(path), path);
