@@ -104,17 +104,22 @@ public sealed record AppOptions
         Exit codes:
           0  done: the window was closed, Quit was chosen, or the script or the levels asked for ended
           1  the content is broken, --levels was not reached in time, a run of --simulate failed (or its plot
-             was not saved), or --merge refused a file
-          2  a wrong command line
+             was not saved), --merge refused a file, or a write to the --record file failed during the run
+          2  a wrong command line (an option given twice, a --record or --screenshot file that cannot be written)
           3  the window cannot open (no display, no OpenGL): add --headless to run without one
+          130, 143  a headless --record run stopped by Ctrl+C or SIGTERM (its replay is complete)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Each option once, whatever it is: a second value would silently win over the first.
+            var name = arg == "-h" ? "--help" : arg.Split('=')[0];
+            if (name.StartsWith('-') && !given.Add(name)) throw new ArgumentException($"'{name}' is given twice; give each option once.");
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"'{arg}' needs a value.");
             options = arg switch
             {

@@ -23,6 +23,8 @@ public static class AppRunner
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, bool ownProcess = false)
     {
+        FileNodes.Install(); // pipes and devices told from files without opening them
+
         AppOptions options;
         try
         {
@@ -47,6 +49,11 @@ public static class AppRunner
         if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
+            return 2;
+        }
+        if (options.Record is { } record && OutputFile.Problem(record) is { } unrecordable)
+        {
+            error.WriteLine($"Cannot record to '{record}': {unrecordable}.");
             return 2;
         }
         if (options.Plot is { } plot && OutputFile.Problem(plot) is { } unwritablePlot)
@@ -103,7 +110,7 @@ public static class AppRunner
             output.WriteLine($"Log: {log.Path}");
             output.Flush();
         }
-        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log);
+        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log: log);
         if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
         // A scripted run or a replay plays the same on every machine: it neither reads nor writes the settings.
         var kept = options.Scripted ? null : SettingsKeeper.Open(UserFolders.Current.Config, options.ResetSettings, session.Host.Log);
@@ -171,6 +178,7 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
+        session.FinishRecording();
         if (options.Screenshot is { } path && !window.ScreenshotSaved)
         {
             error.WriteLine($"The screenshot was not saved to '{path}' (see the log).");
@@ -180,14 +188,29 @@ public static class AppRunner
     }
 
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
+    /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="ExitCodes.Crash"/>.</remarks>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
-        session.Host.Log.Exception(e);
-        // The user's state folder, where a report can find it; the working directory only without one.
-        var path = session.SaveCrashReplay(UserFolders.Current.Crashes ?? Directory.GetCurrentDirectory(), out var whyNot);
-        error.WriteLine(path is not null
-            ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
-            : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        try
+        {
+            session.Host.Log.Exception(e);
+            // The user's state folder, where a report can find it; the working directory only without one.
+            var path = session.SaveCrashReplay(UserFolders.Current.Crashes ?? Directory.GetCurrentDirectory(), out var whyNot);
+            error.WriteLine(path is not null
+                ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
+                : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        }
+        catch (Exception reporting)
+        {
+            try
+            {
+                error.WriteLine($"The game stopped on an unhandled error ({e.Message}); reporting it failed too: {reporting.Message}");
+            }
+            catch (Exception)
+            {
+                // Nothing is left to report to.
+            }
+        }
         return ExitCodes.Crash;
     }
 
@@ -254,12 +277,20 @@ public static class AppRunner
         using var log = RunLog.Open(options.Log ?? "-", null, output, error);
         if (log is null) return 2;
         using var session = GameSession.Start(options, root, output, error, replay, log: log);
-        var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
+        using var interrupt = options.Record is not null ? new InterruptSignals() : null;
+        var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
-        for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        var frame = 0L;
+        for (; frame < limit && !session.Finished && interrupt?.Signal is null; frame++) session.Frame(HeadlessFrame);
+        session.FinishRecording();
         if (session.Failure is null)
             error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (interrupt?.Signal is { } signal)
+        {
+            error.WriteLine($"Stopped by {signal} after {frame} frames; the recording holds them all.");
+            return InterruptSignals.ExitCode(signal);
+        }
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

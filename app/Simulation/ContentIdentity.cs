@@ -18,19 +18,15 @@ public sealed record ContentIdentity(string Version, string Content)
 
     /// <summary>
     /// The first 16 hex digits of the SHA-256 over each file's path (relative, with '/') and hash, in ordinal order
-    /// of the paths; files are read as the content store reads them, links left out.
+    /// of the paths; the files are those the content's one bounded walk finds (<see cref="ContentFolderWalk"/>: each
+    /// folder once, so a folder linked into itself cannot loop), read as the content store reads them.
     /// </summary>
     public static string HashFolder(string root)
     {
         var full = Path.GetFullPath(root);
-        // Links are not followed (as the content parsed ahead leaves them): a folder linked into itself cannot loop.
-        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        var paths = Directory.EnumerateFiles(full, "*", walk)
-            .Select(f => Path.GetRelativePath(full, f).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal);
         var listing = new StringBuilder();
-        foreach (var relative in paths)
-            listing.Append(relative).Append(' ').Append(ContentFileHashes.HashOnDisk(full, relative) ?? "unreadable").Append('\n');
+        foreach (var entry in ContentFolderWalk.Run(full).Entries)
+            listing.Append(entry.Relative).Append(' ').Append(ContentFileHashes.HashOnDisk(full, entry.Relative) ?? "unreadable").Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(listing.ToString())))[..16];
     }
 }

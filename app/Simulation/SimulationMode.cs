@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vantrel.Engine;
 
 namespace Vantrel.App.Simulation;
 
@@ -12,6 +13,18 @@ public static class SimulationMode
     public static int Run(AppOptions appOptions, string root, TextWriter output, TextWriter error)
     {
         var options = SimulationOptions.From(appOptions);
+        if (appOptions.Threads is { } asked && asked > options.Threads)
+        {
+            var bound = asked > Environment.ProcessorCount ? $"the {Environment.ProcessorCount} processors" : $"the {options.Runs} run(s)";
+            error.WriteLine($"'--threads {asked}' is more than {bound}: capped at {options.Threads} thread(s).");
+        }
+        // Checked once for all the runs, which then skip the check.
+        if (GameSession.CheckBuildList(root) is { Count: > 0 } problems)
+        {
+            foreach (var problem in problems) error.WriteLine(problem);
+            error.WriteLine(GameSession.BrokenAtStart);
+            return ExitCodes.ContentFailure;
+        }
         var identity = ContentIdentity.Of(root); // before the runs: the content they start from
         var showProgress = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
         var start = Stopwatch.GetTimestamp();

@@ -47,7 +47,7 @@ public static class Simulator
         var setting = run.AutoplayAccuracy ?? 1f;
         try
         {
-            using var session = GameSession.Start(run, root, TextWriter.Null, errors);
+            using var session = GameSession.Start(run, root, TextWriter.Null, errors, checkBuildList: false);
             using var recorder = new LevelRecorder(session.Host, session.Levels);
             var limit = AppRunner.FrameLimit(run);
             for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);

@@ -34,6 +34,11 @@ public class AppModeTests
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
     [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
     [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
+    [InlineData("--seed 1 --seed 2", "'--seed' is given twice")]
+    [InlineData("--headless --frames 5 --headless", "'--headless' is given twice")]
+    [InlineData("--autoplay --autoplay=0.5", "'--autoplay' is given twice")]
+    [InlineData("--help -h", "'--help' is given twice")]
+    [InlineData("--content a --record r --content b", "'--content' is given twice")]
     public void Options_that_cannot_work_are_refused(string args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));
