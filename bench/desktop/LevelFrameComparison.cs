@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vantrel.App;
+using Vantrel.Bench.Results;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 
@@ -60,7 +61,7 @@ public static class LevelFrameComparison
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Vantrel level frame comparison");
-        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling; {Environment.ProcessorCount} processors{LoadAverage()}.");
+        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling; {Environment.ProcessorCount} processors{ResultsFile.LoadAverage()}.");
         var fonts = new FontLibrary(FontLibrary.FindSystemFont());
         var scene = new SceneRenderer();
         var before = new SceneRenderer { Batching = false, LevelOfDetail = false, Culling = false };
@@ -105,6 +106,17 @@ public static class LevelFrameComparison
         output.WriteLine(Describe(game, "game frame               ", rawFrames) + $"  draw calls: median {gameDrawCalls.Median}, at most {gameDrawCalls.Max}; at most {gameAllocatedPeak} B allocated in a frame");
         output.WriteLine(Describe(unbatched, "game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
         output.WriteLine(Describe(rawFrames, "raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
+        new ResultsFile(Command, "The window's frame against raw Raylib-cs")
+            .Note(string.Create(CultureInfo.InvariantCulture,
+                $"`{Command} --frames {rounds}` at {width}x{height}, no multisampling, on {GraphicsDriver.RendererName() ?? "an unknown renderer"}; the first level played by the bot, {game.Count} frames of each kind in turns."))
+            .Table(["frame", "median ms", "fps at the median", "mean ms", "to raw", "draw calls (median)"],
+            [
+                FrameRow("game frame (batched)", game, rawFrames, gameDrawCalls.Median),
+                FrameRow("game frame, each mesh on its own at full detail", unbatched, rawFrames, unbatchedDrawCalls.Median),
+                FrameRow("raw Raylib-cs, same meshes and shader", rawFrames, rawFrames, raw.Count),
+            ])
+            .Note($"At most {gameAllocatedPeak} B allocated in a game frame.")
+            .Save(output);
 
         if (shots is not null)
         {
@@ -131,15 +143,6 @@ public static class LevelFrameComparison
         Draw(session.Host, scene, ui);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>The machine's load (a software rasteriser shares the processors with everything else), where the system tells it.</summary>
-    private static string LoadAverage()
-    {
-        const string file = "/proc/loadavg";
-        if (!File.Exists(file)) return "";
-        var fields = File.ReadAllText(file).Split(' ');
-        return fields.Length >= 3 ? $", load average {fields[0]} {fields[1]} {fields[2]}" : "";
     }
 
     /// <summary>Begins a frame and draws the scene and the canvases as the window does; end it with EndDrawing.</summary>
@@ -177,6 +180,12 @@ public static class LevelFrameComparison
         }
         return (full, drawn);
     }
+
+    private static string[] FrameRow(string label, Samples frames, Samples floor, double drawCalls) =>
+    [
+        label, ResultsFile.Number(frames.Median, 2), ResultsFile.Number(1000 / frames.Median, 0), ResultsFile.Number(frames.Mean, 2),
+        ResultsFile.Number(frames.Median / floor.Median, 2) + "x", ResultsFile.Number(drawCalls, 0),
+    ];
 
     /// <summary>A line of frame times (milliseconds) against the raw program's.</summary>
     private static string Describe(Samples frames, string label, Samples floor) => string.Create(CultureInfo.InvariantCulture,
