@@ -35,6 +35,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds since the start (<see cref="Clock"/> as a float).</summary>
     public float Time { get; private set; }
 
+    /// <summary>Unscaled seconds since the start (<see cref="UnscaledClock"/> as a float).</summary>
     public float UnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
@@ -57,8 +58,8 @@ public sealed class GameTime
         _deltaTime = unscaledDelta * TimeScale;
         Clock += _deltaTime;
         UnscaledClock += unscaledDelta;
-        Time += _deltaTime;
-        UnscaledTime += unscaledDelta;
+        Time = (float)Clock;
+        UnscaledTime = (float)UnscaledClock;
         FrameCount++;
     }
 }
