@@ -31,13 +31,13 @@ public sealed class LevelCompleteBanner : Component
     [Designer] private AudioSource? _starPop;
 
     /// <summary>Seconds from the level's completion to the banner.</summary>
-    [Designer, Range(0, 4)] private float _showDelay = 1.5f;
+    [Designer, NotNegative] private float _showDelay = 1.5f;
 
     /// <summary>Seconds from the banner's appearance to the first star, and between stars.</summary>
-    [Designer, Range(0, 5)] private float _starInterval = 0.45f;
+    [Designer, NotNegative] private float _starInterval = 0.45f;
 
     /// <summary>Seconds the gold takes to count up.</summary>
-    [Designer, Range(0.01, 5)] private float _goldCountSeconds = 1.5f;
+    [Designer, Positive] private float _goldCountSeconds = 1.5f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private GameState _gameState = null!;
