@@ -136,7 +136,7 @@ public class DelayTimingTests
     {
         using var f = new HostFixture();
         var owner = new SceneObject("owner").AddComponent<Scheduler>();
-        f.Step(60 * 60 * 3); // three hours of frames: a float clock would be off by whole frames here
+        f.Step(60 * 60 * 60 * 3); // three hours of frames: a float clock would be off by whole frames here
         var scheduledIn = f.Host.Time.FrameCount;
         int? ranIn = null;
         owner.CallAfter(delay, () => ranIn = f.Host.Time.FrameCount);
