@@ -196,7 +196,9 @@ public static class LevelFrameComparison
     {
         private readonly MeshLibrary _meshes = new();
         private readonly LitShader _shader = new();
+        private readonly ShadowMap _shadowMap = new();
         private Material _material;
+        private int _opaque;
         private Mesh[] _mesh = new Mesh[512];
         private Matrix4x4[] _matrices = new Matrix4x4[512];
         private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
@@ -235,6 +237,7 @@ public static class LevelFrameComparison
                     _colors[Count] = r.Color.ToRaylib();
                     Count++;
                 }
+                if (pass == 0) _opaque = Count;
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
             (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
@@ -246,6 +249,11 @@ public static class LevelFrameComparison
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_view.Background.ToRaylib());
+            // The same passes as the game's: the opaque meshes into the key light's shadow map first.
+            _shadowMap.Begin(_view, _lightDirection);
+            for (var i = 0; i < _opaque; i++) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
+            _shadowMap.End();
+            _shader.SetShadows(_shadowMap);
             SceneRenderer.Begin(_view);
             _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
             for (var i = 0; i < Count; i++)
@@ -261,6 +269,7 @@ public static class LevelFrameComparison
         public void Dispose()
         {
             Raylib.UnloadMaterial(_material);
+            _shadowMap.Dispose();
             _meshes.Dispose();
         }
     }

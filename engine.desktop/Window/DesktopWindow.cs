@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
         _host = host;
         _settings = settings;
         _scene = new SceneRenderer();
+        if (_scene.ShadowsUnavailable is { } noShadows) notices.WriteLine($"Shadows: off ({noShadows})");
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
         _ui = new UiRenderer(_fonts, host.Log);
