@@ -28,7 +28,7 @@ public class ItemReadabilityTests
             var total = meshes.Sum(m => m.Area);
             foreach (var (suitcase, lining) in linings)
             {
-                var share = meshes.Where(m => Difference(m.Color, lining) >= Distinct).Sum(m => m.Area) / total;
+                var share = meshes.Where(m => ColourDifference.Between(m.Color, lining) >= Distinct).Sum(m => m.Area) / total;
                 if (share < ShareNeeded) faults.Add($"{path} on {suitcase}'s lining: {share:P0} of it stands out");
             }
         }
@@ -48,19 +48,5 @@ public class ItemReadabilityTests
             var world = m.WorldMatrix;
             return (new Vector3(world.M11, world.M12, world.M13).Length() * new Vector3(world.M31, world.M32, world.M33).Length(), m.Color);
         }).ToList();
-    }
-
-    private static float Difference(Color a, Color b) => Vector3.Distance(Lab(a), Lab(b));
-
-    /// <summary>CIE L*a*b* of an sRGB colour (D65 white).</summary>
-    private static Vector3 Lab(Color c)
-    {
-        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        static float F(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
-        float r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
-        var x = F((0.4124f * r + 0.3576f * g + 0.1805f * b) / 0.95047f);
-        var y = F(0.2126f * r + 0.7152f * g + 0.0722f * b);
-        var z = F((0.0193f * r + 0.1192f * g + 0.9505f * b) / 1.08883f);
-        return new Vector3(116f * y - 16f, 500f * (x - y), 200f * (y - z));
     }
 }
