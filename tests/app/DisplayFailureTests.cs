@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantrel.App;
+using Vantrel.Engine;
 using Xunit;
 
 namespace Vantrel.Tests.App;
@@ -86,7 +87,7 @@ public class DisplayFailureTests
     {
         var display = FreeDisplay();
         var run = Launch(display, "--frames", "5");
-        Assert.Equal(AppRunner.NoWindowExitCode, run.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, run.ExitCode);
         var message = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal($"Cannot open the game window: the X display '{display}' does not accept a connection. {AppRunner.HeadlessHint}", message);
     }
@@ -101,7 +102,7 @@ public class DisplayFailureTests
             try
             {
                 var run = Launch(display, "--frames", "20", "--size", "320x180");
-                Assert.True(run.ExitCode == 0 || (run.ExitCode == 3 && run.Error.Contains(display)),
+                Assert.True(run.ExitCode == 0 || (run.ExitCode == ExitCodes.NoWindow && run.Error.Contains(display)),
                     $"launch {attempt}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             }
             finally
@@ -122,7 +123,7 @@ public class DisplayFailureTests
         killer.Join();
         stopped.WaitForExit();
         Forget(lost);
-        Assert.Equal(3, playing.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, playing.ExitCode);
         Assert.Contains($"The game window lost its X display '{lost}'; the game stops.", playing.Error);
     }
 }
