@@ -38,11 +38,18 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
+        if (options.Plot is { } plot && OutputFile.Problem(plot) is { } unwritablePlot)
+        {
+            error.WriteLine($"Cannot save the plot to '{plot}': {unwritablePlot}.");
+            return 2;
+        }
+        if (options.Merge is not null) return MergeMode.Run(options, output, error);
+        if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
@@ -173,6 +180,23 @@ public static class AppRunner
     {
         error.WriteLine($"Cannot open the game window: {char.ToLowerInvariant(reason[0])}{reason[1..]}. {HeadlessHint}");
         return ExitCodes.NoWindow;
+    }
+
+    /// <summary>Writes the content files' schemas, generated from the registered content types.</summary>
+    private static int WriteSchemas(string folder, TextWriter output, TextWriter error)
+    {
+        GameContentTypes.RegisterAll();
+        try
+        {
+            var files = ContentSchemas.Write(folder, GameContentTypes.Assemblies);
+            output.WriteLine($"Wrote {files.Count} schemas to '{folder}'.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot write the schemas to '{folder}': {e.Message}");
+            return 1;
+        }
     }
 
     private static int Validate(string root, TextWriter output)

@@ -33,7 +33,7 @@ public sealed class FuzzTarget : IDisposable
     /// <summary>The private folder.</summary>
     public string Root { get; }
 
-    /// <summary>The files that inputs replace: the build list, scenes, templates, assets, sounds and sprites.</summary>
+    /// <summary>The files that inputs replace: the build list, scenes, templates, assets, sounds and sprites (not the editors' schemas).</summary>
     public IReadOnlyList<string> Files { get; }
 
     public byte[] Original(string relative) => _originals[relative];
@@ -111,7 +111,7 @@ public sealed class FuzzTarget : IDisposable
     }
 
     private static bool IsContentFile(string relative) =>
-        relative == "build.json" || relative.EndsWith(".json", StringComparison.Ordinal) ||
+        (relative.EndsWith(".json", StringComparison.Ordinal) && !relative.EndsWith(ContentSchemas.Suffix, StringComparison.Ordinal)) || // schemas are for editors
         relative.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || relative.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose()

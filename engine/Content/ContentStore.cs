@@ -18,9 +18,10 @@ public sealed class ContentStore
     /// <summary>How deep templates and assets may include one another (a template's child from a template, an asset's field from an asset).</summary>
     public const int MaxNesting = 32;
 
-    private static readonly string[] SceneKeys = ["objects", "context"];
-    private static readonly string[] TemplateKeys = ["root"];
-    private static readonly string[] AssetKeys = ["type", "name", "fields"];
+    // "$schema" names the file's JSON Schema for editors (ContentSchemas); the loader ignores it.
+    private static readonly string[] SceneKeys = ["$schema", "objects", "context"];
+    private static readonly string[] TemplateKeys = ["$schema", "root"];
+    private static readonly string[] AssetKeys = ["$schema", "type", "name", "fields"];
     private static readonly string[] ContextKeys = ["installers"];
 
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
@@ -761,6 +762,7 @@ public sealed class ContentStore
             var scratch = new List<ContentError>();
             foreach (var path in Directory.EnumerateFiles(files.Root, "*.json", skip))
             {
+                if (path.EndsWith(ContentSchemas.Suffix, StringComparison.Ordinal)) continue; // for editors; no store reads them
                 var relative = Path.GetRelativePath(files.Root, path).Replace(Path.DirectorySeparatorChar, '/');
                 ReadSharedJson(files, relative, relative, scratch, out _, out _);
                 scratch.Clear();

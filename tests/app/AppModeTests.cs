@@ -25,7 +25,7 @@ public class AppModeTests
     [InlineData("--simulate 0", "above 0")]
     [InlineData("--simulate 4 --frames 10", "'--frames'")]
     [InlineData("--simulate 4 --screenshot a.png", "headless")]
-    [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--simulate 4 --format xml", "text, csv, markdown or runs")]
     [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]

@@ -52,6 +52,16 @@ internal static class AppProcess
         return start;
     }
 
+    /// <summary>How a test starts a script that runs the game as the command it is given (dotnet and the app's path).</summary>
+    public static ProcessStartInfo ScriptStartInfo(string script)
+    {
+        var start = StartInfo([]);
+        start.FileName = "bash";
+        start.ArgumentList.Insert(0, "dotnet");
+        start.ArgumentList.Insert(0, script);
+        return start;
+    }
+
     /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
     /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
     /// <param name="environment">Variables to set in the app's environment.</param>

@@ -1,7 +1,7 @@
 namespace Vantrel.App;
 
-/// <summary>Checks, before the game starts, that the screenshot's file can be written.</summary>
-public static class ScreenshotTarget
+/// <summary>Checks, before any work starts, that a file asked for (a screenshot, a plot) can be written.</summary>
+public static class OutputFile
 {
     /// <summary>Why the file cannot be written (its folder cannot be made, it is a folder, no write access), or null.</summary>
     public static string? Problem(string path)
