@@ -97,6 +97,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>A problem shown over the game in the window (content that failed to load).</summary>
     public ErrorBanner ErrorBanner { get; } = new();
 
+    /// <summary>The veil that fades the drawn frame between scenes.</summary>
+    public ScreenCover ScreenCover { get; } = new();
+
     public InjectionRoot Injection { get; }
     public ContentStore? Content { get; private set; }
     public EngineFrameProvider FixedStepFrames { get; }
