@@ -130,7 +130,7 @@ public sealed class GameSession : IDisposable
         if (!Options.Headless) FlushLog(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
-            Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
+            GameTime.Covers(Host.Time.Clock - Levels.LastCompletionTime, WindUpSeconds))
         {
             Host.Log.Info($"Completed {Levels.CompletedLevels} level(s).");
             Finish(0);

@@ -385,12 +385,20 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
+        DrawScreenCover();
         DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         return drawMs;
+    }
+
+    private void DrawScreenCover()
+    {
+        var alpha = _host.ScreenCover.Alpha;
+        if (alpha <= 0f) return;
+        Raylib.DrawRectangle(0, 0, _host.ScreenWidth, _host.ScreenHeight, new RColor(0, 0, 0, (int)MathF.Round(alpha * 255f)));
     }
 
     /// <summary>The host's error banner, when it shows something, as a message band over the game.</summary>

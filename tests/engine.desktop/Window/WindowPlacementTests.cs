@@ -9,8 +9,10 @@ public class WindowPlacementTests
     [InlineData(0, 0, 1280, 720, 64, 36, 1152, 648)] // a 1280 x 720 screen: 90 %, centred
     [InlineData(0, 0, 1920, 1080, 320, 180, 1280, 720)] // a large screen: the reference size
     [InlineData(0, 28, 1280, 692, 87, 63, 1106, 622)] // a work area below a top panel: its height limits
-    [InlineData(100, 0, 800, 1280, 140, 437, 720, 405)] // a portrait monitor right of another
-    public void The_window_is_16_by_9_within_90_percent_of_the_work_area_and_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
+    [InlineData(100, 0, 800, 1280, 176, 64, 648, 1152)] // a portrait monitor right of another: a portrait window
+    [InlineData(0, 0, 1080, 1920, 180, 320, 720, 1280)] // a large portrait one: the reference size turned
+    [InlineData(0, 0, 720, 1280, 36, 64, 648, 1152)] // a small portrait screen: 90 %
+    public void The_window_is_16_by_9_or_9_by_16_as_the_work_area_within_90_percent_of_it_and_centred(int ax, int ay, int aw, int ah, int x, int y, int w, int h)
     {
         Assert.Equal((x, y, w, h), WindowPlacement.Fit(ax, ay, aw, ah));
     }
