@@ -1,7 +1,4 @@
-using System.Buffers;
-using System.Text;
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Vantrel.Engine;
 
@@ -24,29 +21,9 @@ public sealed class ContentStore
     private static readonly string[] AssetKeys = ["$schema", "type", "name", "fields"];
     private static readonly string[] ContextKeys = ["installers"];
 
-    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
-
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowDuplicateProperties = false, // a property given twice would silently lose one of its values
-    };
-
-    private static readonly JsonReaderOptions TextOptions = new()
-    {
-        AllowTrailingCommas = JsonOptions.AllowTrailingCommas,
-        CommentHandling = JsonOptions.CommentHandling,
-        MaxDepth = 64,
-    };
-
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<ContentStore, string, string, byte[], DataAsset>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
-    // The built-in file types whose decoded data every store shares (SharedContent): a store's asset from another's.
-    private readonly Dictionary<string, Func<DataAsset, string, DataAsset>> _reusers = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, ContentError> _failedFiles = new(StringComparer.Ordinal);
-    private readonly ContentFiles _files;
+    private readonly ContentFileReader _reader;
 
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
@@ -63,14 +40,11 @@ public sealed class ContentStore
     public ContentStore(EngineHost host, string root)
     {
         Host = host;
-        _files = new ContentFiles(root);
-        RegisterFileLoader(".wav", static (_, name, _, bytes) => WavFile.Read(name, bytes));
-        RegisterFileLoader(".png", static (_, name, file, bytes) => Sprite.FromPng(name, file, bytes));
-        _reusers[".wav"] = static (decoded, name) => new AudioClip(name, ((AudioClip)decoded).Samples, ((AudioClip)decoded).SampleRate);
+        _reader = new ContentFileReader(root, Files);
     }
 
     public EngineHost Host { get; }
-    public string Root => _files.Root;
+    public string Root => _reader.Files.Root;
 
     /// <summary>The files read so far and their hashes.</summary>
     public ContentFileHashes Files { get; } = new();
@@ -88,11 +62,8 @@ public sealed class ContentStore
     /// Loads files of one extension (".png", ".wav") as assets: the loader gets the asset's name, the file's full
     /// path and its bytes. A file that fails to load is remembered as failed and not read again.
     /// </summary>
-    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, byte[], DataAsset> loader)
-    {
-        _fileLoaders[extension] = loader;
-        _reusers.Remove(extension);
-    }
+    public void RegisterFileLoader(string extension, Func<ContentStore, string, string, byte[], DataAsset> loader) =>
+        _reader.RegisterFileLoader(extension, loader);
 
     /// <summary>
     /// Finds the content root: the nearest "content" folder above the app's base directory, then above the working
@@ -114,7 +85,7 @@ public sealed class ContentStore
     }
 
     /// <summary>How messages name the content folder: relative to the working directory when inside it, else in full.</summary>
-    public string DisplayRoot => _files.DisplayRoot;
+    public string DisplayRoot => _reader.Files.DisplayRoot;
 
     /// <summary>The scene paths of the build list as last loaded; empty before.</summary>
     public IReadOnlyList<string> BuildList { get; private set; } = Array.Empty<string>();
@@ -125,7 +96,7 @@ public sealed class ContentStore
         var errors = new List<ContentError>();
         var scope = new FileScope(file, errors);
         var scenes = new List<string>();
-        var doc = ReadJson("build.json", file, errors, out var text);
+        var doc = _reader.ReadJson("build.json", file, errors, out var text);
         scope.Text = text;
         if (doc is not null)
         {
@@ -141,7 +112,7 @@ public sealed class ContentStore
                     }
                     var path = s.GetString()!;
                     if (!IsSafePath(path)) scope.Error("", "scenes", $"'{path}' is not a content path", s);
-                    else if (!_files.Exists(path + SceneExtension))
+                    else if (!_reader.Files.Exists(path + SceneExtension))
                         scope.Error("", "scenes", $"no scene file '{path}{SceneExtension}'", s);
                     scenes.Add(path);
                 }
@@ -212,7 +183,7 @@ public sealed class ContentStore
     /// <summary>A resource load: the template at the path, or null when there is no such file.</summary>
     public SceneObject? TryLoadTemplate(string path)
     {
-        if (!IsSafePath(path) || !_files.Exists(path + TemplateExtension)) return null;
+        if (!IsSafePath(path) || !_reader.Files.Exists(path + TemplateExtension)) return null;
         return LoadTemplate(path);
     }
 
@@ -233,7 +204,7 @@ public sealed class ContentStore
         var scope = new FileScope(file, errors);
         var roots = new List<SceneObject>();
         var request = new SceneContextRequest(scope);
-        var doc = ReadJson(scene.Path + SceneExtension, file, errors, out var text);
+        var doc = _reader.ReadJson(scene.Path + SceneExtension, file, errors, out var text);
         scope.Text = text;
         if (doc is not null)
         {
@@ -367,56 +338,9 @@ public sealed class ContentStore
 
     private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
     {
-        var extension = Path.GetExtension(path);
-        if (extension.Length > 0 && _fileLoaders.TryGetValue(extension, out var loader))
-        {
-            if (_failedFiles.TryGetValue(path, out var failure))
-            {
-                _errors.Add(failure);
-                return null;
-            }
-            try
-            {
-                if (_files.LocateOrThrow(path) is not { } real)
-                {
-                    referrer.Error(objectPath, field, $"no file '{DisplayName(path)}'", at);
-                    return null;
-                }
-                var name = Path.GetFileNameWithoutExtension(path);
-                var buffer = ContentFiles.ReadRented(real, out var length);
-                DataAsset loaded;
-                string hash;
-                try
-                {
-                    var bytes = buffer.AsSpan(0, length);
-                    hash = ContentFileHashes.Hash(bytes);
-                    var reuse = _reusers.GetValueOrDefault(extension);
-                    if (reuse is not null && SharedContent.TryGet<DataAsset>(real, hash, out var decoded)) loaded = reuse(decoded, name);
-                    else
-                    {
-                        loaded = loader(this, name, real, bytes.ToArray());
-                        if (reuse is not null) SharedContent.Keep(real, hash, loaded);
-                    }
-                }
-                finally
-                {
-                    ContentFiles.Return(buffer);
-                }
-                loaded.Path = path;
-                Files.Record(path, hash);
-                return loaded;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-            {
-                failure = new ContentError(DisplayName(path), "", "", $"cannot read the file: {e.Message}");
-                _failedFiles[path] = failure;
-                _errors.Add(failure);
-                return null;
-            }
-        }
-
+        if (_reader.HasFileLoader(path)) return _reader.ReadRegisteredFile(this, path, _errors, referrer, objectPath, field, at);
         var file = DisplayName(path + AssetExtension);
-        if (!_files.Exists(path + AssetExtension))
+        if (!_reader.Files.Exists(path + AssetExtension))
         {
             referrer.Error(objectPath, field, $"no asset file '{file}'", at);
             return null;
@@ -438,7 +362,7 @@ public sealed class ContentStore
     private DataAsset? ReadAssetFile(string path, string file)
     {
         var scope = new FileScope(file, _errors);
-        var doc = ReadJson(path + AssetExtension, file, _errors, out var text);
+        var doc = _reader.ReadJson(path + AssetExtension, file, _errors, out var text);
         scope.Text = text;
         if (doc is null) return null;
         var root = doc.RootElement;
@@ -490,7 +414,7 @@ public sealed class ContentStore
             referrer.Error(objectPath, field, $"template '{path}' contains itself", at);
             return null;
         }
-        if (!_files.Exists(fileKey))
+        if (!_reader.Files.Exists(fileKey))
         {
             referrer.Error(objectPath, field, $"no template file '{file}'", at);
             return null;
@@ -515,7 +439,7 @@ public sealed class ContentStore
     {
         var before = _errors.Count;
         var scope = new FileScope(file, _errors);
-        var doc = ReadJson(path + TemplateExtension, file, _errors, out var text);
+        var doc = _reader.ReadJson(path + TemplateExtension, file, _errors, out var text);
         scope.Text = text;
         if (doc is null) return null;
         ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
@@ -545,7 +469,7 @@ public sealed class ContentStore
     public IReadOnlyList<string> DropChanged()
     {
         var changed = Files.ChangedOnDisk(Root);
-        _failedFiles.Clear(); // a file that could not be read may have been mended: try it again
+        _reader.ForgetFailures(); // a file that could not be read may have been mended: try it again
         var drop = new Queue<string>(changed);
         var dropped = new HashSet<string>(StringComparer.Ordinal);
         var assets = new List<DataAsset>();
@@ -570,7 +494,7 @@ public sealed class ContentStore
     public int CachedCount => _assets.Count + _templates.Count;
 
     private string AssetFileOf(string path) =>
-        Path.GetExtension(path) is { Length: > 0 } extension && _fileLoaders.ContainsKey(extension) ? path : path + AssetExtension;
+        _reader.HasFileLoader(path) ? path : path + AssetExtension;
 
     /// <summary>Notes that the file being loaded now (if any) uses a cached file.</summary>
     private void NoteUse(string file)
@@ -586,8 +510,8 @@ public sealed class ContentStore
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
-        var walk = ContentFolderWalk.Run(_files);
-        if (walk.Entries.Count == 0 && walk.Problems.Count > 0 && !Directory.Exists(_files.RealRoot))
+        var walk = ContentFolderWalk.Run(_reader.Files);
+        if (walk.Entries.Count == 0 && walk.Problems.Count > 0 && !Directory.Exists(_reader.Files.RealRoot))
         {
             all.AddRange(walk.Problems);
             return all;
@@ -605,7 +529,7 @@ public sealed class ContentStore
                     CollectLoad(relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
                 else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
                     CollectLoad(relative, () => LoadAsset<DataAsset>(relative[..^AssetExtension.Length]));
-                else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
+                else if (_reader.HasFileLoader(relative))
                     CollectLoad(relative, () => LoadAsset<DataAsset>(relative));
             }
             foreach (var problem in walk.Problems)
@@ -644,7 +568,7 @@ public sealed class ContentStore
         for (var i = 0; i < scenes.Count; i++)
         {
             var index = i;
-            if (_files.Exists(scenes[i] + SceneExtension)) collect(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
+            if (_reader.Files.Exists(scenes[i] + SceneExtension)) collect(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
         }
     }
 
@@ -753,17 +677,6 @@ public sealed class ContentStore
     }
 
     /// <summary>
-    /// The file's document, and the text it was parsed from (its elements point into it); null after reporting why not.
-    /// The document is shared with every store that reads the same bytes (<see cref="SharedContent"/>): read it, never dispose it.
-    /// </summary>
-    private JsonDocument? ReadJson(string relative, string file, List<ContentError> errors, out ReadOnlyMemory<byte> text)
-    {
-        var doc = ReadSharedJson(_files, relative, file, errors, out text, out var hash);
-        if (hash is not null) Files.Record(relative, hash);
-        return doc;
-    }
-
-    /// <summary>
     /// Parses every JSON file of a content folder into the documents the stores of this process share
     /// (<see cref="SharedContent"/>), on a background thread: a store that loads one later finds it parsed. It is only a
     /// head start: a store still reads and hashes every file it loads, and a file with problems is not kept, so its
@@ -772,110 +685,7 @@ public sealed class ContentStore
     public static void ParseAheadInBackground(string root) =>
         new Thread(() => ParseAhead(root)) { IsBackground = true, Name = "Content parsed ahead" }.Start();
 
-    internal static void ParseAhead(string root)
-    {
-        try
-        {
-            var files = new ContentFiles(root);
-            var scratch = new List<ContentError>();
-            foreach (var entry in ContentFolderWalk.Run(files).Entries)
-            {
-                if (!entry.Relative.EndsWith(".json", StringComparison.Ordinal)) continue;
-                if (entry.Relative.EndsWith(ContentSchemas.Suffix, StringComparison.Ordinal)) continue; // for editors; no store reads them
-                ReadSharedJson(files, entry.Relative, entry.Relative, scratch, out _, out _);
-                scratch.Clear();
-            }
-        }
-        catch (Exception)
-        {
-            // Only a head start: whatever stops it (a folder that changed, cannot be listed or is not there), the
-            // stores load and report what they need as they would without it.
-        }
-    }
-
-    /// <summary>A JSON file's document, shared when another store parsed the same bytes; <paramref name="hash"/> is set once the file was read.</summary>
-    private static JsonDocument? ReadSharedJson(ContentFiles files, string relative, string file, List<ContentError> errors,
-        out ReadOnlyMemory<byte> text, out string? hash)
-    {
-        text = default;
-        hash = null;
-        JsonDocument doc;
-        string real;
-        string read;
-        ReadOnlyMemory<byte> utf8;
-        try
-        {
-            if (files.LocateOrThrow(relative) is not { } located)
-            {
-                errors.Add(new ContentError(file, "", "", "file not found"));
-                return null;
-            }
-            real = located;
-            var buffer = ContentFiles.ReadRented(real, out var length);
-            try
-            {
-                hash = read = ContentFileHashes.Hash(buffer.AsSpan(0, length));
-                if (SharedContent.TryGet<ParsedJson>(real, read, out var parsed))
-                {
-                    text = parsed.Text;
-                    return parsed.Document;
-                }
-                utf8 = buffer.AsSpan(0, length).ToArray();
-            }
-            finally
-            {
-                ContentFiles.Return(buffer);
-            }
-            if (utf8.Length == 0)
-            {
-                errors.Add(new ContentError(file, "", "", "not valid JSON: the file is empty (a pipe or a device reads as empty)"));
-                return null;
-            }
-            if (utf8.Span.StartsWith(Utf8ByteOrderMark)) utf8 = utf8[Utf8ByteOrderMark.Length..];
-            if (!Utf8.IsValid(utf8.Span))
-            {
-                errors.Add(new ContentError(file, "", "", $"not valid UTF-8 text (line {FirstInvalidUtf8Line(utf8.Span)})"));
-                return null;
-            }
-            if (JsonTextCheck.Find(utf8.Span, TextOptions) is { } problem)
-            {
-                errors.Add(new ContentError(file, problem.ObjectPath, problem.Field, problem.Message));
-                return null;
-            }
-            doc = JsonDocument.Parse(utf8, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
-            errors.Add(new ContentError(file, "", "", $"not valid JSON{line}: {e.Message.Split(". ")[0].TrimEnd('.')}"));
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new ContentError(file, "", "", $"cannot read the file: {e.Message}"));
-            return null;
-        }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            errors.Add(new ContentError(file, "", "", $"expected a JSON object, got {ContentReader.Describe(doc.RootElement)}"));
-            doc.Dispose();
-            return null;
-        }
-        SharedContent.Keep(real, read, new ParsedJson(doc, utf8));
-        text = utf8;
-        return doc;
-    }
-
-    private static int FirstInvalidUtf8Line(ReadOnlySpan<byte> utf8)
-    {
-        var line = 1;
-        while (Rune.DecodeFromUtf8(utf8, out var rune, out var consumed) == OperationStatus.Done)
-        {
-            if (rune.Value == '\n') line++;
-            utf8 = utf8[consumed..];
-        }
-        return line;
-    }
+    internal static void ParseAhead(string root) => ContentFileReader.ParseAhead(root);
 
     private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)
     {
@@ -888,7 +698,7 @@ public sealed class ContentStore
         path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
-    private string DisplayName(string relative) => _files.DisplayName(relative);
+    private string DisplayName(string relative) => _reader.Files.DisplayName(relative);
 }
 
 /// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>
