@@ -16,14 +16,13 @@ public sealed class ContentStore
     public const int MaxNesting = 32;
 
     // "$schema" names the file's JSON Schema for editors (ContentSchemas); the loader ignores it.
-    private static readonly string[] SceneKeys = ["$schema", "objects", "context"];
     private static readonly string[] TemplateKeys = ["$schema", "root"];
     private static readonly string[] AssetKeys = ["$schema", "type", "name", "fields"];
-    private static readonly string[] ContextKeys = ["installers"];
 
     private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly ContentFileReader _reader;
+    private readonly SceneBuilder _scenes;
 
     private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
     // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
@@ -41,6 +40,7 @@ public sealed class ContentStore
     {
         Host = host;
         _reader = new ContentFileReader(root, Files);
+        _scenes = new SceneBuilder(this, _reader);
     }
 
     public EngineHost Host { get; }
@@ -192,115 +192,10 @@ public sealed class ContentStore
 
     internal void BuildScene(Scene scene, bool activate)
     {
-        var roots = Load(errors => BuildSceneObjects(scene, activate, errors));
+        var roots = Load(errors => _scenes.Build(scene, activate, errors));
         if (!activate) return;
         foreach (var root in roots)
             if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
-    }
-
-    private List<SceneObject> BuildSceneObjects(Scene scene, bool activate, List<ContentError> errors)
-    {
-        var file = DisplayName(scene.Path + SceneExtension);
-        var scope = new FileScope(file, errors);
-        var roots = new List<SceneObject>();
-        var request = new SceneContextRequest(scope);
-        var doc = _reader.ReadJson(scene.Path + SceneExtension, file, errors, out var text);
-        scope.Text = text;
-        if (doc is not null)
-        {
-            ReportUnknownProperties(doc.RootElement, scope, "", SceneKeys, "unknown scene property");
-            var builder = new ObjectBuilder(this, scope);
-            if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-                errors.Add(new ContentError(file, "", "objects", "a scene needs an \"objects\" array"));
-            else
-            {
-                var index = 0;
-                foreach (var o in objects.EnumerateArray())
-                    if (builder.Build(o, null, scene, "", $"objects[{index++}]") is { } root) roots.Add(root);
-            }
-            builder.ApplyFields();
-            if (doc.RootElement.TryGetProperty("context", out var context)) ReadContext(context, scope, request);
-            if (errors.Count == 0) CheckScene(scene, request);
-        }
-        try
-        {
-            if (errors.Count == 0 && SceneInjector is not null && activate) SceneInjector(scene, request);
-        }
-        catch (ContentException e)
-        {
-            errors.AddRange(e.Errors);
-        }
-        if (errors.Count > 0)
-            foreach (var root in roots) root.Destroy();
-        return roots;
-    }
-
-    /// <summary>Runs the scene's own checks (its <see cref="ISceneChecked"/> components), then the build's rule for its index.</summary>
-    private void CheckScene(Scene scene, SceneContextRequest request)
-    {
-        var check = new SceneCheck(this, scene, request);
-        foreach (var component in check.FindAll<ISceneChecked>())
-        {
-            try
-            {
-                component.CheckScene(check);
-            }
-            catch (Exception e)
-            {
-                check.Report((Component)component, "", $"cannot check the scene: {e.Message}");
-            }
-        }
-        if (BuildRules is null || scene.BuildIndex < 0) return;
-        try
-        {
-            BuildRules.CheckScene(check);
-        }
-        catch (Exception e)
-        {
-            check.Report((SceneObject?)null, "", $"cannot check the scene: {e.Message}");
-        }
-    }
-
-    private static void ReadContext(JsonElement context, FileScope scope, SceneContextRequest request)
-    {
-        request.HasContext = true;
-        if (context.ValueKind != JsonValueKind.Object)
-        {
-            scope.Error("context", "", $"expected an object, got {ContentReader.Describe(context)}", context);
-            return;
-        }
-        ReportUnknownProperties(context, scope, "context", ContextKeys, "unknown context property");
-        if (!context.TryGetProperty("installers", out var installers) || installers.ValueKind != JsonValueKind.Array)
-        {
-            scope.Error("context", "installers", "expected an array of installer type names or {\"ref\": id} entries");
-            return;
-        }
-        var index = 0;
-        foreach (var entry in installers.EnumerateArray())
-        {
-            var field = $"installers[{index++}]";
-            if (entry.ValueKind == JsonValueKind.String)
-            {
-                var name = entry.GetString()!;
-                if (!ContentTypes.TryGet(name, out var type) || !typeof(IInstaller).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
-                    scope.Error("context", field, $"unknown or unregistered installer type '{name}'", entry);
-                else request.Installers.Add(type);
-            }
-            else if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("ref", out var id))
-            {
-                try
-                {
-                    var installer = scope.Resolve(ContentReader.ReadText(id, "an id string"), typeof(Component), "context", field, report: true);
-                    if (installer is IInstaller i) request.Installers.Add(i);
-                    else scope.Error("context", field, $"id '{id.GetString()}' is not a scene installer", entry);
-                }
-                catch (ContentReadException e)
-                {
-                    scope.Error("context", field, e.Message, entry);
-                }
-            }
-            else scope.Error("context", field, "expected an installer type name or {\"ref\": id}", entry);
-        }
     }
 
     internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null)
@@ -366,7 +261,7 @@ public sealed class ContentStore
         scope.Text = text;
         if (doc is null) return null;
         var root = doc.RootElement;
-        ReportUnknownProperties(root, scope, "", AssetKeys, "unknown asset property");
+        scope.ReportUnknown(root, "", AssetKeys, "unknown asset property");
         if (!root.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
         {
             scope.Error("", "type", "an asset file needs a \"type\" name");
@@ -442,7 +337,7 @@ public sealed class ContentStore
         var doc = _reader.ReadJson(path + TemplateExtension, file, _errors, out var text);
         scope.Text = text;
         if (doc is null) return null;
-        ReportUnknownProperties(doc.RootElement, scope, "", TemplateKeys, "unknown template property");
+        scope.ReportUnknown(doc.RootElement, "", TemplateKeys, "unknown template property");
         if (!doc.RootElement.TryGetProperty("root", out var rootJson))
         {
             scope.Error("", "root", "a template needs a \"root\" object");
@@ -687,26 +582,10 @@ public sealed class ContentStore
 
     internal static void ParseAhead(string root) => ContentFileReader.ParseAhead(root);
 
-    private static void ReportUnknownProperties(JsonElement json, FileScope scope, string objectPath, string[] known, string message)
-    {
-        foreach (var property in json.EnumerateObject())
-            if (Array.IndexOf(known, property.Name) < 0) scope.Error(objectPath, property.Name, message, property.Value);
-    }
-
     /// <summary>A relative path inside the root: no rooted paths, no ".." segments, no control characters.</summary>
     public static bool IsSafePath(string path) =>
         path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
     private string DisplayName(string relative) => _reader.Files.DisplayName(relative);
-}
-
-/// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>
-internal sealed class SceneContextRequest(FileScope file)
-{
-    public FileScope File { get; } = file;
-    public bool HasContext { get; set; }
-
-    /// <summary>Installer types (plain installers) and installer components, in the file's order.</summary>
-    public List<object> Installers { get; } = new();
 }
