@@ -15,31 +15,15 @@ public sealed class ContentStore
     /// <summary>How deep templates and assets may include one another (a template's child from a template, an asset's field from an asset).</summary>
     public const int MaxNesting = 32;
 
-    // "$schema" names the file's JSON Schema for editors (ContentSchemas); the loader ignores it.
-    private static readonly string[] TemplateKeys = ["$schema", "root"];
-    private static readonly string[] AssetKeys = ["$schema", "type", "name", "fields"];
-
-    private readonly Dictionary<string, DataAsset?> _assets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly ContentFileReader _reader;
+    private readonly ContentCache _cache;
     private readonly SceneBuilder _scenes;
-
-    private readonly List<(string Path, bool IsTemplate)> _newlyCached = new();
-    // For each cached file, the cached files whose loading used it (they must be dropped with it), and the file being loaded now.
-    private readonly Dictionary<string, HashSet<string>> _usedBy = new(StringComparer.Ordinal);
-    private readonly Stack<string> _loadingFiles = new();
-
-    // During ValidateAll: the template and asset files the current load has read, and whether it went too deep.
-    // The files of a load that went too deep are not loaded again on their own, so a long chain costs its length.
-    private HashSet<string>? _readThisLoad;
-    private bool _tooDeepThisLoad;
-    private List<ContentError> _errors = new();
-    private int _depth;
 
     public ContentStore(EngineHost host, string root)
     {
         Host = host;
         _reader = new ContentFileReader(root, Files);
+        _cache = new ContentCache(this, _reader);
         _scenes = new SceneBuilder(this, _reader);
     }
 
@@ -174,11 +158,11 @@ public sealed class ContentStore
 
     /// <summary>Loads a data asset (".asset.json", or a registered file type such as ".png").</summary>
     public T LoadAsset<T>(string path) where T : DataAsset =>
-        (T)Load(errors => TryLoadAssetFor(path, typeof(T), new FileScope(DisplayName(path), errors), "", ""))!;
+        (T)_cache.Load(errors => _cache.TryLoadAssetFor(path, typeof(T), new FileScope(_reader.Files.DisplayName(path), errors), "", ""))!;
 
     /// <summary>Loads a template's root (dormant, never active itself). Throws when the file is missing or broken.</summary>
     public SceneObject LoadTemplate(string path) =>
-        Load(errors => TryLoadTemplateFor(path, new FileScope(DisplayName(path + TemplateExtension), errors), "", ""))!;
+        _cache.Load(errors => _cache.TryLoadTemplateFor(path, new FileScope(_reader.Files.DisplayName(path + TemplateExtension), errors), "", ""))!;
 
     /// <summary>A resource load: the template at the path, or null when there is no such file.</summary>
     public SceneObject? TryLoadTemplate(string path)
@@ -192,170 +176,17 @@ public sealed class ContentStore
 
     internal void BuildScene(Scene scene, bool activate)
     {
-        var roots = Load(errors => _scenes.Build(scene, activate, errors));
+        var roots = _cache.Load(errors => _scenes.Build(scene, activate, errors));
         if (!activate) return;
         foreach (var root in roots)
             if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
     }
 
-    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null)
-    {
-        if (!IsSafePath(path))
-        {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
-            return null;
-        }
-        var fileKey = AssetFileOf(path);
-        NoteUse(fileKey);
-        if (!_assets.TryGetValue(path, out var asset))
-        {
-            if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
-            _loadingFiles.Push(fileKey);
-            _readThisLoad?.Add(fileKey);
-            try
-            {
-                asset = LoadAssetFile(path, referrer, objectPath, field, at);
-            }
-            finally
-            {
-                _loadingFiles.Pop();
-            }
-            if (asset is not null) CacheAsset(path, asset);
-        }
-        if (asset is null) return null;
-        if (!expected.IsInstanceOfType(asset))
-        {
-            referrer.Error(objectPath, field, $"asset '{path}' is a '{ContentTypes.NameOf(asset.GetType())}', not a '{expected.Name}'", at);
-            return null;
-        }
-        return asset;
-    }
+    internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null) =>
+        _cache.TryLoadAssetFor(path, expected, referrer, objectPath, field, at);
 
-    private DataAsset? LoadAssetFile(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
-    {
-        if (_reader.HasFileLoader(path)) return _reader.ReadRegisteredFile(this, path, _errors, referrer, objectPath, field, at);
-        var file = DisplayName(path + AssetExtension);
-        if (!_reader.Files.Exists(path + AssetExtension))
-        {
-            referrer.Error(objectPath, field, $"no asset file '{file}'", at);
-            return null;
-        }
-        return ReadAssetFile(path, file);
-    }
-
-    /// <summary>Reports a file that, loaded now, would nest deeper than <see cref="MaxNesting"/> files; names the chain.</summary>
-    private bool TooDeep(string file, FileScope referrer, string objectPath, string field, JsonElement? at = null)
-    {
-        if (_loadingFiles.Count < MaxNesting) return false;
-        _tooDeepThisLoad = true;
-        var outermostFirst = _loadingFiles.Reverse().ToList();
-        var chain = $"{string.Join(" > ", outermostFirst.Take(3))} > ... > {string.Join(" > ", outermostFirst.TakeLast(2))}";
-        referrer.Error(objectPath, field, $"'{file}' would nest more than {MaxNesting} templates and assets deep: {chain} > {file}", at);
-        return true;
-    }
-
-    private DataAsset? ReadAssetFile(string path, string file)
-    {
-        var scope = new FileScope(file, _errors);
-        var doc = _reader.ReadJson(path + AssetExtension, file, _errors, out var text);
-        scope.Text = text;
-        if (doc is null) return null;
-        var root = doc.RootElement;
-        scope.ReportUnknown(root, "", AssetKeys, "unknown asset property");
-        if (!root.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
-        {
-            scope.Error("", "type", "an asset file needs a \"type\" name");
-            return null;
-        }
-        var typeName = typeJson.GetString()!;
-        if (!ContentTypes.TryGet(typeName, out var type))
-        {
-            scope.Error("", "type", $"unknown or unregistered asset type '{typeName}'", typeJson);
-            return null;
-        }
-        if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            scope.Error("", "type", $"'{typeName}' is not a data asset type", typeJson);
-            return null;
-        }
-        var asset = (DataAsset)Activator.CreateInstance(type)!;
-        asset.Name = Path.GetFileName(path);
-        if (root.TryGetProperty("name", out var name))
-        {
-            if (name.ValueKind == JsonValueKind.String) asset.Name = name.GetString()!;
-            else scope.Error("", "name", $"expected a string, got {ContentReader.Describe(name)}", name);
-        }
-        asset.Path = path;
-        CacheAsset(path, asset); // registered before its fields, so assets may refer to each other
-        var reader = new ContentReader(this, scope);
-        if (root.TryGetProperty("fields", out var fields)) reader.SetFields(asset, fields, "", "");
-        reader.CheckRequired(asset, "", "");
-        return asset;
-    }
-
-    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null)
-    {
-        if (!IsSafePath(path))
-        {
-            referrer.Error(objectPath, field, $"'{path}' is not a content path", at);
-            return null;
-        }
-        var fileKey = path + TemplateExtension;
-        NoteUse(fileKey);
-        if (_templates.TryGetValue(path, out var cached)) return cached;
-        var file = DisplayName(fileKey);
-        if (_loadingFiles.Contains(fileKey))
-        {
-            referrer.Error(objectPath, field, $"template '{path}' contains itself", at);
-            return null;
-        }
-        if (!_reader.Files.Exists(fileKey))
-        {
-            referrer.Error(objectPath, field, $"no template file '{file}'", at);
-            return null;
-        }
-        if (TooDeep(fileKey, referrer, objectPath, field, at)) return null;
-        _loadingFiles.Push(fileKey);
-        _readThisLoad?.Add(fileKey);
-        try
-        {
-            var template = ReadTemplateFile(path, file);
-            // A failed template stays cached as null for the rest of this load, so further references do not repeat its errors.
-            CacheTemplate(path, template);
-            return template;
-        }
-        finally
-        {
-            _loadingFiles.Pop();
-        }
-    }
-
-    private SceneObject? ReadTemplateFile(string path, string file)
-    {
-        var before = _errors.Count;
-        var scope = new FileScope(file, _errors);
-        var doc = _reader.ReadJson(path + TemplateExtension, file, _errors, out var text);
-        scope.Text = text;
-        if (doc is null) return null;
-        scope.ReportUnknown(doc.RootElement, "", TemplateKeys, "unknown template property");
-        if (!doc.RootElement.TryGetProperty("root", out var rootJson))
-        {
-            scope.Error("", "root", "a template needs a \"root\" object");
-            return null;
-        }
-        if (rootJson.ValueKind != JsonValueKind.Object)
-        {
-            scope.Error("", "root", $"expected an object, got {ContentReader.Describe(rootJson)}", rootJson);
-            return null;
-        }
-        var builder = new ObjectBuilder(this, scope);
-        var root = builder.Build(rootJson, null, null, "", "root");
-        if (root is not null) CacheTemplate(path, root); // its own fields may refer to it
-        builder.ApplyFields();
-        if (_errors.Count == before) return root;
-        root?.Destroy();
-        return null;
-    }
+    internal SceneObject? TryLoadTemplateFor(string path, FileScope referrer, string objectPath, string field, JsonElement? at = null) =>
+        _cache.TryLoadTemplateFor(path, referrer, objectPath, field, at);
 
     /// <summary>
     /// Forgets the cached assets and templates whose files changed on disk since they were read, and every cached one
@@ -363,43 +194,14 @@ public sealed class ContentStore
     /// </summary>
     public IReadOnlyList<string> DropChanged()
     {
-        var changed = Files.ChangedOnDisk(Root);
-        _reader.ForgetFailures(); // a file that could not be read may have been mended: try it again
-        var drop = new Queue<string>(changed);
-        var dropped = new HashSet<string>(StringComparer.Ordinal);
-        var assets = new List<DataAsset>();
-        while (drop.TryDequeue(out var file))
-        {
-            if (!dropped.Add(file)) continue;
-            Files.Forget(file);
-            if (_usedBy.Remove(file, out var users))
-                foreach (var user in users) drop.Enqueue(user);
-            if (file.EndsWith(TemplateExtension, StringComparison.Ordinal))
-            {
-                if (_templates.Remove(file[..^TemplateExtension.Length], out var template) && template is { IsDestroyed: false }) template.Destroy();
-            }
-            else if (_assets.Remove(file.EndsWith(AssetExtension, StringComparison.Ordinal) ? file[..^AssetExtension.Length] : file, out var asset) && asset is not null)
-                assets.Add(asset);
-        }
-        foreach (var asset in assets) AssetDropped?.Invoke(asset);
+        var dropped = new List<DataAsset>();
+        var changed = _cache.DropChanged(dropped);
+        foreach (var asset in dropped) AssetDropped?.Invoke(asset);
         return changed;
     }
 
     /// <summary>Cached assets and templates (live and failed ones), for leak checks.</summary>
-    public int CachedCount => _assets.Count + _templates.Count;
-
-    private string AssetFileOf(string path) =>
-        _reader.HasFileLoader(path) ? path : path + AssetExtension;
-
-    /// <summary>Notes that the file being loaded now (if any) uses a cached file.</summary>
-    private void NoteUse(string file)
-    {
-        if (_loadingFiles.Count == 0) return;
-        var user = _loadingFiles.Peek();
-        if (user == file) return;
-        if (!_usedBy.TryGetValue(file, out var users)) _usedBy[file] = users = new HashSet<string>(StringComparer.Ordinal);
-        users.Add(user);
-    }
+    public int CachedCount => _cache.CachedCount;
 
     /// <summary>Loads every scene of the build list and every template and asset under the root; returns all problems.</summary>
     public IReadOnlyList<ContentError> ValidateAll()
@@ -412,7 +214,7 @@ public sealed class ContentStore
             return all;
         }
         var inTooDeepLoads = new HashSet<string>(StringComparer.Ordinal);
-        _readThisLoad = new HashSet<string>(StringComparer.Ordinal);
+        var readThisLoad = _cache.ReadThisLoad = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             ValidateBuildList(all, CollectLoad);
@@ -432,16 +234,16 @@ public sealed class ContentStore
         }
         finally
         {
-            _readThisLoad = null;
+            _cache.ReadThisLoad = null;
         }
         return all;
 
         void CollectLoad(string relative, Action load)
         {
-            _readThisLoad.Clear();
-            _tooDeepThisLoad = false;
+            readThisLoad.Clear();
+            _cache.TooDeepThisLoad = false;
             Collect(all, relative, load);
-            if (_tooDeepThisLoad) inTooDeepLoads.UnionWith(_readThisLoad);
+            if (_cache.TooDeepThisLoad) inTooDeepLoads.UnionWith(readThisLoad);
         }
     }
 
@@ -515,60 +317,6 @@ public sealed class ContentStore
         {
             all.Add(new ContentError(DisplayName(relative), "", "", e.Message));
         }
-    }
-
-    /// <summary>
-    /// Runs one load. Loads started inside it (an asset's fields, a template's children) share its error list; the
-    /// outermost throws every error at the end and then forgets all it cached, so nothing half-loaded is reused.
-    /// </summary>
-    private T Load<T>(Func<List<ContentError>, T> load)
-    {
-        var outermost = _depth++ == 0;
-        if (outermost) _errors = new List<ContentError>();
-        var errors = _errors;
-        T result;
-        try
-        {
-            result = load(errors);
-        }
-        catch
-        {
-            if (outermost) ForgetNewlyCached();
-            throw;
-        }
-        finally
-        {
-            _depth--;
-        }
-        if (!outermost) return result;
-        if (errors.Count > 0)
-        {
-            ForgetNewlyCached();
-            throw new ContentException(errors.ToList());
-        }
-        _newlyCached.Clear();
-        return result;
-    }
-
-    private void CacheAsset(string path, DataAsset asset)
-    {
-        if (_assets.TryAdd(path, asset)) _newlyCached.Add((path, IsTemplate: false));
-    }
-
-    private void CacheTemplate(string path, SceneObject? template)
-    {
-        if (!_templates.ContainsKey(path)) _newlyCached.Add((path, IsTemplate: true));
-        _templates[path] = template;
-    }
-
-    private void ForgetNewlyCached()
-    {
-        foreach (var (path, isTemplate) in _newlyCached)
-        {
-            if (!isTemplate) _assets.Remove(path);
-            else if (_templates.Remove(path, out var template) && template is { IsDestroyed: false }) template.Destroy();
-        }
-        _newlyCached.Clear();
     }
 
     /// <summary>
