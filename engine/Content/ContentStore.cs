@@ -4,7 +4,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Loads content by path from one root folder: the build list, scenes, templates and data assets. Assets and
-/// templates are loaded once and shared. Every error names the file, the object path and the field.
+/// templates are loaded once and shared. Every error names the file, the object path and the field. Composes the
+/// four parts that do the work: the file reader, the cache with its reload graph, the scene builder and the validator.
 /// </summary>
 public sealed class ContentStore
 {
@@ -64,7 +65,7 @@ public sealed class ContentStore
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+                if (File.Exists(Path.Combine(candidate, BuildListFile.FileName))) return candidate;
             }
         }
         return Path.Combine(starts[^1], "content");
@@ -76,86 +77,16 @@ public sealed class ContentStore
     /// <summary>The scene paths of the build list as last loaded; empty before.</summary>
     public IReadOnlyList<string> BuildList { get; private set; } = Array.Empty<string>();
 
-    public IReadOnlyList<string> LoadBuildList()
+    /// <summary>
+    /// Reads the build list: its scenes (kept as <see cref="BuildList"/>) and the physics settings, which the caller
+    /// applies to its host.
+    /// </summary>
+    /// <exception cref="ContentException">The file is broken or breaks a build rule.</exception>
+    public BuildListFile LoadBuildList()
     {
-        var file = DisplayName("build.json");
-        var errors = new List<ContentError>();
-        var scope = new FileScope(file, errors);
-        var scenes = new List<string>();
-        var doc = _reader.ReadJson("build.json", file, errors, out var text);
-        scope.Text = text;
-        if (doc is not null)
-        {
-            if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
-                scope.Error("", "scenes", "expected an array of scene paths", list.ValueKind == JsonValueKind.Undefined ? null : list);
-            else
-                foreach (var s in list.EnumerateArray())
-                {
-                    if (s.ValueKind != JsonValueKind.String)
-                    {
-                        scope.Error("", "scenes", $"expected a scene path, got {ContentReader.Describe(s)}", s);
-                        continue;
-                    }
-                    var path = s.GetString()!;
-                    if (!IsSafePath(path)) scope.Error("", "scenes", $"'{path}' is not a content path", s);
-                    else if (!_reader.Files.Exists(path + SceneExtension))
-                        scope.Error("", "scenes", $"no scene file '{path}{SceneExtension}'", s);
-                    scenes.Add(path);
-                }
-            if (doc.RootElement.TryGetProperty("physics", out var physics)) ReadPhysicsSettings(physics, file, errors);
-            if (errors.Count == 0 && BuildRules is not null) CheckBuildList(scenes, file, errors);
-        }
-        if (errors.Count > 0) throw new ContentException(errors);
-        BuildList = scenes;
-        return scenes;
-    }
-
-    private void CheckBuildList(List<string> scenes, string file, List<ContentError> errors)
-    {
-        try
-        {
-            BuildRules!.CheckBuildList(scenes, message => errors.Add(new ContentError(file, "", "scenes", message)));
-        }
-        catch (Exception e)
-        {
-            errors.Add(new ContentError(file, "", "scenes", $"cannot check the build list: {e.Message}"));
-        }
-    }
-
-    /// <summary>The project's physics settings: <c>"physics": { "queriesHitTriggers": false, "gravity": [0, -9.81, 0] }</c>.</summary>
-    private void ReadPhysicsSettings(JsonElement physics, string file, List<ContentError> errors)
-    {
-        if (physics.ValueKind != JsonValueKind.Object)
-        {
-            errors.Add(new ContentError(file, "", "physics", "expected an object"));
-            return;
-        }
-        foreach (var setting in physics.EnumerateObject())
-        {
-            var field = "physics." + setting.Name;
-            try
-            {
-                switch (setting.Name)
-                {
-                    case "queriesHitTriggers" when setting.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                        Host.Physics.QueriesHitTriggers = setting.Value.GetBoolean();
-                        break;
-                    case "queriesHitTriggers":
-                        errors.Add(new ContentError(file, "", field, "expected true or false"));
-                        break;
-                    case "gravity":
-                        Host.Physics.Gravity = ContentReader.ReadVector3(setting.Value);
-                        break;
-                    default:
-                        errors.Add(new ContentError(file, "", field, "unknown setting (queriesHitTriggers, gravity)"));
-                        break;
-                }
-            }
-            catch (ContentReadException e)
-            {
-                errors.Add(new ContentError(file, "", field, e.Message));
-            }
-        }
+        var buildList = BuildListFile.Read(_reader, BuildRules);
+        BuildList = buildList.Scenes;
+        return buildList;
     }
 
     /// <summary>Loads a data asset (".asset.json", or a registered file type such as ".png").</summary>
@@ -236,6 +167,4 @@ public sealed class ContentStore
     public static bool IsSafePath(string path) =>
         path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
-
-    private string DisplayName(string relative) => _reader.Files.DisplayName(relative);
 }

@@ -75,7 +75,7 @@ internal sealed class ContentValidator
     private void ValidateBuildList(List<ContentError> all, Action<string, Action> collect)
     {
         IReadOnlyList<string> scenes = Array.Empty<string>();
-        Collect(all, "build.json", () => scenes = _store.LoadBuildList());
+        Collect(all, BuildListFile.FileName, () => scenes = _store.LoadBuildList().Scenes);
         for (var i = 0; i < scenes.Count; i++)
         {
             var index = i;
@@ -90,7 +90,7 @@ internal sealed class ContentValidator
     /// <exception cref="ContentException">The file, or what it refers to, is broken.</exception>
     public void ValidateFile(string relative)
     {
-        if (relative == "build.json") _store.LoadBuildList();
+        if (relative == BuildListFile.FileName) _store.LoadBuildList();
         else if (relative.EndsWith(ContentStore.SceneExtension, StringComparison.Ordinal))
         {
             var path = relative[..^ContentStore.SceneExtension.Length];
