@@ -14,10 +14,20 @@ public sealed record AppOptions
     public bool Validate { get; init; }
     public bool DebugOverlay { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? ContentRoot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool Watch { get; init; }
+
+    /// <summary>Where the log goes (--log FILE, "-" for standard output); null for the mode's default.</summary>
+    public string? Log { get; init; }
+
+    /// <summary>Starts from the default settings (--reset-settings), writing them over the remembered ones.</summary>
+    public bool ResetSettings { get; init; }
+
+    /// <summary>The window's frame cap (--fps N, 0 for none); null follows the display.</summary>
+    public int? FramesPerSecond { get; init; }
 
     /// <summary>The number of bot runs of a simulation (--simulate N); null for a single run.</summary>
     public int? Simulate { get; init; }
@@ -58,6 +68,11 @@ public sealed record AppOptions
           --record FILE       record the run's input as a replay (docs/replay.md)
           --replay FILE       play a recorded run again, headless or in the window; prints the same log
           --watch             reload the level when a content file changes (window mode; F5 reloads by hand)
+          --log FILE          write the log to FILE; --log - to standard output (default: headless, standard
+                              output; the window, a new file in the user's log folder, the last 10 kept)
+          --reset-settings    forget the remembered mute, fullscreen and window place and size, and start afresh
+          --fps N             draw at most N frames per second (0: as fast as possible; default: the display's
+                              rate, and 60 in a scripted run, so that a bot plays at real time)
           --size WxH          open the window at W x H pixels, any aspect (headless: the screen's size)
           --simulate N        play N bot runs headless in parallel (seeds S to S+N-1, --autoplay=P, --levels L,
                               default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
@@ -73,6 +88,7 @@ public sealed record AppOptions
           --schema DIR        write the JSON Schemas of the content files (build list, scenes, templates, each
                               asset type) into DIR, generated from the game's types (content/schemas is the
                               game's own copy)
+          --version           print the game's version
           --help              show this text
 
         Keys in the game:
@@ -119,6 +135,9 @@ public sealed record AppOptions
                 "--replay" => options with { Replay = Next() },
                 "--watch" => options with { Watch = true },
                 "--size" => options with { Size = ScreenSize(arg, Next()) },
+                "--log" => options with { Log = Next() },
+                "--reset-settings" => options with { ResetSettings = true },
+                "--fps" => options with { FramesPerSecond = Bounded(arg, Next(), 0, MaxFramesPerSecond) },
                 "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
@@ -126,6 +145,7 @@ public sealed record AppOptions
                 "--plot" => options with { Plot = Next() },
                 "--schema" => options with { Schema = Next() },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
                     options with { AutoplayAccuracy = Probability(arg[11..]) },
@@ -146,7 +166,10 @@ public sealed record AppOptions
         }
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
+        if (options.FramesPerSecond is not null && (options.Headless || options.Simulate is not null))
+            throw new ArgumentException("'--fps' paces the window; a headless run goes as fast as it can.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
+        if (options.Validate && options.Log is not null) throw new ArgumentException("'--validate' prints its report; it cannot be used with '--log'.");
         if (options.Schema is not null && args.Count != 2)
             throw new ArgumentException("'--schema DIR' only writes the schemas; it cannot be used with other options.");
         CheckSimulation(options, args);
@@ -175,6 +198,7 @@ public sealed record AppOptions
         if (options.Screenshot is not null || options.DebugOverlay)
             throw new ArgumentException("'--simulate' runs headless; it cannot be used with '--screenshot' or '--debug-overlay'.");
         if (options.Validate) throw new ArgumentException("'--simulate' cannot be used with '--validate'.");
+        if (options.Log is not null) throw new ArgumentException("'--simulate' prints a table, not a log; it cannot be used with '--log'.");
         if (options.Record is not null || options.Replay is not null || options.Watch)
             throw new ArgumentException("'--simulate' plays fresh bot runs; it cannot be used with '--record', '--replay' or '--watch'.");
     }
@@ -215,6 +239,9 @@ public sealed record AppOptions
         var n = Int(name, value);
         return n > 0 ? n : throw new ArgumentException($"'{name}' needs a number above 0, not '{value}'.");
     }
+
+    /// <summary>Highest frame cap accepted by --fps.</summary>
+    public const int MaxFramesPerSecond = 1000;
 
     /// <summary>Largest window or screen side accepted by --size.</summary>
     public const int MaxSide = 16384;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vantrel.App.Pause;
+using Vantrel.App.Platform;
 using Vantrel.App.Simulation;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
@@ -38,6 +39,11 @@ public static class AppRunner
         if (options.Help)
         {
             output.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"Vantrel {GameVersion.Text}");
             return 0;
         }
         if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
@@ -97,13 +103,32 @@ public static class AppRunner
         // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
         using var display = DisplayCheck.Hold(out var problem, out _);
         if (problem is not null) return NoWindow(problem, error);
-        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true);
+        using var log = RunLog.Open(options.Log, UserFolders.Current.Logs, output, error);
+        if (log is null) return 2;
+        if (log.Path is not null)
+        {
+            output.WriteLine($"Log: {log.Path}");
+            output.Flush();
+        }
+        using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log: log);
         if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
+        // A scripted run or a replay plays the same on every machine: it neither reads nor writes the settings.
+        var kept = options.Scripted ? null : SettingsKeeper.Open(UserFolders.Current.Config, options.ResetSettings, session.Host.Log);
+        var remembered = kept?.Started ?? PlayerSettings.Defaults;
+        if (remembered.Muted)
+        {
+            session.Host.Audio.Muted = true;
+            session.Pause?.ShowWindowState();
+        }
         var settings = new DesktopSettings
         {
             Scripted = options.Scripted,
             Size = replay?.FirstFrameSize ?? options.Size,
+            Bounds = remembered.Window is { } w ? (w.X, w.Y, w.Width, w.Height) : null,
+            Fullscreen = remembered.Fullscreen,
+            IconPath = Path.Combine(root, "Sprites", "App", "icon.png"),
             FrameLimit = options.Frames,
+            FramesPerSecond = options.FramesPerSecond,
             ScreenshotPath = options.Screenshot,
             ShowDebugOverlay = options.DebugOverlay,
             ReadInput = replay is null,
@@ -112,7 +137,7 @@ public static class AppRunner
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(session.Host, settings, output);
+            window = DesktopWindow.Open(session.Host, settings, log.Writer);
         }
         catch (WindowUnavailableException e)
         {
@@ -129,7 +154,17 @@ public static class AppRunner
         {
             try
             {
-                if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+                if (session.Failure is null && kept is not null)
+                {
+                    window.Run(dt =>
+                    {
+                        session.Frame(dt);
+                        kept.Observe(window, session.Host.Audio);
+                    }, () => session.Finished);
+                }
+                else if (session.Failure is null) window.Run(session.Frame, () => session.Finished);
+                kept?.Observe(window, session.Host.Audio);
+                kept?.Flush();
             }
             catch (Exception e)
             {
@@ -159,7 +194,8 @@ public static class AppRunner
         try
         {
             session.Host.Log.Exception(e);
-            var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+            // The user's state folder, where a report can find it; the working directory only without one.
+            var path = session.SaveCrashReplay(UserFolders.Current.Crashes ?? Directory.GetCurrentDirectory(), out var whyNot);
             error.WriteLine(path is not null
                 ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
                 : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
@@ -238,7 +274,9 @@ public static class AppRunner
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
-        using var session = GameSession.Start(options, root, output, error, replay);
+        using var log = RunLog.Open(options.Log ?? "-", null, output, error);
+        if (log is null) return 2;
+        using var session = GameSession.Start(options, root, output, error, replay, log: log);
         using var interrupt = options.Record is not null ? new InterruptSignals() : null;
         var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();

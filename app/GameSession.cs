@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantrel.App.Autoplay;
 using Vantrel.App.LiveContent;
 using Vantrel.App.Pause;
+using Vantrel.App.Platform;
 using Vantrel.Engine;
 
 namespace Vantrel.App;
@@ -22,6 +23,7 @@ public sealed class GameSession : IDisposable
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
     private readonly ConsoleLogSink _log;
+    private readonly ConsoleLogSink? _terminal;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly int? _wantedLevels;
@@ -30,10 +32,11 @@ public sealed class GameSession : IDisposable
     private string? _noCrashReplayReason;
     private int _exitCode;
 
-    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
+    private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, ConsoleLogSink? terminal, TextWriter output, TextWriter error, Replay? replay)
     {
         Host = host;
         _log = log;
+        _terminal = terminal;
         _output = output;
         _error = error;
         Options = options;
@@ -124,10 +127,10 @@ public sealed class GameSession : IDisposable
             return;
         }
         Pause?.AfterFrame();
-        if (!Options.Headless) _log.Flush(); // a window shows its log as it goes; headless output is flushed at exit
+        if (!Options.Headless) FlushLog(); // a window shows its log as it goes; headless output is flushed at exit
         Levels.Refresh();
         if (_wantedLevels is { } wanted && Levels.CompletedLevels >= wanted &&
-            Host.Time.Time - Levels.LastCompletionTime >= WindUpSeconds)
+            GameTime.Covers(Host.Time.Clock - Levels.LastCompletionTime, WindUpSeconds))
         {
             Host.Log.Info($"Completed {Levels.CompletedLevels} level(s).");
             Finish(0);
@@ -137,22 +140,32 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Starts the game from the boot scene; a session whose content is broken is already finished, with its
     /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
-    /// keeps the run's input in memory for a crash replay.
+    /// keeps the run's input in memory for a crash replay. The log goes to <paramref name="output"/>, or to
+    /// <paramref name="log"/>'s file as plain text, with only its warnings and errors on <paramref name="output"/>.
     /// </summary>
     /// <param name="checkBuildList">
     /// Checks every scene of the build list first (<see cref="CheckBuildList"/>); a simulation checks once for all its runs.
     /// </param>
     public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null,
-        bool keepInputForCrash = false, bool checkBuildList = true)
+        bool keepInputForCrash = false, bool checkBuildList = true, RunLog? log = null)
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
         if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
         else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;
-        var log = new ConsoleLogSink(output, terminalColours: ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        host.Log.AddSink(log);
+        var colours = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+        ConsoleLogSink full;
+        ConsoleLogSink? terminal = null;
+        if (log?.Path is not null)
+        {
+            full = new ConsoleLogSink(log.Writer, terminalColours: false, plainText: true);
+            terminal = new ConsoleLogSink(output, colours, plainText: true, minimumLevel: LogLevel.Warning);
+            host.Log.AddSink(terminal);
+        }
+        else full = new ConsoleLogSink(log?.Writer ?? output, colours);
+        host.Log.AddSink(full);
         LevelManager.ResetForNewRun();
-        var session = new GameSession(host, options, log, output, error, replay);
+        var session = new GameSession(host, options, full, terminal, output, error, replay);
         try
         {
             if (checkBuildList && CheckBuildList(root) is { Count: > 0 } problems) throw new ContentException(problems);
@@ -216,9 +229,16 @@ public sealed class GameSession : IDisposable
         Reloader = new LevelReloader(Host, watch ? new ContentWatcher(content.Root) : null, _recordingToFile);
     }
 
+    /// <summary>Crash replays kept in their folder, the newest first.</summary>
+    public const int KeptCrashReplays = 10;
+
+    public const string CrashReplayPrefix = "vantrel-crash-";
+    public const string CrashReplayExtension = ".replay";
+
     /// <summary>
-    /// Saves the run's input so far as a replay in <paramref name="folder"/> (a recording to a file is completed
-    /// instead) and returns its path; null, with the reason, when the run kept none.
+    /// Saves the run's input so far as a replay in <paramref name="folder"/> (made if missing; the newest
+    /// <see cref="KeptCrashReplays"/> kept), or completes a recording to a file instead, and returns its path; null,
+    /// with the reason, when the run kept none or it could not be written.
     /// </summary>
     public string? SaveCrashReplay(string folder, out string? whyNot)
     {
@@ -231,17 +251,18 @@ public sealed class GameSession : IDisposable
             whyNot = RecordingFailed ? "the recording to its file had stopped on a write error" : null;
             return RecordingFailed ? null : recorded;
         }
-        var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
         try
         {
+            var path = RecentFiles.NewPath(folder, CrashReplayPrefix, CrashReplayExtension, DateTime.UtcNow);
             _recorder.SaveCopy(path);
+            RecentFiles.Prune(folder, CrashReplayPrefix, CrashReplayExtension, KeptCrashReplays);
+            return Path.GetFullPath(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            whyNot = $"it could not be written to '{path}': {e.Message.TrimEnd('.')}";
+            whyNot = $"it could not be written to '{folder}': {e.Message.TrimEnd('.')}";
             return null;
         }
-        return Path.GetFullPath(path);
     }
 
     private void StopCrashCapture(string reason)
@@ -267,10 +288,16 @@ public sealed class GameSession : IDisposable
     {
         Failure = failure;
         FailureSummary = summary;
-        _log.Flush();
+        FlushLog();
         foreach (var problem in failure.Errors) _error.WriteLine(problem);
         _error.WriteLine(summary);
         Finish(ExitCodes.ContentFailure);
+    }
+
+    private void FlushLog()
+    {
+        _log.Flush();
+        _terminal?.Flush();
     }
 
     public void Finish(int exitCode)
@@ -311,7 +338,7 @@ public sealed class GameSession : IDisposable
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
-        _log.Flush();
+        FlushLog();
         if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }
 }

@@ -21,18 +21,8 @@ public sealed class JitProfile : IDisposable
         _recording = $"{_kept}.{Environment.ProcessId}.recording";
     }
 
-    /// <summary>The folder records are kept in: $XDG_CACHE_HOME/vantrel, else ~/.cache/vantrel; null with neither.</summary>
-    public static string? DefaultFolder()
-    {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            cache = Path.Combine(home, ".cache");
-        }
-        return Path.Combine(cache, "vantrel");
-    }
+    /// <summary>The folder records are kept in: the user's cache folder (<see cref="Platform.UserFolders"/>); null without one.</summary>
+    public static string? DefaultFolder() => Platform.UserFolders.Current.Cache;
 
     /// <summary>
     /// Starts compiling from the record of <paramref name="mode"/> (if there is one) and records this run; null when

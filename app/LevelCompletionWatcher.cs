@@ -20,7 +20,7 @@ public sealed class LevelCompletionWatcher : IDisposable
     public int CompletedLevels { get; private set; }
 
     /// <summary>Game time at which the last level was completed.</summary>
-    public float LastCompletionTime { get; private set; }
+    public double LastCompletionTime { get; private set; }
 
     /// <summary>Frames after the one that found a level that still count as its load.</summary>
     public const int FramesAfterLoad = 2;
@@ -71,7 +71,7 @@ public sealed class LevelCompletionWatcher : IDisposable
     private void OnCompleted()
     {
         CompletedLevels++;
-        LastCompletionTime = _host.Time.Time;
+        LastCompletionTime = _host.Time.Clock;
     }
 
     public void Dispose() => _subscription?.Dispose();

@@ -19,7 +19,7 @@ public sealed class FirstSortPointer : Component
     [Designer, Required] private RectTransform? _hand;
 
     /// <summary>Seconds of one drag from the item to the tray, a short rest at each end included.</summary>
-    [Designer, Range(0.2, 10)] private float _dragSeconds = 1.6f;
+    [Designer, Positive] private float _dragSeconds = 1.6f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private Selector _selector = null!;

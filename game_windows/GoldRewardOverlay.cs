@@ -20,8 +20,8 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     /// <summary>Coins copied when the overlay is made: more than are in flight at once in play.</summary>
     public const int ReservedCoins = 40;
 
-    [Designer, Range(-10000, 10000)] private int _jumpPower = -1000;
-    [Designer, Range(0, 10000)] private float _randomPosition = 10f;
+    [Designer] private int _jumpPower = -1000;
+    [Designer, NotNegative] private float _randomPosition = 10f;
     [Designer, Required] private SceneObject? _template;
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private GameState _gameState = null!;

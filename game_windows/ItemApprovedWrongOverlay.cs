@@ -14,7 +14,7 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
     public const float BlinkSeconds = 0.2f;
     public const int BlinkLoops = 100;
 
-    [Designer, Range(0, 600)] private float _lifeTime = 1f;
+    [Designer] private float _lifeTime = 1f;
     [Designer, Required] private Transform? _tra;
     private readonly Action _hide;
     private Image? _sign;

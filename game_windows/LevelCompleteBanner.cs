@@ -31,13 +31,13 @@ public sealed class LevelCompleteBanner : Component
     [Designer] private AudioSource? _starPop;
 
     /// <summary>Seconds from the level's completion to the banner.</summary>
-    [Designer, Range(0, 4)] private float _showDelay = 1.5f;
+    [Designer, NotNegative] private float _showDelay = 1.5f;
 
     /// <summary>Seconds from the banner's appearance to the first star, and between stars.</summary>
-    [Designer, Range(0, 5)] private float _starInterval = 0.45f;
+    [Designer, NotNegative] private float _starInterval = 0.45f;
 
     /// <summary>Seconds the gold takes to count up.</summary>
-    [Designer, Range(0.01, 5)] private float _goldCountSeconds = 1.5f;
+    [Designer, Positive] private float _goldCountSeconds = 1.5f;
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private GameState _gameState = null!;
@@ -45,14 +45,14 @@ public sealed class LevelCompleteBanner : Component
 
     private readonly string[] _countdownTexts = new string[(int)MathF.Ceiling(GameInstaller.NextLevelDelaySeconds) + 1];
     private int _goldAtStart;
-    private float _completedAt = -1f;
-    private float _shownAt = -1f;
+    private double _completedAt = -1;
+    private double _shownAt = -1;
     private int _earnedStars;
     private int _poppedStars;
     private int _shownGold = -1;
     private int _shownSeconds = -1;
 
-    public bool IsShown => _shownAt >= 0f;
+    public bool IsShown => _shownAt >= 0;
 
     protected override void OnStarted()
     {
@@ -66,12 +66,12 @@ public sealed class LevelCompleteBanner : Component
 
     private void OnLevelCompleted()
     {
-        if (_completedAt < 0f) _completedAt = Host.Time.Time;
+        if (_completedAt < 0) _completedAt = Host.Time.Clock;
     }
 
     private void Show()
     {
-        _shownAt = Host.Time.Time;
+        _shownAt = Host.Time.Clock;
         _earnedStars = Math.Clamp(_starsCalculator.StarsCount.CurrentValue, 0, _stars.Count);
         _banner!.SetActive(true);
         _banner.Transform.LocalScale = new Vector3(0.6f);
@@ -83,12 +83,12 @@ public sealed class LevelCompleteBanner : Component
     protected override void OnFrameUpdate()
     {
         if (IsShown) Refresh();
-        else if (_completedAt >= 0f && Host.Time.Time - _completedAt >= _showDelay) Show();
+        else if (_completedAt >= 0 && GameTime.Covers(Host.Time.Clock - _completedAt, _showDelay)) Show();
     }
 
     private void Refresh()
     {
-        var elapsed = Host.Time.Time - _shownAt;
+        var elapsed = (float)(Host.Time.Clock - _shownAt);
         while (_poppedStars < _earnedStars && elapsed >= _starInterval * (_poppedStars + 1)) PopStar(_stars[_poppedStars++]);
 
         // Coins of the last decisions may still be flying: count toward the gold as it stands now.
@@ -96,7 +96,7 @@ public sealed class LevelCompleteBanner : Component
         var gold = (int)(earned * Math.Clamp(elapsed / _goldCountSeconds, 0f, 1f));
         if (gold != _shownGold) _goldText!.Value = CountText.Of(_shownGold = gold);
 
-        var left = GameInstaller.NextLevelDelaySeconds - (Host.Time.Time - _completedAt);
+        var left = (float)(GameInstaller.NextLevelDelaySeconds - (Host.Time.Clock - _completedAt));
         var seconds = Math.Clamp((int)MathF.Ceiling(left), 0, _countdownTexts.Length - 1);
         if (seconds != _shownSeconds) _countdownText!.Value = _countdownTexts[_shownSeconds = seconds];
     }

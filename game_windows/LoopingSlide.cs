@@ -7,10 +7,10 @@ namespace Vantrel.UI.Windows;
 [ContentType]
 public sealed class LoopingSlide : Component
 {
-    [Designer, Range(-10000, 10000)] private Vector2 _offset = new(120f, 0f);
+    [Designer] private Vector2 _offset = new(120f, 0f);
 
     /// <summary>Seconds of one slide from one end to the other.</summary>
-    [Designer, Range(0.01, 600)] private float _seconds = 1.2f;
+    [Designer, NotNegative] private float _seconds = 1.2f;
 
     protected override void OnStarted()
     {

@@ -15,8 +15,10 @@ public sealed class RigidbodyDragger : Component
     /// <summary>Whether the held item's colliders become triggers while it is dragged.</summary>
     [Designer] private bool _makeTrigger = true;
 
-    /// <summary>Gain of the steering: each step the body covers this × (time step)² of its distance to the target.</summary>
-    [Designer, Range(0, 10000)] private float _dragSpeed;
+    /// <summary>Gain of the steering: each step the body covers this × (time step)² of its distance to the target.
+    /// Above 2 / (time step)², 7,200 at 1/60 s, each step overshoots the target by more than the distance left and
+    /// the body swings away from the finger ever faster.</summary>
+    [Designer, Range(0, 7200)] private float _dragSpeed;
 
     /// <summary>Its position is a point of the drag plane and its up direction the plane's normal.</summary>
     [Designer, Required] private Transform? _dragPlaneTransform;

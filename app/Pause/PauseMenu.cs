@@ -133,7 +133,8 @@ public sealed class PauseMenu
         ShowWindowState();
     }
 
-    private void ShowWindowState()
+    /// <summary>Shows the mute and fullscreen state as it is now (the mute indicator, the buttons' labels).</summary>
+    public void ShowWindowState()
     {
         _muteIndicator.SetActive(_host.Audio.Muted);
         _muteLabel.Value = _host.Audio.Muted ? "Unmute" : "Mute";

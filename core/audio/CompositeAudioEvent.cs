@@ -13,7 +13,7 @@ public sealed class CompositeAudioEvent : AudioEvent
     public struct CompositeEntry
     {
         [Designer] public AudioEvent Event;
-        [Designer, Range(0, 1000)] public float Weight;
+        [Designer, NotNegative] public float Weight;
 
         public CompositeEntry(AudioEvent audioEvent, float weight)
         {

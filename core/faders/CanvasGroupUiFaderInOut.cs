@@ -7,7 +7,7 @@ namespace Vantrel.Ostrel.UI.Faders.Impl;
 public sealed class CanvasGroupUiFaderInOut : Component, IUiFaderIn, IUiFaderOut
 {
     [Designer] private CanvasGroup? _canvasGroup;
-    [Designer, Range(0, 60)] private float _duration = 0.5f;
+    [Designer, NotNegative] private float _duration = 0.5f;
 
     public void FadeIn(Action? onCompleted)
     {

@@ -11,7 +11,7 @@ namespace Vantrel.Ostrel.UI.Utilities;
 public sealed class AdjustWidthToRectTransform : Component
 {
     [Designer, Required] private RectTransform _source = null!;
-    [Designer, Range(-10000, 10000)] private float _addWidth = 0f;
+    [Designer] private float _addWidth = 0f;
 
     protected override void OnFrameUpdate()
     {

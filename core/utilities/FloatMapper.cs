@@ -10,8 +10,8 @@ public sealed class FloatMapper : Component
     [ContentType]
     public class FromToFloat
     {
-        [Designer, Range(-1e6, 1e6)] public float from = 0f;
-        [Designer, Range(-1e6, 1e6)] public float to = 1f;
+        [Designer] public float from = 0f;
+        [Designer] public float to = 1f;
     }
 
     [Designer] private FromToFloat _inputValue = new();

@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly WindowInput _input;
     private readonly RaylibAudioDevice? _audio;
+    private readonly FramePacer _pacer;
     private bool _focused = true;
     private bool _audioPaused;
     private bool _screenshotTaken;
@@ -46,6 +47,8 @@ public sealed class DesktopWindow : IDisposable
         if (_audio is null) notices.WriteLine("Sound: no audio device available; the game runs silent.");
         else host.Audio.SetDevice(_audio);
         _overlay.Visible = settings.ShowDebugOverlay;
+        _pacer = new FramePacer(PacedRate(settings, out var pacing));
+        notices.WriteLine($"Frames: {pacing}.");
         if (host.Content is { } content) content.AssetDropped += OnAssetDropped;
         SyncScreenSize();
     }
@@ -92,6 +95,18 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>The window's place on the desktop and its inner size, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) Bounds
+    {
+        get
+        {
+            var at = Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
     /// <summary>
     /// Opens the window for a host, once: hidden, at its size, then placed and shown. Multisampling is chosen
     /// before it opens (none where OpenGL runs on the processor, where it halves the frame rate); what is printed
@@ -107,12 +122,15 @@ public sealed class DesktopWindow : IDisposable
         var platform = WindowHosts.Current;
         platform.ExitOnDisplayLoss();
         var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (settings.FramesPerSecond is null) flags |= ConfigFlags.VSyncHint; // a rate asked for may be above the display's
         if (!software) flags |= ConfigFlags.Msaa4xHint;
-        var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
+        var remembered = settings.Size is null ? settings.Bounds : null;
+        var (width, height) = settings.Size ?? (remembered is { } r ? (r.Width, r.Height) : (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight));
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.RouteTo(host.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, settings.Title);
         }
@@ -126,8 +144,10 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(240, height));
-            Place(platform, settings.Size is null);
+            if (settings.IconPath is { } icon) SetIcon(icon, host.Log);
+            Place(platform, settings.Size is null, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             var input = new WindowInput(platform.HookMouse(Raylib.GetMousePosition()));
             notices.WriteLine($"Platform: {platform.Name}");
             notices.WriteLine($"Input: {input.Path}");
@@ -137,12 +157,58 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            RaylibLog.RouteTo(null);
             throw;
         }
     }
 
-    /// <summary>Centres the window on its monitor's work area, first fitting its size there when <paramref name="fit"/>.</summary>
-    private static void Place(IWindowHost platform, bool fit)
+    /// <summary>Shows the PNG as the window's icon; one that cannot be read is a warning and leaves the desktop's own.</summary>
+    private static void SetIcon(string path, EngineLog log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"The window's icon '{path}' is missing.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) log.Warning($"The window's icon '{path}' could not be read.");
+        else
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The rate the window holds (0 for none) and how it was chosen, for the log.</summary>
+    private static double PacedRate(DesktopSettings settings, out string how)
+    {
+        if (settings.FramesPerSecond is { } asked)
+        {
+            how = asked == 0 ? "unpaced (--fps 0)" : $"at most {asked} per second (--fps)";
+            return asked;
+        }
+        if (settings.Scripted)
+        {
+            var rate = 1.0 / settings.ScriptedFrameSeconds;
+            how = $"vertical sync requested, at most {rate:0.#} per second (a scripted frame is 1/{rate:0.#} s of game time)";
+            return rate;
+        }
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        how = refresh > 0
+            ? $"vertical sync requested, at most {refresh} per second (the monitor's refresh rate)"
+            : $"vertical sync requested, at most {DefaultRefreshRate} per second (the monitor's refresh rate is unknown)";
+        return refresh > 0 ? refresh : DefaultRefreshRate;
+    }
+
+    /// <summary>Frames per second held when the monitor does not say its refresh rate.</summary>
+    public const int DefaultRefreshRate = 60;
+
+    /// <summary>
+    /// Puts the window back where it was remembered (pulled on screen), else centres it on its monitor's work area,
+    /// first fitting its size there when <paramref name="fit"/>.
+    /// </summary>
+    private static void Place(IWindowHost platform, bool fit, (int X, int Y, int Width, int Height)? remembered)
     {
         var (x, y, w, h) = platform.PrimaryWorkArea() ?? default;
         if (w <= 0 || h <= 0)
@@ -151,7 +217,19 @@ public sealed class DesktopWindow : IDisposable
             (x, y, w, h) = (0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
         if (w <= 0 || h <= 0) return;
-        if (fit)
+        if (remembered is { } bounds)
+        {
+            var monitors = new (int, int, int, int)[Raylib.GetMonitorCount()];
+            for (var i = 0; i < monitors.Length; i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+            var place = WindowPlacement.Restore(bounds, monitors, (x, y, w, h));
+            if ((place.Width, place.Height) != (bounds.Width, bounds.Height)) Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else if (fit)
         {
             var place = WindowPlacement.Fit(x, y, w, h);
             Raylib.SetWindowSize(place.Width, place.Height);
@@ -210,6 +288,7 @@ public sealed class DesktopWindow : IDisposable
             if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
             if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;
+            _pacer.Wait();
         }
         // Closed by the user: draw the final state once more for the screenshot.
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
@@ -246,6 +325,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
             FramesDrawn++;
             if (last) break;
+            _pacer.Wait();
         }
         if (_settings.ScreenshotPath is not { } path || saved) return;
         Raylib.BeginDrawing();
@@ -305,12 +385,20 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
         _ui.Draw(_host);
+        DrawScreenCover();
         DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         return drawMs;
+    }
+
+    private void DrawScreenCover()
+    {
+        var alpha = _host.ScreenCover.Alpha;
+        if (alpha <= 0f) return;
+        Raylib.DrawRectangle(0, 0, _host.ScreenWidth, _host.ScreenHeight, new RColor(0, 0, 0, (int)MathF.Round(alpha * 255f)));
     }
 
     /// <summary>The host's error banner, when it shows something, as a message band over the game.</summary>
@@ -366,7 +454,7 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         }
     }
 
@@ -378,5 +466,6 @@ public sealed class DesktopWindow : IDisposable
         _fonts.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
+        RaylibLog.RouteTo(null);
     }
 }

@@ -53,22 +53,21 @@ public sealed class ContentStore
         _reader.RegisterFileLoader(extension, loader);
 
     /// <summary>
-    /// Finds the content root: the nearest "content" folder above the app's base directory, then above the working
-    /// directory (when there still is one), else "content" beside the app.
+    /// Finds the content root from the executable's folder, whatever the working directory: "content" beside the
+    /// executable (a release), else the nearest "content" folder above it (the build output of a source checkout);
+    /// when none holds a build list, "content" beside the executable, which the load's error then names.
     /// </summary>
-    public static string FindDefaultRoot()
+    public static string FindDefaultRoot() => FindDefaultRoot(AppContext.BaseDirectory);
+
+    /// <summary>As <see cref="FindDefaultRoot()"/>, from the executable folder <paramref name="executableFolder"/>.</summary>
+    public static string FindDefaultRoot(string executableFolder)
     {
-        var starts = new List<string> { AppContext.BaseDirectory };
-        if (ContentFiles.WorkingDirectory() is { } working) starts.Add(working);
-        foreach (var start in starts)
+        for (var dir = new DirectoryInfo(executableFolder); dir is not null; dir = dir.Parent)
         {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, BuildListFile.FileName))) return candidate;
-            }
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildListFile.FileName))) return candidate;
         }
-        return Path.Combine(starts[^1], "content");
+        return Path.Combine(Path.GetFullPath(executableFolder), "content");
     }
 
     /// <summary>How messages name the content folder: relative to the working directory when inside it, else in full.</summary>

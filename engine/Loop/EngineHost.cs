@@ -23,7 +23,7 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] private static EngineHost? _current;
 
     // Objects to destroy, or to put away for reuse, after a delay (room for the effects a level has going at once).
-    private readonly List<(SceneObject Obj, float Remaining, bool PutAway)> _delayedDestroys = new(16);
+    private readonly List<(SceneObject Obj, Deadline Wait, bool PutAway)> _delayedDestroys = new(16);
     private float _fixedAccumulator;
 
     static EngineHost()
@@ -104,6 +104,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>A problem shown over the game in the window (content that failed to load).</summary>
     public ErrorBanner ErrorBanner { get; } = new();
 
+    /// <summary>The veil that fades the drawn frame between scenes.</summary>
+    public ScreenCover ScreenCover { get; } = new();
+
     public InjectionRoot Injection { get; }
     public ContentStore? Content { get; private set; }
     public EngineFrameProvider FixedStepFrames { get; }
@@ -174,7 +177,7 @@ public sealed class EngineHost : IDisposable
         Updates.RunStarts();
         Updates.RunUpdates();
         UpdateFrames.Run();
-        Routines.Step(Time.DeltaTime);
+        Routines.Step();
         Guard(this, static h => h.Tweens.Update(h.Time.DeltaTime, h.Time.UnscaledDeltaTime));
 
         // 4. Late update.
@@ -210,21 +213,18 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    internal void DestroyLater(SceneObject obj, float seconds, bool putAway = false) => _delayedDestroys.Add((obj, seconds, putAway));
+    internal void DestroyLater(SceneObject obj, float seconds, bool putAway = false) =>
+        _delayedDestroys.Add((obj, Time.After(seconds), putAway));
 
     private void RunDelayedDestroys()
     {
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, remaining, putAway) = _delayedDestroys[i];
-            remaining -= Time.DeltaTime;
-            if (remaining <= 0 || obj.IsDestroyed)
-            {
-                _delayedDestroys.RemoveAt(i);
-                if (putAway) obj.PutAway();
-                else obj.Destroy();
-            }
-            else _delayedDestroys[i] = (obj, remaining, putAway);
+            var (obj, wait, putAway) = _delayedDestroys[i];
+            if (!Time.Reached(wait) && !obj.IsDestroyed) continue;
+            _delayedDestroys.RemoveAt(i);
+            if (putAway) obj.PutAway();
+            else obj.Destroy();
         }
     }
 

@@ -9,7 +9,7 @@ namespace Vantrel.Engine;
 /// The height of the object is kept. While the component is disabled nothing moves it, so the object may be placed
 /// anywhere; enabled again, it walks on from there. An object moved by something else is walked on from where it is.
 /// Agents keep apart by their radii: a destination where another agent stands or means to stand becomes the nearest
-/// free place around it. Walking allocates nothing; a new path reuses buffers.
+/// free place around it, until the destination comes free. Walking allocates nothing; a new path reuses buffers.
 /// </summary>
 [ContentType]
 public sealed class NavAgent : Component
@@ -194,10 +194,21 @@ public sealed class NavAgent : Component
         return wanted;
     }
 
-    /// <summary>After enabling, when obstacles came or went, or when something else moved the object.</summary>
+    /// <summary>
+    /// After enabling, when obstacles came or went, when something else moved the object, or when the destination
+    /// that another agent held it away from has come free.
+    /// </summary>
     private bool NeedsNewPath() =>
         _hasDestination && (_needsPath || _pathVersion != Host.Navigation.Version ||
-                            HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway);
+                            HasPath && Vector2.DistanceSquared(Flat(Transform.Position), _pathFrom) > MovedAway * MovedAway ||
+                            DestinationFreed());
+
+    private bool DestinationFreed()
+    {
+        var destination = Flat(_destination);
+        return Vector2.DistanceSquared(_goal, destination) > SameDestination * SameDestination &&
+               !Host.Navigation.Taken(this, destination);
+    }
 
     /// <summary>Where the agent means to stand: the end of its path, or where it stands without a destination.</summary>
     internal Vector2 Claim => _hasDestination ? _goal : Flat(Transform.Position);

@@ -97,8 +97,8 @@ public sealed class NavigationWorld
         return goal;
     }
 
-    // Another agent stands there, or means to, closer than the two radii allow.
-    private bool Taken(NavAgent agent, Vector2 spot)
+    /// <summary>Whether another agent stands at <paramref name="spot"/>, or means to, closer than the two radii allow.</summary>
+    internal bool Taken(NavAgent agent, Vector2 spot)
     {
         for (var i = 0; i < _agents.Count; i++)
         {

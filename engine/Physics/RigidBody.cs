@@ -7,8 +7,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// A simulated body; its colliders are the collider components on the same object (one compound shape).
-/// A dynamic body writes its world pose to the transform after each physics step and ignores the motion of its
-/// parents; a transform set by code (a placement) teleports it on the next step. A kinematic body follows its
+/// A dynamic body writes its world pose to the transform after each physics step; a transform set by code (a
+/// placement) teleports it on the next step, and a parent that moves carries it along (see CarryWithParent). A kinematic body follows its
 /// transform: it moves there within each step, so bodies it touches are pushed. A body on an inactive object, or
 /// a disabled or destroyed one, is out of the world; enabling it again puts it back at the transform's pose.
 /// </summary>
@@ -51,6 +51,10 @@ public sealed class RigidBody : Component
     private JVector _seenPosition;
     private JQuaternion _seenOrientation;
     private bool _followAtRest;
+    // The parent's motion added to a dynamic body's velocity for the current step (CarryWithParent).
+    private bool _carried;
+    private Vector3 _carryLinear;
+    private Vector3 _carryAngular;
 
     /// <summary>In the world: enabled, on an active object.</summary>
     public bool IsInWorld => Body is not null;
@@ -133,6 +137,7 @@ public sealed class RigidBody : Component
         Body = body;
         _seenVersion = -1;
         _followAtRest = false;
+        _carried = false;
         _applied = default;
         _applied.Mass = -1f;
         ShapeCount = 0;
@@ -249,26 +254,63 @@ public sealed class RigidBody : Component
             RememberTransform();
             return;
         }
-        if (transformChanged && (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation))
+        if (!transformChanged) return;
+        if (Transform.LocalPosition != _writtenLocalPosition || Transform.LocalRotation != _writtenLocalRotation)
         {
             body.Position = PhysicsUnits.ToJitter(Transform.Position);
             body.Orientation = Transform.Rotation;
             body.SetActivationState(true);
             Host.Physics.NotePlacement();
             RememberTransform();
+            return;
         }
+        if (BodyUnmoved(body)) CarryWithParent(body, dt);
+    }
+
+    /// <summary>
+    /// A parent moved the transform while its local pose held. A sleeping body, which the step would not move, is
+    /// placed there (Jitter wakes it for the next step); an awake one moves there within the step, as a kinematic body follows, on top of its own motion, which it keeps after
+    /// the step: what rests in a moving container stays in it and does not fly on when the container stops.
+    /// </summary>
+    private void CarryWithParent(JBody body, float dt)
+    {
+        if (!body.IsActive)
+        {
+            var position = PhysicsUnits.ToJitter(Transform.Position);
+            JQuaternion rotation = Transform.Rotation;
+            if (position != body.Position || rotation != body.Orientation)
+            {
+                body.Position = position;
+                body.Orientation = rotation;
+                Host.Physics.NotePlacement();
+            }
+            RememberTransform();
+            return;
+        }
+        FollowVelocity(body, dt, out _carryLinear, out _carryAngular);
+        body.Velocity += PhysicsUnits.ToJitter(_carryLinear);
+        body.AngularVelocity += _carryAngular;
+        _carried = true;
     }
 
     private void FollowTransform(JBody body, float dt)
     {
-        var target = Transform.Position;
-        var targetRotation = Transform.Rotation;
+        FollowVelocity(body, dt, out var linear, out var angular);
+        body.Velocity = PhysicsUnits.ToJitter(linear);
+        body.AngularVelocity = angular;
+        _followAtRest = linear == Vector3.Zero && angular == Vector3.Zero;
+        if (!_followAtRest) body.SetActivationState(true);
+    }
+
+    /// <summary>The velocities that take the body from its pose to the transform's within one step.</summary>
+    private void FollowVelocity(JBody body, float dt, out Vector3 linear, out Vector3 angular)
+    {
         var current = PhysicsUnits.FromJitter(body.Position);
         var currentRotation = (Quaternion)body.Orientation;
-        var linear = (target - current) / dt;
-        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(currentRotation));
+        linear = (Transform.Position - current) / dt;
+        var delta = Quaternion.Normalize(Transform.Rotation * Quaternion.Conjugate(currentRotation));
         if (delta.W < 0f) delta = -delta;
-        var angular = Vector3.Zero;
+        angular = Vector3.Zero;
         var sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
         if (sinHalf > 1e-6f)
         {
@@ -277,17 +319,19 @@ public sealed class RigidBody : Component
         }
         if (linear.LengthSquared() < 1e-10f) linear = Vector3.Zero;
         if (angular.LengthSquared() < 1e-10f) angular = Vector3.Zero;
-        body.Velocity = PhysicsUnits.ToJitter(linear);
-        body.AngularVelocity = angular;
-        _followAtRest = linear == Vector3.Zero && angular == Vector3.Zero;
-        if (!_followAtRest) body.SetActivationState(true);
     }
 
-    /// <summary>After a step: a dynamic body writes its world pose into the transform.</summary>
+    /// <summary>After a step: a dynamic body drops the parent's carry from its velocity and writes its world pose into the transform.</summary>
     internal void WritePose()
     {
         if (IsKinematic) return;
         var body = Body!;
+        if (_carried)
+        {
+            _carried = false;
+            body.Velocity -= PhysicsUnits.ToJitter(_carryLinear);
+            body.AngularVelocity -= _carryAngular;
+        }
         // The same pose written again under an unchanged transform would give the same local values.
         if (BodyUnmoved(body) && Transform.PoseVersion == _seenVersion) return;
         Transform.Position = PhysicsUnits.FromJitter(body.Position);

@@ -5,8 +5,8 @@ namespace Vantrel.Engine;
 /// <summary>
 /// Places its camera so that a set of world boxes is in view for every screen shape: it keeps the camera's
 /// orientation, widens the field of view on narrow screens (up to a limit) and then puts the camera as close as
-/// it can be with every box inside its allowed part of the screen, centred there. Runs when it starts and
-/// whenever the screen size changes.
+/// it can be with every box inside its allowed part of the screen, centred there. On a portrait screen it may look
+/// down at another pitch and take the boxes' portrait forms. Runs when it starts and whenever the screen size changes.
 /// </summary>
 [ContentType]
 public sealed class CameraFit : Component, IContentChecked
@@ -18,6 +18,9 @@ public sealed class CameraFit : Component, IContentChecked
 
     /// <summary>The widest vertical field of view (degrees) that widening may reach.</summary>
     [Designer, Range(1, 179)] public float MaxFieldOfView = 80f;
+
+    /// <summary>On a portrait screen the camera looks down at this pitch (degrees, negative downward); 0 keeps the designer's.</summary>
+    [Designer, Range(-90, 90)] public float PortraitPitch;
 
     [Heading("Screen space kept free, in the heads-up canvas' units")]
     [Designer, Range(1, 16384)] public Vector2 ReferenceResolution = new(1280, 720);
@@ -33,6 +36,7 @@ public sealed class CameraFit : Component, IContentChecked
 
     private Camera? _camera;
     private float _baseFieldOfView;
+    private Quaternion _designerRotation;
     private int _fittedWidth;
     private int _fittedHeight;
     private Vector3[] _points = [];
@@ -43,6 +47,7 @@ public sealed class CameraFit : Component, IContentChecked
         _camera = GetComponent<Camera>();
         if (_camera is null) Host.Log.Error($"CameraFit on '{SceneObject.Name}' needs a Camera on the same object.", this);
         else _baseFieldOfView = _camera.FieldOfView;
+        _designerRotation = Transform.Rotation;
     }
 
     protected override void OnStarted() => FitIfScreenChanged();
@@ -52,8 +57,12 @@ public sealed class CameraFit : Component, IContentChecked
     public void CheckContent(Action<string, string> report)
     {
         for (var i = 0; i < Boxes.Count; i++)
+        {
             if (Boxes[i].Size.X < 0 || Boxes[i].Size.Y < 0 || Boxes[i].Size.Z < 0)
                 report($"Boxes[{i}].Size", "a box's size cannot be negative.");
+            if (Boxes[i].PortraitSize.X < 0 || Boxes[i].PortraitSize.Y < 0 || Boxes[i].PortraitSize.Z < 0)
+                report($"Boxes[{i}].PortraitSize", "a box's size cannot be negative.");
+        }
         if (MaxFieldOfView is <= 0f or >= 180f) report(nameof(MaxFieldOfView), "must lie between 0 and 180 degrees.");
         if (MinHorizontalFieldOfView is < 0f or >= 180f) report(nameof(MinHorizontalFieldOfView), "must lie between 0 and 180 degrees.");
     }
@@ -89,11 +98,17 @@ public sealed class CameraFit : Component, IContentChecked
             return;
         }
 
-        var rotation = Transform.Rotation;
+        var portrait = PortraitPlacement.IsPortrait(screenWidth, screenHeight);
+        var rotation = _designerRotation;
+        if (portrait && PortraitPitch != 0f)
+        {
+            var angles = MathUtil.ToEulerDegrees(_designerRotation);
+            rotation = MathUtil.FromEulerDegrees(new Vector3(PortraitPitch, angles.Y, angles.Z));
+        }
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Transform.ForwardAxis, rotation);
-        var count = CollectCorners(right, up, forward, hud, edge, tanH, tanV);
+        var count = CollectCorners(right, up, forward, hud, edge, tanH, tanV, portrait);
 
         // Camera at a·right + b·up + s·forward: every point's depth is z − s; the largest s that fits is the closest.
         var s = float.MaxValue;
@@ -104,6 +119,7 @@ public sealed class CameraFit : Component, IContentChecked
         var b = Centre(count, s, axis: 1);
 
         _camera.FieldOfView = fieldOfView;
+        Transform.Rotation = rotation;
         Transform.Position = a * right + b * up + s * forward;
     }
 
@@ -117,7 +133,7 @@ public sealed class CameraFit : Component, IContentChecked
     }
 
     // Each corner in the camera's axes (x right, y up, z forward) with its allowed tangent range (left, right, bottom, top).
-    private int CollectCorners(Vector3 right, Vector3 up, Vector3 forward, Vector4 hud, Vector4 edge, float tanH, float tanV)
+    private int CollectCorners(Vector3 right, Vector3 up, Vector3 forward, Vector4 hud, Vector4 edge, float tanH, float tanV, bool portrait)
     {
         var count = Boxes.Count * 8;
         if (_points.Length < count)
@@ -129,6 +145,7 @@ public sealed class CameraFit : Component, IContentChecked
         for (var i = 0; i < Boxes.Count; i++)
         {
             var box = Boxes[i];
+            var (center, size) = portrait && box.PortraitSize != Vector3.Zero ? (box.PortraitCenter, box.PortraitSize) : (box.Center, box.Size);
             var ndc = box.ClearOfHud ? hud : edge;
             var limit = new Vector4(ndc.X * tanH, ndc.Y * tanH, ndc.Z * tanV, ndc.W * tanV);
             for (var corner = 0; corner < 8; corner++)
@@ -136,8 +153,8 @@ public sealed class CameraFit : Component, IContentChecked
                 var offset = new Vector3(
                     (corner & 1) == 0 ? -0.5f : 0.5f,
                     (corner & 2) == 0 ? -0.5f : 0.5f,
-                    (corner & 4) == 0 ? -0.5f : 0.5f) * box.Size;
-                var p = box.Center + offset;
+                    (corner & 4) == 0 ? -0.5f : 0.5f) * size;
+                var p = center + offset;
                 _points[n] = new Vector3(Vector3.Dot(p, right), Vector3.Dot(p, up), Vector3.Dot(p, forward));
                 _limits[n] = limit;
                 n++;

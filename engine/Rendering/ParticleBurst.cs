@@ -48,7 +48,8 @@ public sealed class ParticleBurst : Component, IReusableComponent
     private Particle[] _particles = [];
     private int _count;
     private int _emissions;
-    private float _delayLeft = -1f;
+    private Deadline _emission;
+    private bool _waiting;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -122,7 +123,7 @@ public sealed class ParticleBurst : Component, IReusableComponent
         MakeRoom();
         _count = 0;
         _emissions = 0;
-        _delayLeft = -1f;
+        _waiting = false;
         IsPlaying = false;
     }
 
@@ -140,22 +141,24 @@ public sealed class ParticleBurst : Component, IReusableComponent
     protected override void OnStarted()
     {
         if (!PlayOnStart) return;
-        if (StartDelay > 0f) _delayLeft = StartDelay;
+        if (StartDelay > 0f)
+        {
+            _emission = Host.Time.After(StartDelay);
+            _waiting = true;
+        }
         else Emit();
     }
 
     protected override void OnFrameUpdate()
     {
-        var dt = Host.Time.DeltaTime;
-        if (_delayLeft >= 0f)
+        if (_waiting)
         {
-            _delayLeft -= dt;
-            if (_delayLeft >= 0f) return;
-            _delayLeft = -1f;
+            if (!Host.Time.Reached(_emission)) return;
+            _waiting = false;
             Emit();
             return;
         }
-        Simulate(dt);
+        Simulate(Host.Time.DeltaTime);
     }
 
     /// <summary>A small deterministic generator, so bursts do not draw from the game's random sequence.</summary>

@@ -10,7 +10,7 @@ namespace Vantrel.Engine;
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
-    private float _waitRemaining;
+    private Deadline _wait;
     private PendingOperation? _waitOperation;
     private Routine? _waitRoutine;
     private StateCallback _delayedCall;
@@ -45,14 +45,14 @@ public sealed class Routine
 
     /// <summary>Starts the pooled routine as a call of <paramref name="call"/> after <paramref name="seconds"/>, as
     /// <c>yield return new WaitSeconds(seconds); call();</c> would.</summary>
-    internal void BeginDelayedCall(Component owner, int startFrame, float seconds, StateCallback call)
+    internal void BeginDelayedCall(Component owner, int startFrame, Deadline wait, StateCallback call)
     {
         Owner = owner;
         StartFrame = startFrame;
         IsRunning = true;
         IsDelayedCall = true;
         _delayedCall = call;
-        _waitRemaining = seconds;
+        _wait = wait;
     }
 
     /// <summary>Starts the pooled routine on <paramref name="body"/>, as a routine made for it would start.</summary>
@@ -62,7 +62,7 @@ public sealed class Routine
         StartFrame = startFrame;
         IsRunning = true;
         IsDelayedCall = false;
-        _waitRemaining = 0f;
+        _wait = default;
         _waitOperation = null;
         _waitRoutine = null;
         _stack.Clear();
@@ -87,10 +87,10 @@ public sealed class Routine
     }
 
     /// <summary>Advances by one frame; runs steps until the next wait. Returns false when the routine ended.</summary>
-    internal bool Tick(float deltaTime, EngineHost host, bool firstStep)
+    internal bool Tick(EngineHost host, bool firstStep)
     {
         if (!IsRunning) return false;
-        if (!firstStep && !WaitOver(deltaTime)) return true;
+        if (!firstStep && !WaitOver(host.Time)) return true;
         if (IsDelayedCall) return firstStep || Call(host);
         while (IsRunning && _stack.Count > 0)
         {
@@ -112,7 +112,7 @@ public sealed class Routine
                 _stack.Pop();
                 continue;
             }
-            if (SetWait(top.Current)) return true;
+            if (SetWait(top.Current, host.Time)) return true;
         }
         IsRunning = false;
         return false;
@@ -132,15 +132,15 @@ public sealed class Routine
         return false;
     }
 
-    private bool SetWait(object? yielded)
+    private bool SetWait(object? yielded, GameTime time)
     {
         switch (yielded)
         {
             case null:
-                _waitRemaining = 0;
+                _wait = time.After(0f);
                 return true;
             case WaitSeconds s:
-                _waitRemaining = s.Seconds;
+                _wait = time.After(s.Seconds);
                 return true;
             case PendingOperation op:
                 _waitOperation = op;
@@ -152,12 +152,12 @@ public sealed class Routine
                 _waitRoutine = other;
                 return true;
             default:
-                _waitRemaining = 0;
+                _wait = time.After(0f);
                 return true;
         }
     }
 
-    private bool WaitOver(float deltaTime)
+    private bool WaitOver(GameTime time)
     {
         if (_waitOperation is not null)
         {
@@ -171,7 +171,6 @@ public sealed class Routine
             _waitRoutine = null;
             return true;
         }
-        _waitRemaining -= deltaTime;
-        return _waitRemaining <= 0f;
+        return time.Reached(_wait);
     }
 }

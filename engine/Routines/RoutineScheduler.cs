@@ -50,7 +50,7 @@ internal sealed class RoutineScheduler
     {
         if (!CanStart(owner)) return;
         var routine = TakePooled();
-        routine.BeginDelayedCall(owner, _host.Time.FrameCount, seconds, call);
+        routine.BeginDelayedCall(owner, _host.Time.FrameCount, _host.Time.After(seconds), call);
         Launch(routine, firstStep: false);
     }
 
@@ -89,7 +89,7 @@ internal sealed class RoutineScheduler
     {
         var owner = routine.Owner;
         (owner.Routines ??= new List<Routine>(16)).Add(routine);
-        if (!firstStep || routine.Tick(0f, _host, firstStep: true))
+        if (!firstStep || routine.Tick(_host, firstStep: true))
         {
             _running.Add(routine);
             return true;
@@ -104,7 +104,7 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < components.Count; i++) components[i].StopAllRoutines();
     }
 
-    public void Step(float deltaTime)
+    public void Step()
     {
         var frame = _host.Time.FrameCount;
         var count = _running.Count;
@@ -112,7 +112,7 @@ internal sealed class RoutineScheduler
         {
             var r = _running[i];
             if (r.StartFrame == frame) continue;
-            if (!r.Tick(deltaTime, _host, firstStep: false)) r.Owner.Routines?.Remove(r);
+            if (!r.Tick(_host, firstStep: false)) r.Owner.Routines?.Remove(r);
         }
         var write = 0;
         for (var read = 0; read < _running.Count; read++)

@@ -7,11 +7,9 @@ namespace Vantrel.Engine;
 /// </summary>
 internal abstract class TweenCore
 {
-    /// <summary>Frame sums of float deltas may fall short of the duration by this much and still complete.</summary>
-    private const float TimeTolerance = 1e-5f;
-
     private readonly List<StateCallback> _onComplete = new(2);
-    private float _delayLeft;
+    private float _delay;
+    private double _played;
     private float _time;
     private bool _started;
 
@@ -38,7 +36,8 @@ internal abstract class TweenCore
         IsComplete = false;
         Owner = null;
         _onComplete.Clear();
-        _delayLeft = 0f;
+        _delay = 0f;
+        _played = 0;
         _time = 0f;
         _started = false;
         host.Tweens.Add(this);
@@ -81,7 +80,7 @@ internal abstract class TweenCore
     }
 
     /// <summary>Waits the given seconds before the first cycle starts.</summary>
-    public void SetDelay(float seconds) => _delayLeft = MathF.Max(0f, seconds);
+    public void SetDelay(float seconds) => _delay = MathF.Max(0f, seconds);
 
     public void SetUnscaled(bool unscaled) => IsUnscaled = unscaled;
 
@@ -114,16 +113,12 @@ internal abstract class TweenCore
             IsActive = false;
             return;
         }
-        if (_delayLeft > 0f)
-        {
-            _delayLeft -= deltaTime;
-            if (_delayLeft > 0f) return;
-            deltaTime = -_delayLeft;
-            _delayLeft = 0f;
-        }
-        var time = _time + deltaTime;
+        // Seconds are summed in double, the delay with them, as every wait of the host is (GameTime.Covers).
+        _played += deltaTime;
+        if (!GameTime.Covers(_played, _delay)) return;
+        var time = (float)Math.Max(0, _played - _delay);
         var total = TotalDuration;
-        if (time >= total - TimeTolerance)
+        if (GameTime.Covers(time, total))
         {
             Evaluate(total);
             if (IsActive) Finish();
@@ -160,7 +155,14 @@ internal abstract class TweenCore
         else
         {
             cycle = (int)(time / Duration);
-            position = (time - cycle * Duration) / Duration;
+            var into = time - cycle * Duration;
+            if (cycle > 0 && GameTime.Covers(0, into))
+            {
+                // The frame that reaches a cycle's end shows that end, as the last cycle's does.
+                cycle--;
+                into = Duration;
+            }
+            position = into / Duration;
         }
         if (LoopMode == LoopMode.Yoyo && (cycle & 1) == 1) position = 1f - position;
         Apply(Easing.Evaluate(Ease, position), position);
@@ -182,6 +184,7 @@ internal abstract class TweenCore
         IsComplete = false;
         IsActive = true;
         _time = 0f;
+        _played = 0;
     }
 
     /// <summary>Completes and runs the callbacks, each guarded: one failing callback is logged, the next runs.</summary>

@@ -25,7 +25,8 @@ public sealed class CharacterMover : Component
     private Transform? _marker;
 
     [Designer] private Transform? _destination;
-    [Designer, Range(-1000, 1000)] private Vector3 _lookDirection;
+    /// <summary>Any length: only the direction counts, and its squared length must stay a finite float.</summary>
+    [Designer, Range(-1e18, 1e18)] private Vector3 _lookDirection;
     [Designer] private Transform? _lookTarget;
     private NavAgent? _agent;
     private Animator? _animator;

@@ -11,7 +11,7 @@ namespace Vantrel;
 [ContentType]
 public sealed class FarItemsReturner : Component
 {
-    [Designer, Range(0.01, 10000)] private float _farDistance = 10f;
+    [Designer, NotNegative] private float _farDistance = 10f;
     [Inject] private ItemsReturner _itemsReturner = null!;
     [Inject] private SignalBus _signalBus = null!;
     // One after-updates subscription for the level, checking only while an inspection is watched.

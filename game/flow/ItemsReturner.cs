@@ -20,7 +20,7 @@ public sealed class ItemsReturner : Component
     private const float EndedAfterClose = 0.5f;
 
     [Designer, Required] private Transform _dropPoint = null!;
-    [Designer, Range(0, 60)] private float _duration;
+    [Designer, NotNegative] private float _duration;
     [Inject] private SignalBus _signalBus = null!;
     private readonly List<SceneObject> _itemsToReturn = new(32);
 

@@ -272,8 +272,13 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         if (i < n - 2) MoveToBeforeDoorPoint(_suitcases[i + 2]);
     }
 
+    /// <summary>
+    /// Slides the inspected suitcase to the end point, where it leaves play: the suitcases sent off before it would
+    /// otherwise stand there in its way and knock its packed items about as it comes in.
+    /// </summary>
     private void OnInspectionEnded(InspectionEndedSignal signal) =>
-        signal.Suitcase.Transform.TweenMove(_suitcasePathPoints.EndPoint.Position, SendOffSeconds);
+        signal.Suitcase.Transform.TweenMove(_suitcasePathPoints.EndPoint.Position, SendOffSeconds)
+            .OnComplete(static suitcase => suitcase.SceneObject.SetActive(false), signal.Suitcase);
 
     private void MoveToStartPointImmediately(Suitcase suitcase)
     {

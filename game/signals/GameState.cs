@@ -7,7 +7,7 @@ namespace Vantrel;
 [ContentType]
 public sealed class GameState : DataAsset
 {
-    [Designer, Range(0, 1e9)] private ReactiveProperty<int> _gold = new(0);
+    [Designer] private ReactiveProperty<int> _gold = new(0);
     [Designer, Range(0, 1)] private ReactiveProperty<float> _accuracy = new(0f);
 
     public ReactiveProperty<int> Gold => _gold;

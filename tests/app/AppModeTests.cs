@@ -29,6 +29,8 @@ public class AppModeTests
     [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]
+    [InlineData("--fps -1", "'--fps' needs a number from 0 to 1000")]
+    [InlineData("--headless --fps 30", "'--fps' paces the window")]
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
     [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
     [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
@@ -77,6 +79,14 @@ public class AppModeTests
         Assert.Equal(0, AppRunner.Run(["--help"], help, help));
         foreach (var text in new[] { "Escape", "P ", "M ", "F11", "F3", "Exit codes", "3  the window cannot open" })
             Assert.Contains(text, help.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_the_project_files_version()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, AppRunner.Run(["--version"], output, TextWriter.Null));
+        Assert.Matches(@"^Vantrel \d+\.\d+\.\d+\r?\n$", output.ToString());
     }
 
     [Fact]

@@ -37,8 +37,12 @@ internal static class AppProcess
         throw new InvalidOperationException("The repository root (Vantrel.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>How a test starts the game's executable: its output read by the test, its JIT records in the run's own folder.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    /// <summary>
+    /// How a test starts the game's executable: its output read by the test, its JIT records, settings, logs and
+    /// crash replays in the test run's own folders. <paramref name="logToOutput"/> has the window's log on standard
+    /// output (--log -), where the tests read it, instead of in its file.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool logToOutput = true)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -48,14 +52,23 @@ internal static class AppProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (logToOutput && !start.ArgumentList.Any(a => a is "--log" or "--validate" or "--simulate" or "--merge" or "--schema" or "--help" or "--version"))
+        {
+            start.ArgumentList.Add("--log");
+            start.ArgumentList.Add("-");
+        }
         start.Environment["XDG_CACHE_HOME"] = CacheFolder;
+        // Each run its own settings and state, so that one test's mute or window size never reaches another.
+        var own = Path.Combine(CacheFolder, Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(own, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(own, "state");
         return start;
     }
 
     /// <summary>How a test starts a script that runs the game as the command it is given (dotnet and the app's path).</summary>
     public static ProcessStartInfo ScriptStartInfo(string script)
     {
-        var start = StartInfo([]);
+        var start = StartInfo([], logToOutput: false);
         start.FileName = "bash";
         start.ArgumentList.Insert(0, "dotnet");
         start.ArgumentList.Insert(0, script);
@@ -66,10 +79,11 @@ internal static class AppProcess
     /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
     /// <param name="environment">Variables to set in the app's environment.</param>
     /// <param name="live">Receives standard output line by line while the app runs.</param>
+    /// <param name="logToOutput">Has the window's log on standard output (see <see cref="StartInfo"/>).</param>
     public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null)
+        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null, bool logToOutput = true)
     {
-        var start = StartInfo(args);
+        var start = StartInfo(args, logToOutput);
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");

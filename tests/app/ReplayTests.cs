@@ -40,6 +40,12 @@ public class ReplayTests
         var crashFolder = Directory.CreateTempSubdirectory("vantrel-crash-").FullName;
         try
         {
+            for (var i = 0; i < GameSession.KeptCrashReplays; i++)
+            {
+                var old = Path.Combine(crashFolder, $"{GameSession.CrashReplayPrefix}2020-{i}{GameSession.CrashReplayExtension}");
+                File.WriteAllText(old, "an older crash");
+                File.SetLastWriteTimeUtc(old, new DateTime(2020, 1, 1).AddDays(i));
+            }
             string saved;
             using (var session = GameSession.Start(AppOptions.Parse(["--autoplay=0.8", "--seed", "3"]), Content, output, output, keepInputForCrash: true))
             {
@@ -47,6 +53,9 @@ public class ReplayTests
                 saved = session.SaveCrashReplay(crashFolder, out var whyNot) ?? throw new InvalidOperationException(whyNot);
             }
             Assert.StartsWith(crashFolder, saved);
+            var kept = Directory.GetFiles(crashFolder);
+            Assert.Equal(GameSession.KeptCrashReplays, kept.Length); // the oldest made room
+            Assert.DoesNotContain(kept, f => f.EndsWith($"2020-0{GameSession.CrashReplayExtension}"));
             Assert.Equal(1500, ReplayReader.Read(saved).FrameCount);
             Assert.Equal(LogLines(output.ToString()), RunApp("--headless", "--replay", saved, "--content", Content));
         }
@@ -222,6 +231,7 @@ public class ReplayTests
         return LogLines(output.ToString());
     }
 
+    /// <summary>The game's log lines of a run's output: raylib's own messages (window runs only) left out.</summary>
     internal static string LogLines(string output) =>
-        string.Join('\n', output.Split('\n').Where(line => line.StartsWith('[')));
+        string.Join('\n', output.Split('\n').Where(line => line.StartsWith('[') && !line.Contains("] raylib", StringComparison.Ordinal)));
 }

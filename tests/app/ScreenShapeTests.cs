@@ -49,6 +49,77 @@ public class ScreenShapeTests
         Assert.Empty(run.Log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void In_portrait_every_open_suitcase_spans_45_percent_of_the_width_and_every_item_in_it_60_pixels()
+    {
+        const int width = 720, height = 1280;
+        using var run = new AutoplayRun(screenWidth: width, screenHeight: height);
+        var measured = new HashSet<Suitcase>();
+        var faults = new List<string>();
+        while (!run.Session.Finished && run.Host.Time.Time < 300f)
+        {
+            run.Session.Frame(1f / 60f);
+            if (SuitcaseOpen(run) is not { } suitcase || !measured.Add(suitcase)) continue;
+            var camera = Camera.Main!;
+            var span = Project(camera, suitcase.SceneObject).Width;
+            if (span < 0.45f * width) faults.Add($"{suitcase.Name} spans {span:0} px");
+            foreach (var item in suitcase.Items)
+            {
+                var rect = Project(camera, item.SceneObject, items: true);
+                if (MathF.Max(rect.Width, rect.Height) < 60f) faults.Add($"{item.Name} of {suitcase.Name} is {rect.Width:0} x {rect.Height:0} px");
+            }
+        }
+        Assert.True(run.Session.Finished, run.OutputTail());
+        Assert.True(measured.Count >= 4, $"only {measured.Count} suitcases opened");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_heads_of_the_soldiers_at_an_arrest_and_of_the_passengers_queueing_stay_on_screen(int width, int height)
+    {
+        using var run = new AutoplayRun(screenWidth: width, screenHeight: height);
+        Assert.True(run.PlayUntil(() => SuitcaseOpen(run) is not null, 60f), "no suitcase opened:\n" + run.OutputTail());
+        var scene = SuitcaseOpen(run)!.SceneObject.Scene!;
+        var arrests = scene.Roots.Select(r => r.GetComponentInChildren<ArrestController>()).First(a => a is not null)!;
+        var points = scene.Context!.Container.Resolve<PersonPathPoints>();
+        var camera = Camera.Main!;
+        var movers = scene.Roots.SelectMany(All<CharacterMover>).ToList();
+        var soldiers = movers.Where(m => m.GetComponent<Person>() is null).ToList();
+        var arrestSeen = false;
+        var queueSeen = false;
+        while (!run.Session.Finished && run.Host.Time.Time < 300f)
+        {
+            run.Session.Frame(1f / 60f);
+            if (arrests.ArrestCount > 0 && soldiers.All(s => s.GetComponent<NavAgent>()!.Velocity == Vector3.Zero && Near(s, points.InspectionPoint, 1.5f)))
+            {
+                arrestSeen = true;
+                foreach (var soldier in soldiers) AssertHeadOnScreen(camera, soldier, height, "at the arrest");
+            }
+            foreach (var mover in movers)
+                if (mover.GetComponent<Person>() is not null && mover.GetComponent<NavAgent>()!.Velocity == Vector3.Zero && Near(mover, points.BeforeDoorPoint, 0.1f))
+                {
+                    queueSeen = true;
+                    AssertHeadOnScreen(camera, mover, height, "before the door");
+                }
+        }
+        Assert.True(arrestSeen && queueSeen, $"arrest seen {arrestSeen}, queue seen {queueSeen}");
+    }
+
+    private static bool Near(CharacterMover mover, Transform point, float distance) =>
+        Vector3.Distance(mover.Transform.Position with { Y = 0 }, point.Position with { Y = 0 }) < distance;
+
+    /// <summary>The highest point of the character's meshes lies inside the screen, below its top edge.</summary>
+    private static void AssertHeadOnScreen(Camera camera, CharacterMover character, int height, string where)
+    {
+        var top = float.MinValue;
+        foreach (var mesh in All<MeshRenderer>(character.SceneObject))
+            for (var i = 0; i < 8; i++)
+                top = MathF.Max(top, Vector3.Transform(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f), mesh.WorldMatrix).Y);
+        var head = camera.WorldToScreenPoint(character.Transform.Position with { Y = top });
+        Assert.True(head.Y >= 0f && head.Y < height, $"{character.Name} {where}: the top of the head at y = {head.Y:0} px");
+    }
+
     /// <summary>The current suitcase once it stands open at the inspection point with its contents shown.</summary>
     private static Suitcase? SuitcaseOpen(AutoplayRun run)
     {
@@ -95,13 +166,13 @@ public class ScreenShapeTests
         return ScreenBounds(camera, corners);
     }
 
-    /// <summary>The screen bounds of every mesh beneath an object (the open lid included).</summary>
-    private static UiRect Project(Camera camera, SceneObject obj)
+    /// <summary>The screen bounds of every mesh beneath an object (the open lid included), its items' meshes left out unless asked for.</summary>
+    private static UiRect Project(Camera camera, SceneObject obj, bool items = false)
     {
         var corners = new List<Vector3>();
         foreach (var mesh in All<MeshRenderer>(obj))
         {
-            if (!mesh.SceneObject.ActiveInHierarchy || IsItem(mesh.Transform)) continue;
+            if (!mesh.SceneObject.ActiveInHierarchy || !items && IsItem(mesh.Transform)) continue;
             for (var i = 0; i < 8; i++)
                 corners.Add(Vector3.Transform(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f), mesh.WorldMatrix));
         }

@@ -105,6 +105,66 @@ public class WindowInputTests
     }
 
     [WindowFact(needsXdotool: true)]
+    public void Mute_and_the_windows_place_are_remembered_for_the_next_run()
+    {
+        var config = Path.Combine(Path.GetTempPath(), $"vantrel-config-{Guid.NewGuid():N}");
+        var file = Path.Combine(config, "vantrel", "settings.json");
+        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config };
+        try
+        {
+            var live = new LiveOutput();
+            var first = AppProcess.Run(["--size", "1280x720", "--content", Content], environment: environment, live: live, whileRunning: () =>
+            {
+                var w = XdoTool.WaitForGameWindow();
+                XdoTool.Key(w, "m");
+                XdoTool.Run("windowmove", "--sync", w, "40", "30");
+                WaitForFile(file, text => text.Contains("\"muted\": true") && text.Contains("\"x\": 40"));
+                XdoTool.Key(w, "p");
+                live.WaitFor("Paused.");
+                XdoTool.Click(w, 640, 567); // Quit
+            });
+            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Error}");
+
+            string? geometry = null;
+            var again = new LiveOutput();
+            var second = AppProcess.Run(["--content", Content], environment: environment, live: again, whileRunning: () =>
+            {
+                var w = XdoTool.WaitForGameWindow();
+                geometry = XdoTool.Run("getwindowgeometry", "--shell", w);
+                XdoTool.Key(w, "p");
+                again.WaitFor("Paused.");
+                XdoTool.Click(w, 640, 567); // Quit
+            });
+            Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Error}");
+            Assert.Contains("X=40", geometry);
+            Assert.Contains("WIDTH=1280", geometry);
+            Assert.Contains("\"muted\": true", File.ReadAllText(file)); // started muted, so nothing changed it
+        }
+        finally
+        {
+            if (Directory.Exists(config)) Directory.Delete(config, recursive: true);
+        }
+    }
+
+    /// <summary>Waits (up to 20 s) until the file exists and its text passes the check.</summary>
+    private static void WaitForFile(string path, Func<string, bool> check)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            try
+            {
+                if (File.Exists(path) && check(File.ReadAllText(path))) return;
+            }
+            catch (IOException)
+            {
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"'{path}' did not get the expected settings within 20 s.");
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void Losing_focus_opens_the_pause_menu_and_says_so()
     {
         var run = AppProcess.Run(["--size", "1280x720", "--content", Content], whileRunning: () =>

@@ -21,6 +21,23 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void The_windows_log_goes_to_a_file_and_the_terminal_shows_where_it_is_and_only_warnings_and_errors()
+    {
+        var run = AppProcess.Run(["--frames", "900", "--fps", "0", "--autoplay", "--seed", "1", "--size", "640x360",
+            "--content", Path.Combine(AppProcess.RepoRoot, "content")], logToOutput: false);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var path = Assert.Single(lines, l => l.StartsWith("Log: ", StringComparison.Ordinal))[5..];
+        Assert.All(lines.Where(l => l.StartsWith('[')), l => Assert.Matches(@"^\[[0-9.]+\] (Warning|Error): ", l));
+        Assert.DoesNotContain("Approved Right", run.Output);
+        var log = File.ReadAllText(path);
+        Assert.Contains("raylib: Initializing raylib", log); // raylib's own messages, through the game's log
+        Assert.Contains("Frames: unpaced (--fps 0).", log);
+        Assert.Contains("Approved Right", log);
+        Assert.DoesNotContain("<color=", log); // a plain-text file
+    }
+
+    [WindowFact]
     public void The_game_opens_its_window_and_saves_a_real_picture_of_the_level()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vantrel-smoke-{Guid.NewGuid():N}.png");

@@ -16,6 +16,7 @@ public static class ContentGenerator
         var files = new List<GeneratedFile>();
         foreach (var sprite in ItemIcons.All) files.Add(sprite.Render());
         foreach (var sprite in UiSprites.All) files.Add(sprite.Render());
+        files.Add(AppIcon.Sprite.Render());
         foreach (var sound in SoundEffects.All) files.Add(sound.Render());
         files.Add(AmbientHallLoop.Recipe.Render());
         foreach (var audioEvent in AudioEvents.All) files.Add(audioEvent.Render());
@@ -26,12 +27,7 @@ public static class ContentGenerator
     public static IReadOnlyList<GeneratedFile> WriteAll(string contentRoot)
     {
         var files = Generate();
-        foreach (var file in files)
-        {
-            var path = Path.Combine(contentRoot, file.Path);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file.Bytes);
-        }
+        foreach (var file in files) file.WriteUnder(contentRoot);
         return files;
     }
 }

@@ -39,5 +39,20 @@ public class ConsoleLogSinkTests
         var terminal = new StringWriter();
         new ConsoleLogSink(terminal, terminalColours: true).Write(new LogEntry(1f, LogLevel.Info, message, null));
         Assert.Equal("[1.00] \u001b[38;2;0;255;0mApproved Right Book\u001b[0m and more" + Environment.NewLine, terminal.ToString());
+
+        var file = new StringWriter();
+        var fileSink = new ConsoleLogSink(file, terminalColours: false, plainText: true);
+        fileSink.Write(new LogEntry(1f, LogLevel.Info, message, null));
+        fileSink.Write(new LogEntry(1f, LogLevel.Info, "<color=#12>short</color> <color=#00FF00", null)); // not markup: kept
+        Assert.Equal("[1.00] Approved Right Book and more" + Environment.NewLine + "[1.00] <color=#12>short <color=#00FF00" + Environment.NewLine, file.ToString());
+    }
+
+    [Fact]
+    public void Lines_below_the_minimum_level_are_skipped()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, terminalColours: false, minimumLevel: LogLevel.Warning);
+        foreach (var level in new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }) sink.Write(new LogEntry(2f, level, "line", null));
+        Assert.Equal("[2.00] Warning: line" + Environment.NewLine + "[2.00] Error: line" + Environment.NewLine, output.ToString());
     }
 }

@@ -180,6 +180,38 @@ public class NavAgentTests
         WalkUntilArrived(f, agent, null);
     }
 
+    [Fact]
+    public void An_agent_held_beside_a_taken_destination_walks_onto_it_once_the_other_agent_leaves_it()
+    {
+        using var f = new HostFixture();
+        var point = new Vector3(0, 0, -3f);
+        var leaving = Agent(point);
+        var coming = Agent(new Vector3(0, 0, 3f));
+        leaving.SetDestination(point);
+        coming.SetDestination(point);
+        f.Step(30);
+        Assert.True(Vector3.Distance(coming.Transform.Position, point) >= coming.Radius + leaving.Radius - 1e-3f); // held apart
+
+        leaving.SetDestination(new Vector3(6f, 0, -3f));
+        WalkUntilArrived(f, leaving, null);
+        WalkUntilArrived(f, coming, null);
+        Assert.Equal(point, coming.Transform.Position);
+    }
+
+    [Fact]
+    public void Agents_sent_to_one_that_keeps_standing_there_stay_beside_it()
+    {
+        using var f = new HostFixture();
+        var passenger = Agent(Vector3.Zero);
+        var soldiers = new[] { Agent(new Vector3(3f, 0, 0)), Agent(new Vector3(-3f, 0, 0)) };
+        foreach (var soldier in soldiers) soldier.SetDestination(Vector3.Zero);
+        f.Step(300);
+        Assert.Equal(Vector3.Zero, passenger.Transform.Position);
+        foreach (var soldier in soldiers)
+            Assert.True(Vector3.Distance(soldier.Transform.Position, Vector3.Zero) >= soldier.Radius + passenger.Radius - 1e-3f);
+        Assert.True(Vector3.Distance(soldiers[0].Transform.Position, soldiers[1].Transform.Position) >= 2f * soldiers[0].Radius - 1e-3f);
+    }
+
     private static float AngleBetween(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.RadToDeg;
 }

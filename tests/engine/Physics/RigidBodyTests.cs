@@ -130,15 +130,52 @@ public class RigidBodyTests
         Assert.True(resting.IsSleeping);
         var restingAt = resting.Transform.Position;
 
-        carrier.Transform.Position = new Vector3(0f, 0f, 1f); // the parent moves: a dynamic body keeps its world pose
+        carrier.Transform.Position = new Vector3(0f, 0f, 1f); // the parent moves: a sleeping body goes with it
         kinematic.Transform.Position = new Vector3(2f, 3f, -1f); // a target set after many steps at rest
         f.Step(2);
 
-        Assert.True(Vector3.Distance(restingAt, resting.Transform.Position) < 1e-5f, $"the resting body moved to {resting.Transform.Position}");
+        Assert.True(Vector3.Distance(restingAt + Vector3.UnitZ, resting.Transform.Position) < 5e-3f, $"the resting body is at {resting.Transform.Position}");
         Assert.True(Vector3.Distance(new Vector3(2f, 3f, -1f), kinematic.Position) < 1e-4f, $"the kinematic body is at {kinematic.Position}");
         var down = new Ray(new Vector3(-2f, 5f, 1f), -Vector3.UnitY);
         Assert.True(f.World.Raycast(down, 10f, LayerMask.Everything, out var hit), "the static post did not follow its parent");
         Assert.Equal("post", hit.Collider.SceneObject.Name);
+    }
+
+    [Theory]
+    [InlineData(0.2f)] // still settling when the tray leaves
+    [InlineData(3f)] // asleep
+    public void Bodies_in_a_sliding_tray_go_with_it_and_stay_in_it_when_it_stops(float settleSeconds)
+    {
+        using var f = new PhysicsFixture();
+        var tray = new SceneObject("tray");
+        tray.Transform.Position = new Vector3(0f, 1f, 0f);
+        tray.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        void Wall(Vector3 center, Vector3 size)
+        {
+            var box = tray.AddComponent<BoxCollider>();
+            (box.Center, box.Size) = (center, size);
+        }
+        Wall(new Vector3(0f, -0.02f, 0f), new Vector3(0.8f, 0.04f, 0.6f));
+        Wall(new Vector3(0.41f, 0.06f, 0f), new Vector3(0.02f, 0.12f, 0.6f));
+        Wall(new Vector3(-0.41f, 0.06f, 0f), new Vector3(0.02f, 0.12f, 0.6f));
+        Wall(new Vector3(0f, 0.06f, 0.31f), new Vector3(0.8f, 0.12f, 0.02f));
+        Wall(new Vector3(0f, 0.06f, -0.31f), new Vector3(0.8f, 0.12f, 0.02f));
+        var trayBody = tray.AddComponent<RigidBody>();
+        trayBody.IsKinematic = true;
+        var items = new[] { f.Box("a", new Vector3(-0.2f, 1.06f, 0f), 0.1f), f.Box("b", new Vector3(0.2f, 1.06f, 0.1f), 0.1f), f.Box("c", new Vector3(0.2f, 1.17f, 0.1f), 0.1f) };
+        foreach (var item in items) item.Transform.SetParent(tray.Transform);
+        f.StepSeconds(settleSeconds);
+        var local = items.Select(i => i.Transform.LocalPosition).ToArray();
+
+        var tween = tray.Transform.TweenMove(new Vector3(-6f, 1f, 4f), 0.3f);
+        f.StepSeconds(0.35f);
+
+        Assert.False(tween.IsActive);
+        for (var i = 0; i < items.Length; i++)
+            Assert.True(Vector3.Distance(local[i], items[i].Transform.LocalPosition) < 0.02f,
+                $"{items[i].Name} moved from {local[i]} to {items[i].Transform.LocalPosition} in the tray");
+        f.StepSeconds(1f);
+        foreach (var item in items) Assert.True(item.Velocity.Length() < 0.05f, $"{item.Name} still moves at {item.Velocity}");
     }
 
     [Fact]

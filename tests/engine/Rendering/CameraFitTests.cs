@@ -73,4 +73,41 @@ public class CameraFitTests
         Assert.InRange(fit.FieldOfViewFor(1f), 48.1f, 80f); // 60° across needs about 60° up
         Assert.Equal(80f, fit.FieldOfViewFor(9f / 16f), 3);
     }
+
+    [Fact]
+    public void A_portrait_screen_takes_the_portrait_pitch_the_boxes_portrait_forms_and_the_portrait_placements_and_a_landscape_one_puts_them_back()
+    {
+        using var f = new HostFixture();
+        f.Host.ScreenWidth = 720;
+        f.Host.ScreenHeight = 1280;
+        var tray = new SceneObject("Tray");
+        tray.Transform.LocalPosition = new Vector3(-1.25f, 1f, 0f);
+        tray.Transform.LocalScale = new Vector3(2f);
+        var placement = tray.AddComponent<PortraitPlacement>();
+        placement.PortraitPosition = new Vector3(-0.6f, 1f, 0f);
+        placement.PortraitScale = 0.5f;
+        var obj = new SceneObject("Camera") { Tag = SceneObject.MainCameraTag };
+        obj.Transform.EulerAngles = new Vector3(-40f, 0f, 0f);
+        var camera = obj.AddComponent<Camera>();
+        var fit = obj.AddComponent<CameraFit>();
+        fit.PortraitPitch = -60f;
+        fit.Boxes = [new() { Name = "tray", Center = new Vector3(-1.25f, 1f, 0f), Size = new Vector3(0.7f, 0.3f, 0.9f), PortraitCenter = new Vector3(-0.6f, 1f, 0f), PortraitSize = new Vector3(0.35f, 0.15f, 0.45f) }];
+        f.Step();
+
+        Assert.Equal(new Vector3(-0.6f, 1f, 0f), tray.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1f), tray.Transform.LocalScale);
+        Assert.Equal(-60f, Pitch(obj), 2);
+        var portrait = camera.WorldToScreenPoint(new Vector3(-0.6f, 1f, 0f));
+        Assert.Equal(360f, portrait.X, 1f); // the portrait box alone is framed, centred
+
+        f.Host.ScreenWidth = 1280;
+        f.Host.ScreenHeight = 720;
+        f.Step();
+        Assert.Equal(new Vector3(-1.25f, 1f, 0f), tray.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2f), tray.Transform.LocalScale);
+        Assert.Equal(-40f, Pitch(obj), 2);
+        Assert.Equal(640f, camera.WorldToScreenPoint(new Vector3(-1.25f, 1f, 0f)).X, 1f);
+    }
+
+    private static float Pitch(SceneObject obj) => obj.Transform.EulerAngles.X is > 180f and var x ? x - 360f : obj.Transform.EulerAngles.X;
 }

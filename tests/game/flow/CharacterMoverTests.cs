@@ -220,7 +220,7 @@ public class CharacterMoverTests
                       { "type": "CharacterMover", "fields": { "_lookTarget": { "ref": "officer" }, "_lookDirection": [0, 0, 1] } } ],
                     "children": [ { "name": "Model", "components": [
                       { "type": "Animator", "fields": { "ControllerAsset": { "asset": "Animation/Soldier" } } } ],
-                      "children": [ { "name": "Body" } ] } ] }
+                      "children": [ { "name": "Body", "children": [ { "name": "ArmL" }, { "name": "ArmR" }, { "name": "LegL" }, { "name": "LegR" } ] } ] } ] }
                 ] }
                 """);
         f.Open("Scenes/Level");

@@ -67,40 +67,40 @@ public class ItemReturnTests
         Assert.False(wrong.ActiveSelf);
 
         // Watch frame by frame when each return leaves and lands, when the signal fires and the contents hide.
-        var t0 = c.Game.Host.Time.Time;
-        var left = new float[rightItems];
-        var landed = new float[rightItems];
-        float ended = -1f, hidden = -1f;
-        var close = rightItems * 0.1f + 1f;
-        while (c.Game.Host.Time.Time - t0 < close + 1.2f)
+        var t0 = c.Game.Host.Time.Clock;
+        var left = new double[rightItems];
+        var landed = new double[rightItems];
+        double ended = -1, hidden = -1;
+        var close = rightItems * 0.1 + 1;
+        while (c.Game.Host.Time.Clock - t0 < close + 1.2)
         {
             c.Game.Step();
-            var t = c.Game.Host.Time.Time - t0;
+            var t = c.Game.Host.Time.Clock - t0;
             for (var i = 0; i < rightItems; i++)
             {
                 var kinematic = items[i].GetComponent<RigidBody>()!.IsKinematic;
-                if (left[i] == 0f && kinematic) left[i] = t;
-                if (left[i] > 0f && landed[i] == 0f && !kinematic)
+                if (left[i] == 0 && kinematic) left[i] = t;
+                if (left[i] > 0 && landed[i] == 0 && !kinematic)
                 {
                     landed[i] = t;
                     Assert.Equal(Drop, items[i].Transform.Position);
                     Assert.True(IsPhysical(items[i]));
                 }
             }
-            if (ended < 0f && c.Ended.Count > 0) ended = t;
-            if (hidden < 0f && !container.ActiveInHierarchy) hidden = t;
+            if (ended < 0 && c.Ended.Count > 0) ended = t;
+            if (hidden < 0 && !container.ActiveInHierarchy) hidden = t;
         }
 
-        const float tolerance = 1.5f * HostFixture.Frame;
+        const double tolerance = 1.5 * HostFixture.Frame;
         for (var i = 0; i < rightItems; i++)
         {
-            Assert.InRange(left[i], i * 0.1f, i * 0.1f + tolerance);
+            Assert.InRange(left[i], i * 0.1, i * 0.1 + tolerance);
             Assert.InRange(landed[i], left[i] + JumpSeconds - tolerance, left[i] + JumpSeconds + tolerance);
         }
-        Assert.InRange(ended, close + 0.5f - tolerance, close + 0.5f + tolerance);
+        Assert.InRange(ended, close + 0.5 - tolerance, close + 0.5 + tolerance);
         Assert.Equal(new[] { suitcase }, c.Ended);
         // The animated close hides the contents 1 s after it starts: two delayed calls, each rounded up to a frame.
-        Assert.InRange(hidden, close + 1f - tolerance, close + 1f + 2.5f * HostFixture.Frame);
+        Assert.InRange(hidden, close + 1 - tolerance, close + 1 + 2.5 * HostFixture.Frame);
         Assert.Equal(new Vector3(-3f, 1f, 0f), wrong.Transform.Position);
         Assert.False(wrong.ActiveSelf);
     }

@@ -28,6 +28,24 @@ public class ContentGeneratorTests
     }
 
     [Fact]
+    public void The_committed_desktop_icons_are_what_the_generator_makes()
+    {
+        var repository = Path.GetDirectoryName(ContentStore.FindDefaultRoot())!;
+        if (Environment.GetEnvironmentVariable(WriteVariable) == "1") DesktopIcons.WriteAll(repository);
+        foreach (var file in DesktopIcons.Generate())
+        {
+            var path = Path.Combine(repository, file.Path);
+            Assert.True(File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(file.Bytes),
+                $"{file.Path} is out of date; regenerate with {WriteVariable}=1 dotnet test --filter ContentGeneratorTests");
+        }
+        var ico = DesktopIcons.Generate()[0].Bytes;
+        Assert.Equal([0, 0, 1, 0, 4, 0], ico[..6]); // an icon of four images
+        var icns = DesktopIcons.Generate()[1].Bytes;
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+    }
+
+    [Fact]
     public void Generating_again_gives_the_same_bytes_and_paths_are_unique()
     {
         var again = ContentGenerator.Generate();

@@ -28,6 +28,9 @@ public static class ShapeOperations
     public static IShape Outline(this IShape shape, float width) =>
         new Combined(p => MathF.Abs(shape.Distance(p)) - width / 2f);
 
+    /// <summary>The shape scaled about the origin by the given factor (a design drawn on one grid, painted at any size).</summary>
+    public static IShape Scale(this IShape shape, float factor) => new Combined(p => shape.Distance(p / factor) * factor);
+
     private sealed class Combined(Func<Vector2, float> distance) : IShape
     {
         public float Distance(Vector2 p) => distance(p);
