@@ -59,7 +59,7 @@ public sealed class LevelReloader : IDisposable
             return false;
         }
         var changed = _content.DropChanged();
-        if (changed.Contains("build.json")) _host.Scenes.SetBuildList(_content.LoadBuildList());
+        if (changed.Contains(BuildListFile.FileName)) _host.UseBuildList(_content.LoadBuildList());
         _host.ErrorBanner.Clear();
         _broken = false;
         Reloads++;

@@ -26,6 +26,13 @@ internal sealed class FileScope
     public void Error(string objectPath, string field, string message, JsonElement? at = null) =>
         _errors.Add(new ContentError(File, objectPath, field, at is { } value && LineOf(value) is { } line ? $"{message} (line {line})" : message));
 
+    /// <summary>Reports each property of a JSON object that is not one of the known names.</summary>
+    public void ReportUnknown(JsonElement json, string objectPath, string[] known, string message)
+    {
+        foreach (var property in json.EnumerateObject())
+            if (Array.IndexOf(known, property.Name) < 0) Error(objectPath, property.Name, message, property.Value);
+    }
+
     /// <summary>The line of a value of this file's document, or null for a value of another document.</summary>
     public int? LineOf(JsonElement value)
     {

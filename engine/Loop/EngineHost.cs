@@ -69,8 +69,15 @@ public sealed class EngineHost : IDisposable
         Content = content;
         content.SceneInjector = Injection.SetUpScene;
         Scenes.Builder = content.BuildScene;
-        Scenes.SetBuildList(content.LoadBuildList());
+        UseBuildList(content.LoadBuildList());
         return content;
+    }
+
+    /// <summary>Takes a build list's scenes as the build order and applies its physics settings.</summary>
+    public void UseBuildList(BuildListFile buildList)
+    {
+        buildList.Physics.ApplyTo(Physics);
+        Scenes.SetBuildList(buildList.Scenes);
     }
 
     /// <summary>The host of the calling thread.</summary>

@@ -42,6 +42,20 @@ public class PhysicsContentTests
         Assert.Same(knife.GetComponent<RigidBody>(), hit.RigidBody);
     }
 
+    [Fact]
+    public void Loading_the_build_list_returns_its_physics_settings_and_leaves_the_host_to_apply_them()
+    {
+        using var f = new ContentFixture().Write("Scenes/Main.scene.json", Scene);
+        f.Write("build.json", """{ "scenes": ["Scenes/Main"], "physics": { "gravity": [0, -5, 0] } }""");
+        var buildList = new ContentStore(f.Host, f.Root).LoadBuildList();
+
+        Assert.Equal(new PhysicsSettings(Gravity: new Vector3(0f, -5f, 0f)), buildList.Physics);
+        Assert.Equal(PhysicsWorld.DefaultGravity, f.Host.Physics.Gravity);
+        f.Host.UseBuildList(buildList);
+        Assert.Equal(new Vector3(0f, -5f, 0f), f.Host.Physics.Gravity);
+        Assert.True(f.Host.Physics.QueriesHitTriggers); // left out: left as it is
+    }
+
     [Theory]
     [InlineData("""{ "queriesHitTriggers": 1 }""", "physics.queriesHitTriggers': expected true or false")]
     [InlineData("""{ "gravity": [0, -9.81] }""", "physics.gravity'")]
