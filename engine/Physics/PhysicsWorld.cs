@@ -4,7 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vantrel.Engine;
 
@@ -13,7 +12,7 @@ namespace Vantrel.Engine;
 /// and transforms are pushed (kinematic follow, placements), the world steps, dynamic bodies write their poses
 /// back, and the triggers report enter, stay and exit.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
@@ -195,236 +194,6 @@ public sealed class PhysicsWorld : IDisposable
         candidates.Clear();
     }
 
-    // ---- membership -------------------------------------------------------------------------------------------
-
-    internal void AddBody(RigidBody body)
-    {
-        if (body.WorldIndex >= 0) return;
-        body.WorldIndex = _bodies.Count;
-        _bodies.Add(body);
-        using (CountJitterAllocation()) body.Create(_bodyPool.Take(World), _host.Time.FixedDeltaTime);
-        // Colliders already on the object (static until now) move onto the body.
-        var components = body.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { WorldIndex: >= 0 } c) MarkPending(c);
-    }
-
-    internal void RemoveBody(RigidBody body)
-    {
-        if (body.WorldIndex < 0) return;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!ReferenceEquals(c.Owner, body)) continue;
-            Detach(c);
-            MarkPending(c); // still enabled: becomes static
-        }
-        RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
-        body.WorldIndex = -1;
-        using (CountJitterAllocation())
-            if (body.Release() is { IsValid: true } released) _bodyPool.Park(World, released);
-    }
-
-    internal void AddCollider(Collider c)
-    {
-        if (c.WorldIndex >= 0) return;
-        c.WorldIndex = _colliders.Count;
-        c.Sequence = ++_colliderSequence;
-        _colliders.Add(c);
-        MarkPending(c);
-    }
-
-    internal void RemoveCollider(Collider c)
-    {
-        if (c.WorldIndex < 0) return;
-        Detach(c);
-        if (c.IsPending)
-        {
-            _pending.Remove(c);
-            c.IsPending = false;
-        }
-        RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
-        c.WorldIndex = -1;
-    }
-
-    private void MarkPending(Collider c)
-    {
-        if (c.IsPending) return;
-        c.IsPending = true;
-        _pending.Add(c);
-    }
-
-    private void ResolvePending()
-    {
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var c = _pending[i];
-            c.IsPending = false;
-            if (c.WorldIndex < 0) continue;
-            Detach(c);
-            Attach(c);
-        }
-        _pending.Clear();
-    }
-
-    /// <summary>Builds the collider's Jitter shape and adds it to its body's, or to a new static body.</summary>
-    private void Attach(Collider c)
-    {
-        using var jitter = CountJitterAllocation();
-        var shape = c.TakeShape();
-        var owner = FindBody(c.SceneObject);
-        JBody body;
-        if (owner is not null)
-        {
-            body = owner.Body!;
-            owner.ShapeCount++;
-            if (c.AppliedTrigger) owner.TriggerShapeCount++;
-            owner.ShapesChanged = true;
-        }
-        else
-        {
-            body = JitterBodyPool.Create(World);
-            body.Tag = c;
-            body.MotionType = MotionType.Static;
-            if (FinitePose.TryRead(c, ref c.ReportedBadPose, out var position, out var rotation))
-            {
-                body.Position = PhysicsUnits.ToJitter(position);
-                body.Orientation = rotation;
-            }
-        }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.Shape = shape;
-        c.Body = body;
-        c.StaticPoseVersion = -1;
-        c.Owner = owner;
-        _shapeOwners[shape] = c;
-        body.SetActivationState(true);
-        NotePlacement();
-    }
-
-    private void Detach(Collider c)
-    {
-        if (c.Shape is null) return;
-        using var jitter = CountJitterAllocation();
-        NotePlacement();
-        var shape = c.Shape!;
-        var body = c.Body!;
-        if (body.IsValid) WakeNeighbours(shape);
-        _shapeOwners.Remove(shape);
-        if (c.Owner is { } owner)
-        {
-            if (owner.Body is not null && body.IsValid)
-            {
-                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                body.SetActivationState(true);
-            }
-            owner.ShapeCount--;
-            if (c.AppliedTrigger) owner.TriggerShapeCount--;
-            owner.ShapesChanged = true;
-        }
-        else if (body.IsValid) World.Remove(body);
-        if (shape.RigidBody is null) c.KeepShape(shape);
-        c.Shape = null;
-        c.Body = null;
-        c.Owner = null;
-    }
-
-    private static RigidBody? FindBody(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is RigidBody { Body: not null } body) return body;
-        return null;
-    }
-
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
-    }
-
-    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && _shapeOwners.TryGetValue(shape, out var c) ? c : null;
-
-    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out var c) ? c : null;
-
-    // ---- queries ----------------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Casts a ray and writes every hit within <paramref name="maxDistance"/> on the layers of <paramref name="mask"/>
-    /// into <paramref name="buffer"/>, in no particular order. Returns the number of hits written.
-    /// </summary>
-    public int RaycastAll(Ray ray, float maxDistance, RaycastHit[] buffer, LayerMask mask)
-    {
-        ArgumentNullException.ThrowIfNull(buffer);
-        if (buffer.Length == 0 || !TryBeginRay(ray, out var origin, out var direction)) return 0;
-        var count = 0;
-        for (var i = 0; i < _candidates.Count && count < buffer.Length; i++)
-            if (TryHit(_candidates[i], origin, direction, maxDistance, mask, out var hit))
-                buffer[count++] = hit;
-        _candidates.Clear();
-        return count;
-    }
-
-    /// <summary>The nearest hit of a ray within <paramref name="maxDistance"/> on the layers of <paramref name="mask"/>.</summary>
-    public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RaycastHit nearest)
-    {
-        nearest = default;
-        if (!TryBeginRay(ray, out var origin, out var direction)) return false;
-        var found = false;
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            if (!TryHit(_candidates[i], origin, direction, maxDistance, mask, out var hit)) continue;
-            if (found && hit.Distance >= nearest.Distance) continue;
-            nearest = hit;
-            found = true;
-        }
-        _candidates.Clear();
-        return found;
-    }
-
-    private bool TryBeginRay(Ray ray, out JVector origin, out JVector direction)
-    {
-        origin = PhysicsUnits.ToJitter(ray.Origin);
-        direction = JVector.Zero;
-        var length = ray.Direction.Length();
-        if (_world is null && _pending.Count == 0 || !(length > 1e-12f) || !float.IsFinite(length) || !FinitePose.IsFinite(ray.Origin))
-            return false;
-        ResolvePending();
-        direction = ray.Direction / length;
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        World.DynamicTree.Query(ref sink, origin, direction);
-        return true;
-    }
-
-    private bool TryHit(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, float maxDistance, LayerMask mask,
-        out RaycastHit hit)
-    {
-        hit = default;
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var c)) return false;
-        if (!mask.Contains(c.SceneObject.Layer) || c.IsTrigger && !QueriesHitTriggers) return false;
-        if (!shape.RayCast(origin, direction, out var normal, out var lambda)) return false;
-        var distance = lambda / PhysicsUnits.Scale;
-        if (distance > maxDistance) return false;
-        hit = new RaycastHit(PhysicsUnits.FromJitter(origin + lambda * direction), distance, normal, c);
-        return true;
-    }
-
-    /// <summary>Appends the colliders whose bounding boxes overlap the given world box to the candidate list.</summary>
-    internal List<IDynamicTreeProxy> QueryBox(in JBoundingBox box)
-    {
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        World.DynamicTree.Query(ref sink, box);
-        return _candidates;
-    }
-
     /// <summary>
     /// Makes ahead, at a scene's load, what the rigid bodies and colliders of the loaded scenes that are not in the
     /// world yet (on inactive objects, or disabled) need to join it during play: parked Jitter bodies for them all,
@@ -482,10 +251,5 @@ public sealed class PhysicsWorld : IDisposable
         }
         _bodies.Clear();
         _colliders.Clear();
-    }
-
-    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }
