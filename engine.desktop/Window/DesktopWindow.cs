@@ -218,7 +218,7 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
-    /// closed; a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
+    /// closed (or <see cref="RequestClose"/> is called); a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
     /// </summary>
     public void ShowMessage(string title, IReadOnlyList<string> lines)
     {
@@ -226,7 +226,7 @@ public sealed class DesktopWindow : IDisposable
         var frameLimit = _settings.Scripted && _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun) : int.MaxValue;
         var frames = 0;
         var saved = false;
-        while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        while (!Raylib.WindowShouldClose() && !_closeRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             SyncScreenSize();
             var last = ++frames >= frameLimit;
