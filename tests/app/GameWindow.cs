@@ -38,8 +38,12 @@ internal sealed class GameWindow : IDisposable
         ?? throw new InvalidOperationException($"The game's window cannot be read (closed?); the app printed:\n{_app.Output}");
 
     /// <summary>Waits until the window shows what <paramref name="shows"/> looks for.</summary>
-    public void WaitUntil(Func<GameWindow, bool> shows, string what) =>
-        Waits.Until(() => shows(this) || _app.HasExited, () => $"the window to show {what}; the app printed:\n{_app.Output}");
+    public void WaitUntil(Func<GameWindow, bool> shows, string what)
+    {
+        var shown = false;
+        Waits.Until(() => (shown = !_app.HasExited && shows(this)) || _app.HasExited, () => $"the window to show {what}; the app printed:\n{_app.Output}");
+        if (!shown) throw new InvalidOperationException($"The app ended before its window showed {what}; it printed:\n{_app.Output}");
+    }
 
     /// <summary>A plain click (press and release at once) at a position inside the window.</summary>
     public void Click(int x, int y) => XdoTool.Click(Id, x, y);
