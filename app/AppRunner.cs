@@ -74,9 +74,6 @@ public static class AppRunner
         return false;
     }
 
-    /// <summary>Exit code when the window cannot open (no display or no graphics driver).</summary>
-    public const int NoWindowExitCode = 3;
-
     public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
 
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
@@ -140,9 +137,6 @@ public static class AppRunner
         return session.ExitCode;
     }
 
-    /// <summary>Exit code after an unhandled error in the window.</summary>
-    public const int CrashExitCode = 70;
-
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
@@ -151,13 +145,13 @@ public static class AppRunner
         error.WriteLine(path is not null
             ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
             : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
-        return CrashExitCode;
+        return ExitCodes.Crash;
     }
 
     private static int NoWindow(string reason, TextWriter error)
     {
         error.WriteLine($"Cannot open the game window: {char.ToLowerInvariant(reason[0])}{reason[1..]}. {HeadlessHint}");
-        return NoWindowExitCode;
+        return ExitCodes.NoWindow;
     }
 
     private static int Validate(string root, TextWriter output)

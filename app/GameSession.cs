@@ -15,9 +15,6 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
-    /// <summary>Exit code of a run stopped by broken content.</summary>
-    public const int ContentFailureExitCode = 1;
-
     /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
@@ -228,7 +225,7 @@ public sealed class GameSession : IDisposable
         _log.Flush();
         foreach (var problem in failure.Errors) _error.WriteLine(problem);
         _error.WriteLine(summary);
-        Finish(ContentFailureExitCode);
+        Finish(ExitCodes.ContentFailure);
     }
 
     public void Finish(int exitCode)

@@ -1,6 +1,8 @@
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 using Vantrel.Bench.Desktop;
 using Vantrel.Bench.Level;
+using Vantrel.Bench.Results;
 
 namespace Vantrel.Bench;
 
@@ -11,7 +13,9 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == LevelFrameComparison.Command) return LevelFrameComparison.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == LevelBenchmark.Command) return LevelBenchmark.Run(args[1..]);
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // BenchmarkDotNet's own reports (markdown among them) go beside the other results.
+        var config = DefaultConfig.Instance.WithArtifactsPath(Path.Combine(ResultsFile.Folder(), "BenchmarkDotNet"));
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return 0;
     }
 }

@@ -7,8 +7,8 @@ namespace Vantrel.UI.Windows;
 /// <summary>
 /// Turns a reward into coins: copies of the coin template placed over the rewarded item on screen, each jumping
 /// to the gold counter and adding 1 gold when it lands. The only place where gold is added. Coins are copied ahead,
-/// when the overlay is made (more than fly at once in play), and landed coins are kept inactive and reused, so a
-/// reward builds nothing.
+/// when the overlay is made (more than fly at once in play), and landed coins are put away and reused, so a reward
+/// builds nothing; a coin not in flight is absent to presence tests and finds, as a destroyed one would be.
 /// </summary>
 [ContentType]
 public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
@@ -63,14 +63,13 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     {
         if (TryPopLive(_spareCoins, out var spare))
         {
-            spare.Transform.SetAsLastSibling();
-            spare.SetActive(true);
+            spare.TakeOut(); // the last child, as a fresh copy lands
             // A started component does not start again: the sound a fresh coin plays on starting is played here.
             if (_coins[spare].Sound is { PlayOnStart: true } sound) sound.Play();
             return spare;
         }
         var coin = TryPopLive(_unflownCoins, out var ahead) ? ahead : Copy();
-        TemplateCopies.Activate(coin);
+        coin.TakeOut();
         return coin;
     }
 
@@ -79,17 +78,18 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     {
         while (stack.TryPop(out coin!))
         {
-            if (coin.Exists()) return true;
+            if (!coin.IsDestroyed) return true;
             _coins.Remove(coin);
         }
         return false;
     }
 
-    /// <summary>An inactive copy of the coin template, the last child, with its sound and landing.</summary>
+    /// <summary>A put-away copy of the coin template, the last child, with its sound and landing.</summary>
     private SceneObject Copy()
     {
         var copy = TemplateCopies.CopyInactive(_instantiator, _template!, Transform);
         _coins[copy] = (copy.GetComponent<AudioSource>(), () => Land(copy));
+        copy.PutAwayAsIs();
         return copy;
     }
 
@@ -97,9 +97,9 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     {
         _gameState.Gold.Value++;
         if (!coin.Exists()) return;
-        // As destroying it would: its sound stops and it leaves the screen.
+        // As destroying it would: its sound stops, it leaves the screen and counts as absent.
         _coins[coin].Sound?.Stop();
-        coin.SetActive(false);
+        coin.PutAwayAsIs();
         _spareCoins.Push(coin);
     }
 

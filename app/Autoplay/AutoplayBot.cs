@@ -82,9 +82,11 @@ public sealed class AutoplayBot
             _from = new Vector2(screen.X, screen.Y);
             if (_host.Ui.IsOverUi(_from))
             {
-                // A window lies over the item: close it with its button, as a player would.
-                if (_level.FindVisibleButton(_host, out var button)) Click(button);
-                continue;
+                // A window lies over the item: close it with its button, as a player would. The finger is then
+                // down on the button until the next frame, so no other item may be pressed in this one.
+                if (!_level.FindVisibleButton(_host, out var button)) continue;
+                Click(button);
+                return;
             }
             _host.Fingers.Press(FingerId, _from);
             _phase = Phase.Pressing;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Vantrel.App;
+using Vantrel.Bench.Results;
 using Vantrel.Engine;
 
 namespace Vantrel.Bench.Level;
@@ -119,8 +120,30 @@ internal static class LevelBenchmark
             var bytes = allocation[phase];
             Console.WriteLine($"  {phase,-18} {stats.Frames,7} {stats.Median,10:0.0} {bytes.BytesPerFrame,12:0.0} {bytes.AllocatingFrames,18} {bytes.MaxBytes,22}");
         }
+        new ResultsFile("level-level", "The real level against raw Jitter2")
+            .Note(string.Create(CultureInfo.InvariantCulture,
+                $"`level level {seed}`: the seeded two-level bot run after ten warm-up runs, {frame} frames, {session.Host.Time.Time:0.0} s of game time; level loads apart. The floors are raw Jitter2 worlds built from the same bodies every {FloorEvery}th frame."))
+            .Table(["figure", "median us", "to our frame"],
+            [
+                ["our frame (bot, engine, game)", ResultsFile.Number(play.Median), "1.00x"],
+                ["Jitter's own step inside it", ResultsFile.Number(jitter.Median), Ratio(jitter.Median, play.Median)],
+                ["the rest of our frame", ResultsFile.Number(outside.Median), Ratio(outside.Median, play.Median)],
+                ["floor: stock raw Jitter2 (goal: our frame at most 1.3x)", ResultsFile.Number(floor.Median), Ratio(floor.Median, play.Median)],
+                [$"floor with our pair-table start ({PairTableSize.InitialSlots:N0} slots)", ResultsFile.Number(ourTableFloor.Median), Ratio(ourTableFloor.Median, play.Median)],
+            ])
+            .Note(string.Create(CultureInfo.InvariantCulture, $"Our frame to the stock floor: {play.Median / floor.Median:0.00}x; to the floor with our pair-table start: {play.Median / ourTableFloor.Median:0.00}x. Bytes come from one more run without the mirror."))
+            .Table(["phase", "frames", "median us", "bytes/frame", "allocating frames", "most bytes in a frame"],
+                phases.Select(p => (IReadOnlyList<string>)
+                [
+                    p.Key.ToString(), p.Value.Frames.ToString(CultureInfo.InvariantCulture), ResultsFile.Number(p.Value.Median),
+                    ResultsFile.Number(allocation[p.Key].BytesPerFrame), allocation[p.Key].AllocatingFrames.ToString(CultureInfo.InvariantCulture),
+                    allocation[p.Key].MaxBytes.ToString(CultureInfo.InvariantCulture),
+                ]))
+            .Save(Console.Out);
         return (play.Median, phases);
     }
+
+    private static string Ratio(double value, double of) => ResultsFile.Number(value / of, 2) + "x";
 
     private static double JitterMicroseconds(Jitter2.World world)
     {
@@ -131,6 +154,7 @@ internal static class LevelBenchmark
 
     private static void Scaling(int seed)
     {
+        var rows = new List<IReadOnlyList<string>>();
         Console.WriteLine("Items resting beside the checkpoint (boxes of 0.2 m), the bot playing level 0 meanwhile");
         Console.WriteLine("  items  layout   our frame us  Jitter's step us  floor (mirror) us  engine share us  per item us");
         foreach (var count in new[] { 10, 100, 1000 })
@@ -155,7 +179,13 @@ internal static class LevelBenchmark
                 }
                 var share = ours.Median - jitter.Median;
                 Console.WriteLine($"  {count,5}  {(piled ? "piles" : "spread"),-7} {ours.Median,13:0.0} {jitter.Median,17:0.0} {floor.Median,18:0.0} {share,16:0.0} {share / count,12:0.000}");
+                rows.Add([count.ToString(CultureInfo.InvariantCulture), piled ? "piles of five" : "spread", ResultsFile.Number(ours.Median),
+                    ResultsFile.Number(jitter.Median), ResultsFile.Number(floor.Median), ResultsFile.Number(share), ResultsFile.Number(share / count, 3)]);
             }
+        new ResultsFile("level-scaling", "Resting items beside the checkpoint")
+            .Note($"`level scaling {seed}`: boxes of 0.2 m added beside the checkpoint while the bot plays level 0; medians of 300 frames.")
+            .Table(["items", "layout", "our frame us", "Jitter's step us", "floor (raw mirror) us", "engine share us", "per item us"], rows)
+            .Save(Console.Out);
     }
 
     /// <summary>Boxes on the floor beyond the missed zone, a grid of single boxes or of piles five high.</summary>

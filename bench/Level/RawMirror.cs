@@ -34,7 +34,7 @@ internal static class RawMirror
     public static World Build(World source, bool ourPairTable = false)
     {
         var mirror = PhysicsWorld.CreateWorld(PhysicsWorld.DefaultGravity, filter: null);
-        if (ourPairTable && !PairTableSize.TryApply(mirror)) throw new InvalidOperationException("Jitter's pair table could not be started small.");
+        if (ourPairTable) PairTableSize.Apply(mirror);
         foreach (var body in source.RigidBodies)
         {
             if (ReferenceEquals(body, source.NullBody) || body.Shapes.Count == 0) continue;

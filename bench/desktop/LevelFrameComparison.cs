@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vantrel.App;
+using Vantrel.Bench.Results;
 using Vantrel.Engine;
 using Vantrel.Engine.Desktop;
 
@@ -60,7 +61,7 @@ public static class LevelFrameComparison
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Vantrel level frame comparison");
-        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling; {Environment.ProcessorCount} processors{LoadAverage()}.");
+        output.WriteLine($"Graphics: {GraphicsDriver.RendererName() ?? "unknown renderer"}, {width}x{height}, no multisampling; {Environment.ProcessorCount} processors{ResultsFile.LoadAverage()}.");
         var fonts = new FontLibrary(FontLibrary.FindSystemFont());
         var scene = new SceneRenderer();
         var before = new SceneRenderer { Batching = false, LevelOfDetail = false, Culling = false };
@@ -105,6 +106,17 @@ public static class LevelFrameComparison
         output.WriteLine(Describe(game, "game frame               ", rawFrames) + $"  draw calls: median {gameDrawCalls.Median}, at most {gameDrawCalls.Max}; at most {gameAllocatedPeak} B allocated in a frame");
         output.WriteLine(Describe(unbatched, "game frame, as before    ", rawFrames) + $"  draw calls: median {unbatchedDrawCalls.Median}, at most {unbatchedDrawCalls.Max}");
         output.WriteLine(Describe(rawFrames, "raw Raylib-cs meshes     ", rawFrames) + $"  draw calls {raw.Count}");
+        new ResultsFile(Command, "The window's frame against raw Raylib-cs")
+            .Note(string.Create(CultureInfo.InvariantCulture,
+                $"`{Command} --frames {rounds}` at {width}x{height}, no multisampling, on {GraphicsDriver.RendererName() ?? "an unknown renderer"}; the first level played by the bot, {game.Count} frames of each kind in turns."))
+            .Table(["frame", "median ms", "fps at the median", "mean ms", "to raw", "draw calls (median)"],
+            [
+                FrameRow("game frame (batched)", game, rawFrames, gameDrawCalls.Median),
+                FrameRow("game frame, each mesh on its own at full detail", unbatched, rawFrames, unbatchedDrawCalls.Median),
+                FrameRow("raw Raylib-cs, same meshes and shader", rawFrames, rawFrames, raw.Count),
+            ])
+            .Note($"At most {gameAllocatedPeak} B allocated in a game frame.")
+            .Save(output);
 
         if (shots is not null)
         {
@@ -131,15 +143,6 @@ public static class LevelFrameComparison
         Draw(session.Host, scene, ui);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>The machine's load (a software rasteriser shares the processors with everything else), where the system tells it.</summary>
-    private static string LoadAverage()
-    {
-        const string file = "/proc/loadavg";
-        if (!File.Exists(file)) return "";
-        var fields = File.ReadAllText(file).Split(' ');
-        return fields.Length >= 3 ? $", load average {fields[0]} {fields[1]} {fields[2]}" : "";
     }
 
     /// <summary>Begins a frame and draws the scene and the canvases as the window does; end it with EndDrawing.</summary>
@@ -178,6 +181,12 @@ public static class LevelFrameComparison
         return (full, drawn);
     }
 
+    private static string[] FrameRow(string label, Samples frames, Samples floor, double drawCalls) =>
+    [
+        label, ResultsFile.Number(frames.Median, 2), ResultsFile.Number(1000 / frames.Median, 0), ResultsFile.Number(frames.Mean, 2),
+        ResultsFile.Number(frames.Median / floor.Median, 2) + "x", ResultsFile.Number(drawCalls, 0),
+    ];
+
     /// <summary>A line of frame times (milliseconds) against the raw program's.</summary>
     private static string Describe(Samples frames, string label, Samples floor) => string.Create(CultureInfo.InvariantCulture,
         $"{label} median {frames.Median,6:F2} ms ({1000 / frames.Median,5:F0} fps), mean {frames.Mean,6:F2} ms ({1000 / frames.Mean,5:F0} fps), {frames.Median / floor.Median:F2}x raw");
@@ -187,7 +196,9 @@ public static class LevelFrameComparison
     {
         private readonly MeshLibrary _meshes = new();
         private readonly LitShader _shader = new();
+        private readonly ShadowMap _shadowMap = new();
         private Material _material;
+        private int _opaque;
         private Mesh[] _mesh = new Mesh[512];
         private Matrix4x4[] _matrices = new Matrix4x4[512];
         private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
@@ -226,6 +237,7 @@ public static class LevelFrameComparison
                     _colors[Count] = r.Color.ToRaylib();
                     Count++;
                 }
+                if (pass == 0) _opaque = Count;
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
             (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
@@ -237,6 +249,11 @@ public static class LevelFrameComparison
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_view.Background.ToRaylib());
+            // The same passes as the game's: the opaque meshes into the key light's shadow map first.
+            _shadowMap.Begin(_view, _lightDirection);
+            for (var i = 0; i < _opaque; i++) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
+            _shadowMap.End();
+            _shader.SetShadows(_shadowMap);
             SceneRenderer.Begin(_view);
             _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
             for (var i = 0; i < Count; i++)
@@ -252,6 +269,7 @@ public static class LevelFrameComparison
         public void Dispose()
         {
             Raylib.UnloadMaterial(_material);
+            _shadowMap.Dispose();
             _meshes.Dispose();
         }
     }

@@ -18,13 +18,13 @@ public sealed class CoroutineRunner : Component
     {
         get
         {
-            if (!_instance.Exists() || !ReferenceEquals(_instance.Host, EngineHost.Current))
+            if (!_instance.Exists() || !_instance.Host.IsCurrent)
             {
                 _instance = null;
                 var obj = new SceneObject("CoroutineRunner");
                 var runner = obj.AddComponent<CoroutineRunner>();
                 _instance = runner;
-                EngineHost.Current.Scenes.MakePersistent(obj);
+                obj.Host.Scenes.MakePersistent(obj);
             }
             return _instance;
         }

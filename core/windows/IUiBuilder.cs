@@ -7,8 +7,8 @@ public interface IUiBuilder
     T Create<T>() where T : WindowBase<T>;
 
     /// <summary>
-    /// Builds <paramref name="count"/> windows of type T ahead, inactive and not shown: the next creates of T show
-    /// these instead of copying the template then.
+    /// Builds <paramref name="count"/> windows of type T ahead, inactive, not shown and absent to every presence test
+    /// (no signal fires): the next creates of T show these instead of copying the template then.
     /// </summary>
     void Reserve<T>(int count) where T : WindowBase<T>;
 

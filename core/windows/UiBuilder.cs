@@ -5,19 +5,26 @@ namespace Vantrel.Ostrel.UI.Windows;
 /// <summary>
 /// Creates windows from the templates at "UI/Windows/" + the window type's name, loading each template once,
 /// and keeps the windows that have not started closing, in creation order. Windows built ahead
-/// (<see cref="Reserve{T}"/>) and reusable windows that have closed wait inactive for the next create of their type.
+/// (<see cref="Reserve{T}"/>) and reusable windows that have closed wait put away (inactive, and absent to presence
+/// tests as destroyed ones are) for the next create of their type.
 /// </summary>
 public sealed class UiBuilder : IUiBuilder
 {
     public const string TemplateFolder = "UI/Windows/";
 
     private readonly Container _container;
+    private readonly EngineHost _host;
     private readonly Dictionary<Type, WindowBase?> _cachedTemplates = new();
-    private readonly List<WindowBase> _currentWindows = new();
+    // Room for a level's windows, so that one first shown in play (the gold reward overlay, a warning) allocates nothing.
+    private readonly List<WindowBase> _currentWindows = new(16);
     // Per window type: built ahead, or reusable and closed; inactive, shown again by the next Create.
     private readonly Dictionary<Type, Stack<WindowBase>> _keptWindows = new();
 
-    public UiBuilder(Container container) => _container = container;
+    public UiBuilder(Container container, EngineHost host)
+    {
+        _container = container;
+        _host = host;
+    }
 
     public IReadOnlyList<WindowBase> CurrentWindows => _currentWindows;
 
@@ -45,7 +52,7 @@ public sealed class UiBuilder : IUiBuilder
     {
         if (!_cachedTemplates.TryGetValue(typeof(T), out var template))
         {
-            var content = EngineHost.Current.Content;
+            var content = _host.Content;
             var root = content?.TryLoadTemplate(TemplateFolder + typeof(T).Name);
             template = root?.GetComponent<T>();
             _cachedTemplates[typeof(T)] = template;
@@ -57,6 +64,7 @@ public sealed class UiBuilder : IUiBuilder
         var copy = _container.Instantiate(template.SceneObject);
         var window = copy.GetComponent<T>()!;
         window.Closing += () => _currentWindows.Remove(window);
+        window.KeepOwnHandlers();
         if (window.IsReusable) window.KeptIn = Kept<T>();
         return window;
     }
@@ -67,7 +75,7 @@ public sealed class UiBuilder : IUiBuilder
         if (!_keptWindows.TryGetValue(typeof(T), out var kept)) return null;
         while (kept.TryPop(out var window))
         {
-            if (!window.Exists()) continue;
+            if (window.IsDestroyed) continue; // its scene was unloaded while it waited
             window.TakeOut();
             return (T)window;
         }

@@ -8,8 +8,9 @@ namespace Vantrel.Ostrel.UI.Windows;
 
 /// <summary>
 /// Root of every window: shown with its fade-in fader, hidden once with its fade-out fader, then its object is
-/// destroyed, or, for a <see cref="Reusable"/> window kept by its factory, reset and left inactive until the factory
-/// shows it again. Each phase is an event here and a signal of the concrete window type.
+/// destroyed, or, for a <see cref="Reusable"/> window kept by its factory, reset and put away until the factory
+/// shows it again: absent meanwhile, and rid of the handlers callers subscribed, as a destroyed one would be. Each
+/// phase is an event here and a signal of the concrete window type.
 /// </summary>
 public abstract class WindowBase : Component
 {
@@ -66,32 +67,55 @@ public abstract class WindowBase : Component
     private void FadedOut()
     {
         OnClosed();
-        if (KeptIn is not { } kept || !this.Exists())
+        if (KeptIn is not { } kept || IsDestroyed)
         {
             SceneObject.Destroy();
             return;
         }
         OnPutAway();
-        SceneObject.SetActive(false);
+        // As its destruction would: what callers subscribed ends here; its own handlers stay for the next show.
+        Opening = _ownOpening;
+        Opened = _ownOpened;
+        Closing = _ownClosing;
+        Closed = _ownClosed;
+        SceneObject.PutAwayAsIs(); // absent to every presence test until it is taken out
         kept.Push(this); // still hiding, so a late Hide does nothing, until it is taken out again
     }
 
-    /// <summary>Leaves a window built ahead inactive, unshown, and (as a closed one) deaf to Hide until it is taken out.</summary>
-    internal void PutAhead()
+    // The handlers its creation and its factory subscribed, kept by a reused window across its shows.
+    private Action? _ownOpening, _ownOpened, _ownClosing, _ownClosed;
+
+    /// <summary>
+    /// Takes the handlers subscribed so far (by the window's creation step and its factory) as the window's own: every
+    /// later one is a caller's, dropped when the window is put away.
+    /// </summary>
+    internal void KeepOwnHandlers()
     {
-        _hiding = true;
-        SceneObject.SetActive(false);
+        _ownOpening = Opening;
+        _ownOpened = Opened;
+        _ownClosing = Closing;
+        _ownClosed = Closed;
     }
 
     /// <summary>
-    /// Makes a window that waited inactive (built ahead or put away) active again as the last of its scene's roots,
-    /// where a fresh copy lands, ready to be shown and hidden once more.
+    /// Leaves a window built ahead inactive, unshown, absent to presence tests and (as a closed one) deaf to Hide until
+    /// it is taken out. It gets its default fader now if it has none, so that its first show adds nothing.
+    /// </summary>
+    internal void PutAhead()
+    {
+        _hiding = true;
+        if (GetComponent<IUiFaderIn>() is null || GetComponent<IUiFaderOut>() is null) this.GetOrAddComponent<DefaultFaderInOut>();
+        SceneObject.PutAwayAsIs();
+    }
+
+    /// <summary>
+    /// Makes a window that waited inactive (built ahead or put away) present and active again as the last of its
+    /// scene's roots, where a fresh copy lands, ready to be shown and hidden once more.
     /// </summary>
     internal void TakeOut()
     {
         _hiding = false;
-        Transform.SetAsLastSibling();
-        SceneObject.SetActive(true);
+        SceneObject.TakeOut();
     }
 
     /// <summary>

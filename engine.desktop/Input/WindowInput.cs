@@ -4,19 +4,22 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// Feeds the window's mouse and touch points to the host's fingers. The left mouse button is finger 0 (raylib
-/// reports the first touch as the mouse too, and X servers deliver touch taps as button events): its presses,
-/// moves and releases arrive as events (<see cref="GlfwMouseEvents"/>), so a click shorter than a frame is
-/// delivered as a down and then an up; without the events it is polled once per frame. Further touch points
-/// are polled as fingers 1 + their touch id.
+/// reports the first touch as the mouse too, and X servers deliver touch taps as button events): where the platform
+/// delivers its presses, moves and releases as events (<see cref="IInputSource"/>), a click shorter than a frame is
+/// delivered as a down and then an up; without them it is polled once per frame. Further touch points are polled
+/// as fingers 1 + their touch id.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput(IInputSource? mouse)
 {
     private readonly PointerTracker _tracker = new();
     private bool _mouseDown;
 
+    /// <summary>"events" or "polled", as the window reports its input path at start.</summary>
+    public string Path => mouse is null ? "polled" : "events";
+
     public void Poll(Fingers fingers)
     {
-        if (GlfwMouseEvents.Installed) DeliverMouseEvents(fingers);
+        if (mouse is not null) DeliverMouseEvents(mouse, fingers);
         else PollMouse(fingers);
         _tracker.BeginFrame();
         var touches = Raylib.GetTouchPointCount();
@@ -25,11 +28,11 @@ internal sealed class WindowInput
     }
 
     /// <summary>Throws away mouse events that arrived while the game did not take input.</summary>
-    public void Discard() => GlfwMouseEvents.Clear();
+    public void Discard() => mouse?.Clear();
 
-    private void DeliverMouseEvents(Fingers fingers)
+    private void DeliverMouseEvents(IInputSource source, Fingers fingers)
     {
-        foreach (var e in GlfwMouseEvents.Pending)
+        foreach (var e in source.Pending)
         {
             switch (e.Kind)
             {
@@ -46,7 +49,7 @@ internal sealed class WindowInput
                     break;
             }
         }
-        GlfwMouseEvents.Clear();
+        source.Clear();
     }
 
     private void PollMouse(Fingers fingers)

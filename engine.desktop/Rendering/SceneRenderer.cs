@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Vantrel.Engine.Desktop;
 
 /// <summary>
-/// Draws a host's render world in 3D: opaque meshes (those that stand still merged into batches, see
+/// Draws a host's render world in 3D: first the key light's shadow map, then opaque meshes (those that stand still merged into batches, see
 /// <see cref="StaticMeshBatcher"/>), particle bursts, see-through meshes, then trails as ribbons, with the lit
 /// shader. What lies wholly outside the view is not drawn. Needs an open window; allocates nothing per frame.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly StaticMeshBatcher _batcher = new();
     private readonly BatchMeshes _batchMeshes;
+    private readonly ShadowMap? _shadowMap;
     private Material _material;
     private ViewFrustum _frustum;
     private Matrix4x4 _viewProjection;
@@ -27,6 +28,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         _batchMeshes = new BatchMeshes(_meshes);
         _shader = new LitShader();
+        try
+        {
+            _shadowMap = new ShadowMap();
+        }
+        catch (InvalidOperationException e)
+        {
+            ShadowsUnavailable = e.Message;
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -36,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes, batches and particles drawn in the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Casters drawn into the shadow map in the last <see cref="Draw"/>.</summary>
+    public int ShadowDrawCalls { get; private set; }
 
     /// <summary>Meshes and particles left out of the last <see cref="Draw"/> because they lay outside the view.</summary>
     public int Culled { get; private set; }
@@ -49,6 +61,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Leaves out what lies wholly outside the view; off draws everything (for comparisons).</summary>
     public bool Culling { get; set; } = true;
 
+    /// <summary>Shadows from the key light (<see cref="ShadowMap"/>); off lights the scene without them (for comparisons).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Why the driver could not give the shadow map, or null; the scene is then drawn without shadows.</summary>
+    public string? ShadowsUnavailable { get; }
+
     /// <summary>Draws round meshes small on screen with fewer segments (<see cref="MeshDetail"/>); off draws all at full detail.</summary>
     public bool LevelOfDetail { get; set; } = true;
 
@@ -56,34 +74,40 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(EngineHost host, in ViewProjection view, bool outlineColliders)
     {
         var world = RenderWorld.For(host);
-        DrawCalls = Culled = Batches = 0;
+        DrawCalls = Culled = Batches = ShadowDrawCalls = 0;
         _viewProjection = view.ViewProjectionMatrix;
         _screenHeight = host.ScreenHeight;
         _frustum = Culling ? new ViewFrustum(_viewProjection) : ViewFrustum.Everything;
-        Begin(view);
-        SetLight(world.MainLight, view.Eye);
-        ResetVertexColor();
 
         IReadOnlyList<MeshRenderer> meshes;
         if (Batching)
         {
             _batcher.Update(world.Meshes, _frustum);
-            _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
-            DrawBatches();
             meshes = _batcher.Loose;
         }
         else
         {
             _batcher.Clear();
-            _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
             meshes = world.Meshes;
         }
+        _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
+        var (lightDirection, _, _) = LightTerms(world.MainLight);
+        var shadows = Shadows ? _shadowMap : null;
+        if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes);
+        _shader.SetShadows(shadows);
+
+        Begin(view);
+        SetLight(world.MainLight, view.Eye);
+        ResetVertexColor();
+        if (Batching) DrawBatches();
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(meshes[i]);
 
         Rlgl.DisableDepthMask();
         var bursts = world.Bursts;
-        for (var i = 0; i < bursts.Count; i++) DrawBurst(bursts[i]);
+        for (var i = 0; i < bursts.Count; i++)
+            if (!bursts[i].Additive) DrawBurst(bursts[i]);
+        DrawGlowingBursts(bursts);
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A < StaticMeshBatcher.OpaqueAlpha && meshes[i].Color.A > 0f) DrawMesh(meshes[i]);
         var trails = world.Trails;
@@ -96,6 +120,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             NavigationMarkers.Draw(host.Navigation);
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Renders the key light's depth: every live batch and opaque mesh, whether in view or not (what lies outside the
+    /// view may shadow what is in it), round ones at the detail they are drawn with.
+    /// </summary>
+    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes)
+    {
+        map.Begin(view, lightDirection);
+        var batches = _batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            if (!batches[i].IsLive) continue;
+            map.DrawCaster(_batchMeshes[i], Matrix4x4.Identity);
+            ShadowDrawCalls++;
+        }
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var renderer = meshes[i];
+            if (renderer.Color.A < StaticMeshBatcher.OpaqueAlpha) continue;
+            var world = renderer.WorldMatrix;
+            var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, BoundingSphere.Of(renderer.Mesh, world), _viewProjection, _screenHeight) : 0;
+            map.DrawCaster(_meshes[renderer.Mesh, level], world);
+            ShadowDrawCalls++;
+        }
+        map.End();
     }
 
     /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention), unless it lies outside the view.</summary>
@@ -181,6 +231,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(renderer.Mesh, renderer.Color, world);
     }
 
+    /// <summary>The additive bursts, unlit and added to the colour behind them; drawn after the lit ones so they glow over smoke.</summary>
+    private void DrawGlowingBursts(IReadOnlyList<ParticleBurst> bursts)
+    {
+        var any = false;
+        for (var i = 0; i < bursts.Count && !any; i++) any = bursts[i].Additive && bursts[i].IsPlaying;
+        if (!any) return;
+        _shader.SetEmissive(true);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (var i = 0; i < bursts.Count; i++)
+            if (bursts[i].Additive) DrawBurst(bursts[i]);
+        Raylib.EndBlendMode();
+        _shader.SetEmissive(false);
+    }
+
     private void DrawBurst(ParticleBurst burst)
     {
         if (!burst.IsPlaying) return;
@@ -191,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!p.IsAlive) continue;
             var size = burst.SizeAt(p);
             if (size <= 0f) continue;
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+            var world = Matrix4x4.CreateScale(burst.Shape * size) * Matrix4x4.CreateTranslation(p.Position);
             DrawMesh(burst.Mesh, burst.ColorAt(p), world);
         }
     }
@@ -234,6 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _shadowMap?.Dispose();
         _batchMeshes.Dispose();
         _meshes.Dispose();
     }

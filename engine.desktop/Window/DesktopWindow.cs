@@ -19,7 +19,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly FontLibrary _fonts;
     private readonly DebugOverlay _overlay = new();
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private readonly RaylibAudioDevice? _audio;
     private bool _focused = true;
     private bool _audioPaused;
@@ -32,11 +32,13 @@ public sealed class DesktopWindow : IDisposable
     private MessagePanel? _banner;
     private int _bannerVersion;
 
-    private DesktopWindow(EngineHost host, DesktopSettings settings, TextWriter notices)
+    private DesktopWindow(EngineHost host, DesktopSettings settings, WindowInput input, TextWriter notices)
     {
         _host = host;
         _settings = settings;
+        _input = input;
         _scene = new SceneRenderer();
+        if (_scene.ShadowsUnavailable is { } noShadows) notices.WriteLine($"Shadows: off ({noShadows})");
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
         _ui = new UiRenderer(_fonts, host.Log);
@@ -102,18 +104,17 @@ public sealed class DesktopWindow : IDisposable
         using var display = DisplayCheck.Hold(out var problem, out var lacksDirectRendering);
         if (problem is not null)
             throw new WindowUnavailableException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        XConnectionLoss.Install();
+        var platform = WindowHosts.Current;
+        platform.ExitOnDisplayLoss();
         var software = GraphicsDriver.ExpectSoftware(lacksDirectRendering);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (!software) flags |= ConfigFlags.Msaa4xHint;
         var (width, height) = settings.Size ?? (WindowPlacement.MaxWidth, WindowPlacement.MaxHeight);
-        GlfwFunctions? glfw;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, settings.Title);
-            glfw = Raylib.IsWindowReady() ? GlfwFunctions.Find() : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -125,11 +126,13 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             Raylib.SetWindowMinSize(Math.Min(320, width), Math.Min(240, height));
-            Place(glfw, settings.Size is null);
+            Place(platform, settings.Size is null);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            GlfwMouseEvents.Install(glfw, WindowHandle(), Raylib.GetMousePosition());
+            var input = new WindowInput(platform.HookMouse(Raylib.GetMousePosition()));
+            notices.WriteLine($"Platform: {platform.Name}");
+            notices.WriteLine($"Input: {input.Path}");
             ReportGraphics(notices);
-            return new DesktopWindow(host, settings, notices);
+            return new DesktopWindow(host, settings, input, notices);
         }
         catch
         {
@@ -138,14 +141,10 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>raylib's GLFW window on Linux (elsewhere raylib hands out the system's handle, which GLFW cannot use).</summary>
-    private static unsafe nint WindowHandle() => OperatingSystem.IsLinux() ? (nint)Raylib.GetWindowHandle() : 0;
-
     /// <summary>Centres the window on its monitor's work area, first fitting its size there when <paramref name="fit"/>.</summary>
-    private static unsafe void Place(GlfwFunctions? glfw, bool fit)
+    private static void Place(IWindowHost platform, bool fit)
     {
-        int x = 0, y = 0, w = 0, h = 0;
-        if (glfw is not null && glfw.GetPrimaryMonitor() is var monitor && monitor != 0) glfw.GetMonitorWorkarea(monitor, &x, &y, &w, &h);
+        var (x, y, w, h) = platform.PrimaryWorkArea() ?? default;
         if (w <= 0 || h <= 0)
         {
             var m = Raylib.GetCurrentMonitor();
@@ -353,7 +352,7 @@ public sealed class DesktopWindow : IDisposable
     {
         // raylib reports a missing device over several lines; the window prints one notice instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        AlsaMessages.Silence();
+        WindowHosts.Current.SilenceAudioLibrary();
         try
         {
             return RaylibAudioDevice.TryOpen();

@@ -136,7 +136,7 @@ public sealed class PersistentCall
             var error = Resolve(hasDynamic ? typeof(T) : null);
             if (error is not null) throw new InvalidOperationException($"Configured call '{Method}': {error}.");
         }
-        if (_receiver is EngineObject { IsDestroyed: true })
+        if (_receiver is EngineObject receiver && !receiver.Exists())
             throw new InvalidOperationException($"Configured call '{Method}': its target is destroyed.");
         switch (Argument)
         {

@@ -2,7 +2,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Copies of one template made through a container and used again: built ahead inactive, each taken out where a
-/// fresh copy lands and put away after its lifetime instead of destroyed, so that taking one allocates nothing. More
+/// fresh copy lands and put away after its lifetime instead of destroyed, so that taking one allocates nothing. A copy
+/// built ahead or put away counts as absent, as a destroyed one does, until it is taken again. More
 /// copies at once than were built ahead get fresh ones, kept for later. A template that a put-away copy cannot
 /// restart as a fresh one (<see cref="SceneObject.CanBeReused"/>) gets a fresh copy per use, destroyed after its lifetime.
 /// </summary>
@@ -61,9 +62,8 @@ public sealed class CopyPool
         for (var i = 0; i < _copies.Count; i++)
         {
             var copy = _copies[i];
-            if (copy.IsDestroyed || copy.ActiveSelf) continue;
-            copy.Transform.SetAsLastSibling();
-            copy.SetActive(true);
+            if (copy.IsDestroyed || !copy.IsPutAway) continue;
+            copy.TakeOut();
             return copy;
         }
         return null;

@@ -78,6 +78,9 @@ public sealed class EngineHost : IDisposable
 
     public static EngineHost? CurrentOrNull => _current;
 
+    /// <summary>True when this is the host of the calling thread (a thread runs one host at a time).</summary>
+    public bool IsCurrent => ReferenceEquals(_current, this);
+
     public GameTime Time { get; }
     public EngineLog Log { get; }
     public GameRandom Random { get; }

@@ -100,14 +100,17 @@ internal static class Lifecycle
     }
 
     /// <summary>
-    /// Deactivates an object to be used again, and resets the reusable components beneath it to a fresh copy's state:
-    /// their start step runs again when it is next active.
+    /// Deactivates an object to be used again and marks it and everything beneath it absent until it is taken out; with
+    /// <paramref name="resetForReuse"/> the reusable components beneath it go back to a fresh copy's state, and their start
+    /// step runs again when it is next active.
     /// </summary>
-    public static void PutAway(SceneObject obj)
+    public static void PutAway(SceneObject obj, bool resetForReuse)
     {
         if (obj.IsDestroyed) return;
         obj.SetActive(false);
-        ResetForReuse(obj);
+        if (resetForReuse) ResetForReuse(obj);
+        obj.PutAwayHere = true;
+        obj.MarkPutAway(aboveIsPutAway: true);
     }
 
     private static void ResetForReuse(SceneObject obj)
@@ -152,24 +155,10 @@ internal static class Lifecycle
 
     private static void RunDestruction(SceneObject obj)
     {
-        var wasActive = obj.ActiveInHierarchy;
         obj.SetActiveInHierarchyFlag(false);
         for (var i = 0; i < obj.Transform.ChildCount; i++) RunDestruction(obj.Transform.GetChild(i).SceneObject);
-        var host = obj.Host;
         var components = obj.Components;
-        for (var i = components.Count - 1; i >= 0; i--)
-        {
-            var c = components[i];
-            if (c.IsLive)
-            {
-                c.IsLive = false;
-                host.Updates.Remove(c);
-                host.Guard(c, static x => x.InvokeDisabled());
-            }
-            if (c.IsCreated) host.Guard(c, static x => x.InvokeDestroyed());
-            c.DisposeLifetime(host);
-        }
-        _ = wasActive;
+        for (var i = components.Count - 1; i >= 0; i--) TearDown(components[i]);
     }
 
     public static void DestroyComponent(Component c)
@@ -177,8 +166,15 @@ internal static class Lifecycle
         if (c.IsDestroyed) return;
         if (c is Transform) throw new InvalidOperationException("A transform is destroyed with its object.");
         c.IsDestroyed = true;
-        var host = c.Host;
         c.StopAllRoutines();
+        TearDown(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>Disables a live component, runs its destroyed step once it was created, and ends its subscriptions.</summary>
+    private static void TearDown(Component c)
+    {
+        var host = c.Host;
         if (c.IsLive)
         {
             c.IsLive = false;
@@ -187,6 +183,5 @@ internal static class Lifecycle
         }
         if (c.IsCreated) host.Guard(c, static x => x.InvokeDestroyed());
         c.DisposeLifetime(host);
-        c.SceneObject.RemoveComponent(c);
     }
 }

@@ -99,6 +99,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         component.Info = ComponentTypeInfo.For(component.GetType());
+        component.IsPutAway = IsPutAway;
         _components.Add(component);
         if (!IsBuilding) Lifecycle.OnComponentAdded(component);
         return component;
@@ -109,14 +110,14 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+            if (c is T t && c.Exists()) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+            if (type.IsInstanceOfType(c) && c.Exists()) return c;
         return null;
     }
 
@@ -130,7 +131,7 @@ public sealed class SceneObject : EngineObject
     {
         results.Clear();
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            if (c is T t && c.Exists()) results.Add(t);
     }
 
     /// <summary>The first component of type T on this object or beneath it, in hierarchy order.</summary>
@@ -162,7 +163,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !obj._activeSelf) return;
         foreach (var c in obj._components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            if (c is T t && c.Exists()) results.Add(t);
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).SceneObject, results, includeInactive);
     }
@@ -175,9 +176,44 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Deactivates this object to be used again as a fresh copy: its reusable components (<see cref="IReusableComponent"/>)
-    /// end what they play, return to a fresh copy's state and start again when it is next active.
+    /// end what they play, return to a fresh copy's state and start again when it is next active. Until it is taken
+    /// out (<see cref="TakeOut"/>) it and everything beneath it count as absent, as if destroyed.
     /// </summary>
-    public void PutAway() => Lifecycle.PutAway(this);
+    public void PutAway() => Lifecycle.PutAway(this, resetForReuse: true);
+
+    /// <summary>
+    /// Puts this object away as <see cref="PutAway()"/> does, absent until taken out, but leaves its components as they are:
+    /// for an owner that undoes what it changed itself and keeps what its creation set up.
+    /// </summary>
+    public void PutAwayAsIs() => Lifecycle.PutAway(this, resetForReuse: false);
+
+    /// <summary>
+    /// Makes a put-away object present and active again as the last of its siblings (the last of its scene's roots for
+    /// a root), where a fresh copy lands.
+    /// </summary>
+    public void TakeOut()
+    {
+        if (IsDestroyed) return;
+        PutAwayHere = false;
+        MarkPutAway(Transform.Parent?.SceneObject.IsPutAway ?? false);
+        Transform.SetAsLastSibling();
+        SetActive(true);
+    }
+
+    /// <summary>This object itself was put away, not only an object above it.</summary>
+    internal bool PutAwayHere { get; set; }
+
+    /// <summary>Sets the put-away flag of this object, its components and everything beneath it, below an ancestor
+    /// whose flag is <paramref name="aboveIsPutAway"/>.</summary>
+    internal void MarkPutAway(bool aboveIsPutAway)
+    {
+        var putAway = PutAwayHere || aboveIsPutAway;
+        if (putAway == IsPutAway) return; // everything beneath already follows this object
+        IsPutAway = putAway;
+        for (var i = 0; i < _components.Count; i++) _components[i].IsPutAway = putAway;
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++) transform.GetChild(i).SceneObject.MarkPutAway(putAway);
+    }
 
     /// <summary>Puts the object away (<see cref="PutAway()"/>) after the given seconds of scaled game time, as
     /// <see cref="Destroy(float)"/> destroys it.</summary>

@@ -208,6 +208,7 @@ public class Transform : Component
         MarkDirty();
         if (LayoutWork != LayoutWork.None) MarkLayout(LayoutWork.None); // the new ancestors lead the pass here
         OnParentChanged();
+        SceneObject.MarkPutAway(parent?.SceneObject.IsPutAway ?? false);
         SceneObject.RefreshActiveState(wasActive);
     }
 
@@ -217,17 +218,18 @@ public class Transform : Component
         _parent = parent;
         parent._children.Add(this);
         SceneObject.MoveToScene(parent.SceneObject.Scene);
+        SceneObject.MarkPutAway(parent.SceneObject.IsPutAway);
         MarkDirty();
         MarkLayout(this is RectTransform ? LayoutWork.Self : LayoutWork.None);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    /// <summary>Finds a direct child by name.</summary>
+    /// <summary>Finds a direct child by name; destroyed and put-away children count as absent.</summary>
     public Transform? Find(string childName)
     {
         foreach (var child in _children)
-            if (child.Name == childName) return child;
+            if (child.Name == childName && child.Exists()) return child;
         return null;
     }
 

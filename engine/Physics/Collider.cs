@@ -103,13 +103,13 @@ public abstract class Collider : Component
     /// <summary>Keeps a shape that left the world (a finite one: a broken one is built, and reported, anew).</summary>
     internal void KeepShape(RigidBodyShape shape)
     {
-        if (JitterInternals.Available && IsFinite(_appliedParameters, _appliedCenter, _appliedScale)) _kept = shape;
+        if (IsFinite(_appliedParameters, _appliedCenter, _appliedScale)) _kept = shape;
     }
 
     /// <summary>Makes the shape ahead, at a load, for a collider that is not in the world yet.</summary>
     internal void PrepareShape()
     {
-        if (!JitterInternals.Available || Shape is not null || _kept is not null) return;
+        if (Shape is not null || _kept is not null) return;
         var scale = Abs(Transform.LossyScale);
         if (!IsFinite(ShapeParameters, Center, scale)) return;
         _appliedParameters = ShapeParameters;

@@ -99,6 +99,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal static World CreateWorld(Vector3 gravity, IBroadPhaseFilter? filter)
     {
+        JitterMembers.EnsurePresent();
         var world = new World
         {
             Gravity = PhysicsUnits.ToJitter(gravity),
@@ -116,7 +117,7 @@ public sealed class PhysicsWorld : IDisposable
     private World CreateWorld()
     {
         var world = CreateWorld(_gravity, new ContactPairFilter(this));
-        PairTableSize.TryApply(world);
+        PairTableSize.Apply(world);
         return world;
     }
 

@@ -33,6 +33,12 @@ public sealed class ParticleBurst : Component, IReusableComponent
     /// <summary>The built-in mesh each particle is drawn as.</summary>
     [Designer] public PrimitiveMesh Mesh = PrimitiveMesh.Sphere;
 
+    /// <summary>The particle's mesh scaled per axis on top of its size: a flat ring is (1, 0.01, 1).</summary>
+    [Designer, Range(0, 100)] public Vector3 Shape = Vector3.One;
+
+    /// <summary>Glows: drawn unlit and added to what lies behind (fire, flashes), instead of lit and blended over it.</summary>
+    [Designer] public bool Additive;
+
     [Designer] public bool PlayOnStart = true;
 
     /// <summary>Seconds of game time between the start and the emission when <see cref="PlayOnStart"/> is set.</summary>

@@ -26,6 +26,7 @@ public static class PrimitiveGeometry
             PrimitiveMesh.Capsule => Capsule(0.5f, 1f, segments),
             PrimitiveMesh.Cone => Cone(segments),
             PrimitiveMesh.Plane => Plane(),
+            PrimitiveMesh.Ring => Ring(segments),
             _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "Unknown primitive mesh."),
         };
     }
@@ -94,6 +95,29 @@ public static class PrimitiveGeometry
         var i2 = b.Vertex(new Vector3(0.5f, 0, -0.5f), n);
         var i3 = b.Vertex(new Vector3(-0.5f, 0, -0.5f), n);
         b.Quad(i0, i1, i2, i3);
+        return b.Build();
+    }
+
+    private static MeshData Ring(int segments)
+    {
+        const float inner = 0.4f;
+        var b = new Builder();
+        foreach (var up in (ReadOnlySpan<bool>)[true, false])
+        {
+            var n = up ? Vector3.UnitY : -Vector3.UnitY;
+            var first = b.Count;
+            for (var s = 0; s <= segments; s++)
+            {
+                b.Vertex(Around(s, segments, inner, 0f), n);
+                b.Vertex(Around(s, segments, 0.5f, 0f), n);
+            }
+            for (var s = 0; s < segments; s++)
+            {
+                var i = first + s * 2;
+                if (up) b.Quad(i, i + 1, i + 3, i + 2);
+                else b.Quad(i, i + 2, i + 3, i + 1);
+            }
+        }
         return b.Build();
     }
 

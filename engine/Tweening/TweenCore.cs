@@ -103,7 +103,7 @@ internal abstract class TweenCore
         OnKilled();
     }
 
-    internal bool TargetGone => Target is not null && Target.IsDestroyed;
+    internal bool TargetGone => Target is not null && (Target.IsDestroyed || Target.IsPutAway);
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds; completes and calls back at the end.</summary>
     internal void Step(float deltaTime)

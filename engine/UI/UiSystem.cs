@@ -134,21 +134,8 @@ public sealed class UiSystem
         return null;
     }
 
-    private void SortCanvases()
-    {
-        // Stable insertion sort: few canvases, no allocation.
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && Compare(_canvases[j], c) > 0)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
-        }
-    }
+    // Few canvases; equal sort orders keep the order they were enabled in.
+    private void SortCanvases() => StableSort.Sort(_canvases, Compare);
 
     private static int Compare(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder);

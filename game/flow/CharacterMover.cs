@@ -4,9 +4,11 @@ using Vantrel.Engine;
 namespace Vantrel;
 
 /// <summary>
-/// Walks a character with its navigation agent to a fixed point (a "Destination Point" marker it owns, made once and
-/// kept for the mover's life so that a new point allocates nothing) or after a transform it keeps following, drives the animator float "Speed" from the agent's desired speed, and while the
-/// character stands turns it toward a look target or a look direction.
+/// Walks a character with its navigation agent to a fixed point (a "Destination Point" marker it owns) or after a
+/// transform it keeps following, drives the animator float "Speed" from the agent's desired speed, and while the
+/// character stands turns it toward a look target or a look direction. A marker exists only while it is the mover's
+/// destination: given up, it is put away (absent, as if destroyed) and taken out again for the next fixed point, so a
+/// new point allocates nothing.
 /// </summary>
 [ContentType]
 public sealed class CharacterMover : Component
@@ -19,7 +21,7 @@ public sealed class CharacterMover : Component
     private const float MinLookDirectionSquared = 0.01f;
     private const float TurnRate = 10f;
 
-    /// <summary>The mover's own marker for fixed points, or null until one is needed.</summary>
+    /// <summary>The mover's own marker for fixed points, put away while it is not the destination; null until one is needed.</summary>
     private Transform? _marker;
 
     [Designer] private Transform? _destination;
@@ -29,7 +31,7 @@ public sealed class CharacterMover : Component
     private Animator? _animator;
 
     /// <summary>True while the destination is the mover's own marker.</summary>
-    internal bool DestinationCreated => _marker is not null && ReferenceEquals(_destination, _marker);
+    internal bool DestinationCreated => _marker.Exists() && ReferenceEquals(_destination, _marker);
     internal Transform? Destination => _destination;
     internal Vector3 LookDirection => _lookDirection;
     internal Transform? LookTarget => _lookTarget;
@@ -37,25 +39,35 @@ public sealed class CharacterMover : Component
     /// <summary>Walks to a fixed point, moving the mover's own marker there (created when it has none).</summary>
     public void SetDestination(Vector3 position)
     {
-        var marker = PrepareMarker();
+        PrepareMarker();
+        var marker = _marker!;
+        if (marker.IsPutAway) marker.SceneObject.TakeOut(); // the last of its scene's roots, as a new one lands
         _destination = marker;
         marker.Position = position;
     }
 
     /// <summary>
-    /// Makes the marker for fixed points now, if the mover has none yet: a mover that is sure to get one (a soldier)
-    /// makes it at level load rather than in play.
+    /// Makes the marker for fixed points now, put away until it is a destination, if the mover has none yet: a mover
+    /// that is sure to get one (a soldier) makes it at level load rather than in play.
     /// </summary>
-    public Transform PrepareMarker()
+    public void PrepareMarker()
     {
+        if (_marker is { IsDestroyed: false }) return;
         // In the mover's own scene: while a level loads, the active scene is the loader, which goes when it is done.
-        if (!_marker.Exists()) _marker = new SceneObject(DestinationPointName, SceneObject.Scene ?? Host.Scenes.ActiveScene).Transform;
-        return _marker;
+        _marker = new SceneObject(DestinationPointName, SceneObject.Scene ?? Host.Scenes.ActiveScene).Transform;
+        _marker.SceneObject.PutAwayAsIs();
+    }
+
+    /// <summary>Gives the marker up when it is the destination: it counts as gone until the next fixed point.</summary>
+    private void GiveUpMarker()
+    {
+        if (DestinationCreated) _marker!.SceneObject.PutAwayAsIs();
     }
 
     /// <summary>Walks to the given transform and keeps following it; optionally faces along its forward at arrival.</summary>
     public void SetDestination(Transform destination, bool setLookDirection)
     {
+        if (!ReferenceEquals(destination, _marker)) GiveUpMarker();
         _destination = destination;
         if (setLookDirection && destination.Exists())
         {
@@ -79,6 +91,7 @@ public sealed class CharacterMover : Component
     /// <summary>Drops the destination and the look settings and stops the character where it stands.</summary>
     public void ClearDestination()
     {
+        GiveUpMarker();
         _destination = null;
         _lookTarget = null;
         _lookDirection = Vector3.Zero;
@@ -107,7 +120,7 @@ public sealed class CharacterMover : Component
     /// <summary>The marker goes with the mover, so that none is left behind.</summary>
     protected override void OnDestroyed()
     {
-        if (_marker.Exists()) _marker.SceneObject.Destroy();
+        if (_marker is { IsDestroyed: false }) _marker.SceneObject.Destroy();
     }
 
     private void TurnWhileStanding(float dt)

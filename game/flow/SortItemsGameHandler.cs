@@ -135,8 +135,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         _uiBuilder.Create<ProhibitedItemsListPopup>();
         _uiBuilder.Create<IngameOverlay>();
         _uiBuilder.Create<ItemSelectedHelpOverlay>();
-        // Built now rather than at the first reward, so that play builds no window (it draws nothing until coins fly).
-        _uiBuilder.Create<GoldRewardOverlay>();
+        // Built now but first shown at the first reward, so that play builds no window.
+        _uiBuilder.Reserve<GoldRewardOverlay>(1);
         // The wrong-approval warnings, built now and reused, so that a wrong approval builds no window either.
         _uiBuilder.Reserve<ItemApprovedWrongOverlay>(WarningsAhead);
 
@@ -214,19 +214,8 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     {
         _suitcases.Clear();
         _suitcases.AddRange(_injectedSuitcases);
-        // List.Sort is not stable; an insertion sort keeps equal sibling indices in supplied order.
-        for (var i = 1; i < _suitcases.Count; i++)
-        {
-            var current = _suitcases[i];
-            var key = current.Transform.SiblingIndex;
-            var j = i - 1;
-            while (j >= 0 && _suitcases[j].Transform.SiblingIndex > key)
-            {
-                _suitcases[j + 1] = _suitcases[j];
-                j--;
-            }
-            _suitcases[j + 1] = current;
-        }
+        // Equal sibling indices keep the order they were supplied in.
+        StableSort.Sort(_suitcases, static (a, b) => a.Transform.SiblingIndex.CompareTo(b.Transform.SiblingIndex));
     }
 
     private bool TryApprove(SceneObject item) => TryDecide(item, approve: true);

@@ -49,7 +49,7 @@ public sealed class GameInstaller : SceneInstaller, ISceneChecked
         bindings.RouteSignal<ItemApprovedWrongSignal, IUiBuilder>(static (_, windows) =>
             windows.Create<ItemApprovedWrongOverlay>());
         bindings.RouteSignal<LevelCompletedSignal>(static (_, _) =>
-            CoroutineRunner.CallWithDelay(NextLevelDelaySeconds, LevelManager.LoadNextLevel));
+            LevelManager.LoadNextLevelAfter(NextLevelDelaySeconds));
 
         bindings.Install<UiBuilderInstaller>();
         foreach (var window in Windows) window.Install(bindings);

@@ -17,15 +17,21 @@ public static class LevelManager
     // Per thread, so that hosts on different test threads each keep their own level.
     [ThreadStatic] private static int _currentLevel;
 
+    // The level load asked for last; a next-level call scheduled before it is stale. Per thread, as the level is.
+    [ThreadStatic] private static LoadTicket? _currentLoad;
+
     public static int CurrentLevel => _currentLevel;
 
+    /// <summary>Loads the level; any next-level call still waiting (<see cref="LoadNextLevelAfter"/>) is cancelled.</summary>
     public static void LoadLevel(int levelNumber)
     {
         if (levelNumber < 0)
             throw new ArgumentOutOfRangeException(nameof(levelNumber),
                 string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
         _currentLevel = levelNumber;
-        CoroutineRunner.RunCoroutine(LoadRoutine(levelNumber));
+        _currentLoad = new LoadTicket();
+        // The runner's host is the one that loads: the routine outlives the scene that asked.
+        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host, levelNumber));
     }
 
     public static void LoadNextLevel()
@@ -33,6 +39,17 @@ public static class LevelManager
         var next = unchecked(_currentLevel + 1);
         LoadLevel(next >= LevelCount ? 0 : next);
     }
+
+    /// <summary>
+    /// Loads the next level after <paramref name="seconds"/> of scaled game time, on the persistent routine runner,
+    /// unless a level load is asked for meanwhile (a restart, a reload from disk): that load cancels the call, so the
+    /// level it loads is not replaced. Scheduling it allocates nothing.
+    /// </summary>
+    public static void LoadNextLevelAfter(float seconds) =>
+        CoroutineRunner.CallWithDelay(seconds, static ticket =>
+        {
+            if (ReferenceEquals(ticket, _currentLoad)) LoadNextLevel();
+        }, _currentLoad ??= new LoadTicket());
 
     /// <summary>True while a level load is under way: its <see cref="LoaderSceneName"/> scene is loaded.</summary>
     public static bool IsLoading(SceneRegistry scenes)
@@ -43,11 +60,17 @@ public static class LevelManager
     }
 
     /// <summary>Puts the level number back to its start value, for a fresh run in the same process.</summary>
-    internal static void ResetForNewRun() => _currentLevel = 0;
-
-    private static IEnumerator LoadRoutine(int levelNumber)
+    internal static void ResetForNewRun()
     {
-        var host = EngineHost.Current;
+        _currentLevel = 0;
+        _currentLoad = null;
+    }
+
+    /// <summary>Identifies one level load: a next-level call carries the one it was scheduled under.</summary>
+    private sealed class LoadTicket;
+
+    private static IEnumerator LoadRoutine(EngineHost host, int levelNumber)
+    {
         var scenes = host.Scenes;
         var loader = scenes.CreateScene(LoaderSceneName);
         scenes.SetActiveScene(loader);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantrel.App;
+using Vantrel.Engine;
 using Xunit;
 
 namespace Vantrel.Tests.App;
@@ -10,7 +11,7 @@ public class AppModeTests
     public void Window_mode_without_a_display_says_how_to_run_headless_and_fails()
     {
         var run = AppProcess.Run(["--frames", "5"], withoutDisplay: true);
-        Assert.Equal(AppRunner.NoWindowExitCode, run.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, run.ExitCode);
         var message = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("Cannot open the game window", message);
         Assert.Contains("--headless", message);

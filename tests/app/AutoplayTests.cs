@@ -32,4 +32,19 @@ public class AutoplayTests
         var log = run.Output.ToString();
         Assert.Matches("Approved Wrong|Prohibited Wrong", log);
     }
+
+    /// <summary>
+    /// Long runs that once stopped for good: an item came to rest under the help window, the bot clicked the window's
+    /// close button and, in the same frame, pressed the next item with the same finger, so the click never completed.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 1f, 14)]
+    [InlineData(7, 0.8f, 10)]
+    [InlineData(1, 0.5f, 14)]
+    public void A_window_over_an_item_is_closed_and_the_run_goes_on(int seed, float accuracy, int levels)
+    {
+        using var run = new AutoplayRun(accuracy, seed, levels);
+        Assert.True(run.PlayUntilFinished(maxSeconds: levels * 60f), $"the run stopped before {levels} levels:\n" + run.OutputTail());
+        Assert.Equal(levels, run.Session.Levels.CompletedLevels);
+    }
 }

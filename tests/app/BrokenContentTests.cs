@@ -50,7 +50,7 @@ public sealed class BrokenContentTests
         Assert.Contains(Lines(validation.Output), line => line.StartsWith(expected, StringComparison.Ordinal));
 
         var headless = Run("--headless", "--autoplay", "--levels", "1", "--content", content.Root);
-        Assert.Equal(GameSession.ContentFailureExitCode, headless.ExitCode);
+        Assert.Equal(ExitCodes.ContentFailure, headless.ExitCode);
         Assert.Contains(Lines(headless.Error), line => line.StartsWith(expected, StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", headless.Output + headless.Error); // no stack trace
         Assert.DoesNotContain("Stopped after", headless.Error);
@@ -69,7 +69,7 @@ public sealed class BrokenContentTests
         try
         {
             var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--content", content.Root]);
-            Assert.True(run.ExitCode == GameSession.ContentFailureExitCode, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(run.ExitCode == ExitCodes.ContentFailure, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Contains($"{content.Root}/Scenes/Level0.scene.json: object 'Suitcases/Suitcase 1', field 'Suitcase._container': the suitcase holds no item", run.Error);
             var image = Raylib.LoadImage(shot);
             try

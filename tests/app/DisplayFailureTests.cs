@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantrel.App;
+using Vantrel.Engine;
 using Xunit;
 
 namespace Vantrel.Tests.App;
@@ -120,7 +121,7 @@ public class DisplayFailureTests
     {
         using var nowhere = NumberWithoutServer.Take();
         var run = Launch(nowhere.Display, ["--frames", "5"]);
-        Assert.Equal(AppRunner.NoWindowExitCode, run.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, run.ExitCode);
         var message = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal($"Cannot open the game window: the X display '{nowhere.Display}' does not accept a connection. {AppRunner.HeadlessHint}", message);
     }
@@ -132,7 +133,7 @@ public class DisplayFailureTests
         {
             using var server = OwnXvfb.Start();
             var run = Launch(server.Display, ["--frames", "20", "--size", "320x180"]);
-            Assert.True(run.ExitCode == 0 || (run.ExitCode == 3 && run.Error.Contains(server.Display)),
+            Assert.True(run.ExitCode == 0 || (run.ExitCode == ExitCodes.NoWindow && run.Error.Contains(server.Display)),
                 $"launch {attempt}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         }
 
@@ -142,7 +143,7 @@ public class DisplayFailureTests
             app.Output.WaitFor("Unloading"); // frames run: the boot scene has given way to the level
             lost.Kill();
         });
-        Assert.Equal(3, playing.ExitCode);
+        Assert.Equal(ExitCodes.NoWindow, playing.ExitCode);
         Assert.Contains($"The game window lost its X display '{lost.Display}'; the game stops.", playing.Error);
     }
 }

@@ -31,6 +31,10 @@ public class WindowSmokeTests
             Assert.Contains("Vantrel", run.Titles);
             // A virtual display has no direct rendering: the window opens once, without multisampling, and says so.
             Assert.Contains("anti-aliasing is off to keep the frame rate", run.Output);
+            // The platform path and the mouse as events (a press and a release within one frame both kept), said once.
+            var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+            Assert.Equal(["Platform: Linux (X11)"], lines.Where(l => l.StartsWith("Platform:", StringComparison.Ordinal)));
+            Assert.Equal(["Input: events"], lines.Where(l => l.StartsWith("Input:", StringComparison.Ordinal)));
             AssertRealPicture(shot, 1280, 720);
         }
         finally

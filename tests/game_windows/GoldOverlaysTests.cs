@@ -117,6 +117,7 @@ public class GoldOverlaysTests
         const int reserved = GoldRewardOverlay.ReservedCoins;
         Assert.Equal(reserved, reward.Transform.Children.Count);
         Assert.Equal(0, Coins(reward));
+        Assert.All(reward.Transform.Children, coin => Assert.False(coin.Exists())); // absent, as no coin is yet
         Assert.Empty(device.Plays);
         reward.SpawnGold(3, Vector3.Zero);
         level.StepSeconds(2f);
@@ -141,6 +142,9 @@ public class GoldOverlaysTests
         Assert.Equal(9 + reserved + 5, level.State.Gold.Value);
         Assert.Equal(0, Coins(reward));
         Assert.Equal(reserved + 5, reward.Transform.Children.Count);
+        // Landed coins count as gone, as destroyed ones would: no presence, no find by type.
+        Assert.All(reward.Transform.Children, coin => Assert.False(coin.Exists()));
+        Assert.Null(reward.GetComponentInChildren<AudioSource>(includeInactive: true));
         Assert.Empty(level.Errors);
     }
 }

@@ -8,6 +8,10 @@ public class WarningAndHelpTests
 {
     private static Image Sign(ItemApprovedWrongOverlay warning) => warning.Transform.Find("Sign")!.GetComponent<Image>()!;
 
+    // Past the presence tests, which a put-away warning's parts fail.
+    private static Image SignOfPutAway(ItemApprovedWrongOverlay warning) =>
+        warning.Transform.Children.Single(c => c.Name == "Sign").SceneObject.Components.OfType<Image>().Single();
+
     [Fact]
     public void Two_warnings_half_a_second_apart_are_open_together_and_each_hides_after_its_lifetime()
     {
@@ -47,7 +51,8 @@ public class WarningAndHelpTests
         Assert.NotEqual(1f, Sign(warning).Alpha, 3);
         level.StepSeconds(0.5f); // hidden at 1 s, faded out 0.25 s later
         Assert.False(warning.SceneObject.ActiveSelf);
-        Assert.Equal(1f, Sign(warning).Alpha); // its blink ended and undone
+        Assert.False(warning.Exists());
+        Assert.Equal(1f, SignOfPutAway(warning).Alpha); // its blink ended and undone
         var tweens = level.Host.Tweens.RunningCount;
         _ = new SceneObject("Later root", level.Scene);
 

@@ -28,6 +28,8 @@ public class ExplosionTemplateTests
             foreach (var b in bursts)
             {
                 if (b.IsPlaying) played.Add(b);
+                // A flat ring (the shockwave) grows wide but covers only its thin band.
+                if (b.Mesh == PrimitiveMesh.Ring) continue;
                 foreach (var p in b.Particles)
                     if (p.IsAlive && b.SizeAt(p) > ScreenFillingSize) { screenFillingFrames++; break; }
             }

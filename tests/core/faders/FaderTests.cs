@@ -17,34 +17,29 @@ public class FaderTests
         return (group, obj.AddComponent<CanvasGroupUiFaderInOut>().With("_canvasGroup", group).With("_duration", Duration));
     }
 
-    [Fact]
-    public void A_fade_in_from_part_way_starts_at_zero_and_reaches_one_after_the_duration()
+    /// <summary>A fade in starts from zero wherever the alpha was; a fade out falls from where it is.</summary>
+    public static TheoryData<bool, float, float, float> FadesFromPartWay => new()
     {
-        using var f = new HostFixture();
-        var (group, fader) = Faded(0.7f);
-        var done = 0;
-        fader.FadeIn(() => done++);
-        Assert.Equal(0f, group.Alpha);
-        f.StepSeconds(Duration * 0.5f);
-        Assert.InRange(group.Alpha, 0.01f, 0.99f);
-        Assert.Equal(0, done);
-        f.StepSeconds(Duration * 0.5f + HostFixture.Frame);
-        Assert.Equal((1f, 1), (group.Alpha, done));
-    }
+        // fade in, alpha before, alpha at once, part of the duration checked in between
+        { true, 0.7f, 0f, 0.5f },
+        { false, 0.4f, 0.4f, 0.8f },
+    };
 
-    [Fact]
-    public void A_fade_out_from_part_way_falls_over_the_full_duration()
+    [Theory]
+    [MemberData(nameof(FadesFromPartWay))]
+    public void A_fade_from_part_way_runs_over_the_full_duration(bool fadeIn, float before, float atOnce, float partWay)
     {
         using var f = new HostFixture();
-        var (group, fader) = Faded(0.4f);
+        var (group, fader) = Faded(before);
         var done = 0;
-        fader.FadeOut(() => done++);
-        Assert.Equal(0.4f, group.Alpha);
-        f.StepSeconds(Duration * 0.8f);
-        Assert.InRange(group.Alpha, 0.01f, 0.39f);
+        if (fadeIn) fader.FadeIn(() => done++);
+        else fader.FadeOut(() => done++);
+        Assert.Equal(atOnce, group.Alpha);
+        f.StepSeconds(Duration * partWay);
+        Assert.InRange(group.Alpha, 0.01f, fadeIn ? 0.99f : before - 0.01f);
         Assert.Equal(0, done);
-        f.StepSeconds(Duration * 0.2f + HostFixture.Frame);
-        Assert.Equal((0f, 1), (group.Alpha, done));
+        f.StepSeconds(Duration * (1f - partWay) + HostFixture.Frame);
+        Assert.Equal((fadeIn ? 1f : 0f, 1), (group.Alpha, done));
     }
 
     public static TheoryData<string> Operations => new() { "canvas in", "canvas out", "default in", "default out" };

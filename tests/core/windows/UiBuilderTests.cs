@@ -193,16 +193,18 @@ public class UiBuilderTests
         var opening = 0;
         level.Bus.Subscribe<TestFadedWindow.OpeningSignal>(_ => opening++);
         level.Windows.Reserve<TestFadedWindow>(2);
-        var ahead = level.Scene.Roots.Select(r => r.GetComponent<TestFadedWindow>()).OfType<TestFadedWindow>().ToList();
+        Assert.All(level.Scene.Roots, r => Assert.Null(r.GetComponent<TestFadedWindow>())); // absent to finds
+        var ahead = level.Scene.Roots.SelectMany(r => r.Components).OfType<TestFadedWindow>().ToList();
         Assert.Equal(2, ahead.Count);
         Assert.All(ahead, w => Assert.False(w.SceneObject.ActiveSelf));
+        Assert.All(ahead, w => Assert.False(w.Exists()));
         Assert.Null(level.Windows.Get<TestFadedWindow>());
         Assert.Equal(0, opening);
         var closing = 0;
         level.Bus.Subscribe<TestFadedWindow.ClosingSignal>(_ => closing++);
         ahead[0].Hide(); // not shown, so nothing to close
         level.StepSeconds(0.6f);
-        Assert.True(ahead[0].Exists());
+        Assert.False(ahead[0].IsDestroyed);
         Assert.Equal(0, closing);
 
         var first = level.Windows.Create<TestFadedWindow>();
@@ -233,17 +235,20 @@ public class UiBuilderTests
         window.Closed += () => calls.Add("closed, active " + window.SceneObject.ActiveSelf);
         window.Hide();
         Assert.Equal(new[] { "opened", "closed", "closed, active True" }, calls);
-        Assert.True(window.Exists());
+        Assert.False(window.Exists()); // put away: absent, as a destroyed window is
+        Assert.False(window.IsDestroyed);
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.Equal(1, window.PutAway);
         Assert.Null(level.Windows.Get<TestReusableWindow>());
 
         Assert.Same(window, level.Windows.Create<TestReusableWindow>());
         Assert.Same(window, level.Windows.Get<TestReusableWindow>());
+        Assert.True(window.Exists());
         Assert.Equal(1, window.Created); // its creation step ran once, its handlers are not doubled
         window.Hide();
         window.Hide(); // a second call while closing does nothing
-        Assert.Equal(new[] { "opened", "closed", "closed, active True", "opened", "closed", "closed, active True" }, calls);
+        // The first show's caller handler ended with its close, as it would with a destroyed window.
+        Assert.Equal(new[] { "opened", "closed", "closed, active True", "opened", "closed" }, calls);
         Assert.Equal(2, window.PutAway);
 
         window.SceneObject.Destroy(); // as when its scene unloads while it waits

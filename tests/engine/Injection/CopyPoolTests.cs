@@ -31,7 +31,8 @@ public class CopyPoolTests
         return template;
     }
 
-    private static Probe ProbeOf(SceneObject copy) => copy.GetComponentInChildren<Probe>(includeInactive: true)!;
+    // Read past the presence tests: a put-away copy's components are absent to finds.
+    private static Probe ProbeOf(SceneObject copy) => copy.Transform.GetChild(0).SceneObject.Components.OfType<Probe>().Single();
 
     [Fact]
     public void Copies_built_ahead_wait_unstarted_are_taken_as_fresh_ones_and_start_again_each_time_after_being_put_away()
@@ -41,6 +42,7 @@ public class CopyPoolTests
         var pool = new CopyPool(f.Host.Injection.Project, Template<ReusableProbe>(f), ahead: 2);
         Assert.Equal(2, pool.Copies.Count);
         Assert.All(pool.Copies, c => Assert.False(c.ActiveSelf));
+        Assert.All(pool.Copies, c => Assert.False(c.Exists())); // absent, as a destroyed copy is
         Assert.All(pool.Copies, c => Assert.Equal(["reset"], ProbeOf(c).Calls)); // room made, nothing created or started
         f.Step();
 
@@ -48,12 +50,17 @@ public class CopyPoolTests
         var copy = pool.Take(Lifetime);
         Assert.Same(copy, f.Scene.Roots[^1]); // where a fresh copy lands
         Assert.True(copy.ActiveInHierarchy);
+        Assert.True(copy.Exists());
+        Assert.NotNull(copy.GetComponentInChildren<Probe>());
         f.Step();
         Assert.Equal(["reset", "created", "enabled", $"started {frame + 1}"], ProbeOf(copy).Calls);
 
         f.StepSeconds(Lifetime);
         Assert.False(copy.ActiveSelf);
         Assert.False(copy.IsDestroyed);
+        Assert.False(copy.Exists());
+        Assert.False(ProbeOf(copy).Exists());
+        Assert.Null(copy.GetComponentInChildren<Probe>(includeInactive: true));
         Assert.Equal(["disabled", "reset"], ProbeOf(copy).Calls[^2..]);
 
         f.Scene.Roots[0].Transform.SetAsLastSibling();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Vantrel.Engine;
 using Xunit;
 
@@ -20,7 +21,7 @@ public class PairTableTests
         f.Step();
         var (slots, pairs) = f.World.World.DynamicTree.HashSetInfo;
         Assert.True(pairs > 512, $"{pairs} pairs");
-        Assert.Equal(16384, slots);
+        Assert.Equal(new World().DynamicTree.HashSetInfo.Item1, slots); // where a stock world's table starts
 
         f.StepSeconds(2f);
         Assert.Equal(1.1f, item.Transform.Position.Y, 0.02f);

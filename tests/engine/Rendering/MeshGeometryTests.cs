@@ -35,6 +35,33 @@ public class MeshGeometryTests
         }
     }
 
+    /// <summary>Every built-in mesh at every detail: inside its bounding radius, unit normals, and each triangle wound to face the way its normals point.</summary>
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Built_in_meshes_face_outwards_within_their_bounds(PrimitiveMesh mesh)
+    {
+        foreach (var segments in MeshDetail.Segments)
+        {
+            var data = PrimitiveGeometry.Build(mesh, segments);
+            Vector3 At(float[] a, int v) => new(a[v * 3], a[v * 3 + 1], a[v * 3 + 2]);
+            for (var v = 0; v < data.VertexCount; v++)
+            {
+                Assert.True(At(data.Positions, v).Length() <= BoundingSphere.LocalRadius(mesh) + 1e-5f);
+                Assert.Equal(1f, At(data.Normals, v).Length(), 4);
+            }
+            for (var t = 0; t < data.TriangleCount; t++)
+            {
+                int a = data.Indices[t * 3], b = data.Indices[t * 3 + 1], c = data.Indices[t * 3 + 2];
+                var p0 = At(data.Positions, a);
+                var face = Vector3.Cross(At(data.Positions, b) - p0, At(data.Positions, c) - p0);
+                if (face.Length() < 1e-9f) continue; // a pole's sliver
+                Assert.True(Vector3.Dot(face, At(data.Normals, a) + At(data.Normals, b) + At(data.Normals, c)) > 0f, $"{mesh} at {segments} segments: triangle {t} faces inwards");
+            }
+        }
+    }
+
+    public static TheoryData<PrimitiveMesh> Meshes() => new(Enum.GetValues<PrimitiveMesh>());
+
     [Fact]
     public void The_frustum_keeps_what_may_be_on_screen()
     {

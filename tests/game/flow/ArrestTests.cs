@@ -105,7 +105,7 @@ public class ArrestTests
             Assert.Same(arrested ? c.Passenger.Transform : null, Destination(s));
             Assert.Same(arrested ? c.Passenger.Transform : null, LookTarget(s));
         });
-        Assert.Equal(c.Soldiers.Count, Markers(c.Game.Host)); // each soldier's one, made at the start
+        Assert.Equal(0, Markers(c.Game.Host)); // the soldiers gave theirs up: following, or not sent at all
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class ArrestTests
             Assert.Null(Destination(c.Soldiers[i]));
             Assert.Null(LookTarget(c.Soldiers[i]));
         }
-        Assert.Equal(c.Soldiers.Count, Markers(c.Game.Host)); // each soldier's one, made at the start
+        Assert.Equal(0, Markers(c.Game.Host)); // none left behind
         Assert.Equal(0, c.Game.Host.Log.ErrorCount);
 
         // The same passenger can be arrested again in a new inspection.

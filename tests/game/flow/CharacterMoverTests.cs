@@ -35,7 +35,7 @@ public class CharacterMoverTests
     {
         var count = 0;
         foreach (var root in f.Scene.Roots)
-            if (!root.IsDestroyed && root.Name == CharacterMover.DestinationPointName)
+            if (root.Exists() && root.Name == CharacterMover.DestinationPointName)
                 count++;
         return count;
     }
@@ -45,15 +45,15 @@ public class CharacterMoverTests
     /// <summary>
     /// Operations: P = SetDestination(position), T = SetDestination(transform, false), C = ClearDestination().
     /// Expected after each: the marker count and the state (n = none, m = own marker, t = following the transform).
-    /// The marker, once made, is kept for the next fixed point.
+    /// A marker exists only while it is the destination.
     /// </summary>
     [Theory]
     [InlineData("P", "1m")]
     [InlineData("PP", "1m 1m")]
     [InlineData("TP", "0t 1m")]
-    [InlineData("PT", "1m 1t")]
-    [InlineData("PC", "1m 1n")]
-    [InlineData("PTPC", "1m 1t 1m 1n")]
+    [InlineData("PT", "1m 0t")]
+    [InlineData("PC", "1m 0n")]
+    [InlineData("PTPC", "1m 0t 1m 0n")]
     [InlineData("CTC", "0n 0t 0n")]
     public void The_mover_switches_between_its_three_states_and_owns_at_most_one_marker(string operations, string expected)
     {
@@ -117,7 +117,7 @@ public class CharacterMoverTests
     }
 
     [Fact]
-    public void ClearDestination_stops_the_character_where_it_stands_and_keeps_its_marker_until_the_mover_goes()
+    public void ClearDestination_stops_the_character_where_it_stands_and_leaves_no_marker()
     {
         using var f = new HostFixture();
         var c = Walker(Vector3.Zero);
@@ -128,10 +128,12 @@ public class CharacterMoverTests
         var stop = c.Root.Transform.Position;
         f.StepSeconds(1f);
         Assert.Equal(stop, c.Root.Transform.Position);
-        Assert.Equal(1, Markers(f));
+        Assert.Equal(0, Markers(f));
         Assert.Equal(Vector3.Zero, c.Mover.LookDirection);
         Assert.Null(c.Mover.Destination);
 
+        c.Mover.SetDestination(new Vector3(0, 0, -10f));
+        Assert.Equal(1, Markers(f));
         c.Root.Destroy(); // the marker goes with its mover
         f.Step();
         Assert.Equal(0, Markers(f));

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -21,21 +20,11 @@ namespace Vantrel.Engine;
 /// it now have missed that step's contacts. A parked body that is taken is woken at once, as Jitter wakes the bodies
 /// of a group within its step.</item>
 /// </list>
-/// These members are internal to Jitter. If a Jitter version lacks them, <see cref="Available"/> is false and
-/// nothing is reused.
+/// These members are internal to Jitter; <see cref="JitterMembers"/> names them and checks them when the first world
+/// is made.
 /// </summary>
 internal static class JitterInternals
 {
-    private const BindingFlags Instance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-
-    public static readonly bool Available =
-        typeof(Shape).GetField(nameof(Shape.ShapeId), Instance)?.FieldType == typeof(ulong) &&
-        typeof(World).GetField("bodies", Instance)?.FieldType == typeof(PartitionedSet<JBody>) &&
-        typeof(World).GetField("memRigidBodies", Instance)?.FieldType == typeof(PartitionedBuffer<RigidBodyData>) &&
-        typeof(World).GetMethod("AddToActiveList", Instance, [typeof(Island)]) is not null &&
-        typeof(RigidBodyData).GetProperty(nameof(RigidBodyData.IsActive), Instance)?.SetMethod is not null &&
-        typeof(JBody).GetField("InternalSleepTime", Instance)?.FieldType == typeof(float);
-
     /// <summary>Gives the shape the next id, as if it were made now.</summary>
     public static void RenewId(Shape shape) => ShapeIdOf(shape) = World.RequestId();
 

@@ -1,16 +1,17 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using unsafe CursorPosCallback = delegate* unmanaged[Cdecl]<nint, double, double, void>;
+using unsafe MouseButtonCallback = delegate* unmanaged[Cdecl]<nint, int, int, int, void>;
 
 namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// GLFW functions of the GLFW that raylib links into its native library, so that they act on raylib's own window.
-/// Found through the library's exports where it exports them, else (Linux) through its full ELF symbol table,
-/// relocated by the distance between an exported raylib function's address and its table value. Null when neither
-/// works, and off Linux, where raylib's window handle is the system's rather than GLFW's (the window then polls
-/// raylib's per-frame state).
+/// Found through the library's exports where it exports them, else through its full ELF symbol table, relocated by
+/// the distance between an exported raylib function's address and its table value. Null when neither works (the
+/// window then polls raylib's per-frame state).
 /// </summary>
-internal sealed unsafe class GlfwFunctions
+internal readonly unsafe struct GlfwFunctions
 {
     private const string Anchor = "GetWindowHandle";
 
@@ -21,17 +22,17 @@ internal sealed unsafe class GlfwFunctions
 
     private GlfwFunctions(nint[] addresses)
     {
-        SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)addresses[0];
-        SetCursorPosCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)addresses[1];
+        SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, MouseButtonCallback, MouseButtonCallback>)addresses[0];
+        SetCursorPosCallback = (delegate* unmanaged[Cdecl]<nint, CursorPosCallback, CursorPosCallback>)addresses[1];
         GetPrimaryMonitor = (delegate* unmanaged[Cdecl]<nint>)addresses[2];
         GetMonitorWorkarea = (delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void>)addresses[3];
     }
 
     /// <summary>glfwSetMouseButtonCallback(window, callback): returns the callback it replaces.</summary>
-    public delegate* unmanaged[Cdecl]<nint, nint, nint> SetMouseButtonCallback { get; }
+    public delegate* unmanaged[Cdecl]<nint, MouseButtonCallback, MouseButtonCallback> SetMouseButtonCallback { get; }
 
     /// <summary>glfwSetCursorPosCallback(window, callback): returns the callback it replaces.</summary>
-    public delegate* unmanaged[Cdecl]<nint, nint, nint> SetCursorPosCallback { get; }
+    public delegate* unmanaged[Cdecl]<nint, CursorPosCallback, CursorPosCallback> SetCursorPosCallback { get; }
 
     public delegate* unmanaged[Cdecl]<nint> GetPrimaryMonitor { get; }
 
@@ -41,7 +42,7 @@ internal sealed unsafe class GlfwFunctions
     /// <summary>The functions in the raylib library this process has loaded, or null when they cannot be found.</summary>
     public static GlfwFunctions? Find()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
         var addresses = new nint[Names.Length];
         var exported = true;
         for (var i = 0; i < Names.Length && exported; i++) exported = NativeLibrary.TryGetExport(library, Names[i], out addresses[i]);

@@ -10,18 +10,20 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal static unsafe class XConnectionLoss
 {
-    public const int ExitCode = 3;
-
     private static bool _installed;
 
-    /// <summary>Installs the handler in the process's libX11 (the one GLFW uses); once, and only on X.</summary>
+    /// <summary>Installs the handler in the process's libX11 (the one GLFW uses); once. Nothing without libX11.</summary>
     public static void Install()
     {
-        if (_installed || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) ||
-            !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int>, nint>)set)(&OnConnectionLost);
-        _installed = true; // the library stays loaded: the handler lives in it
+        if (_installed) return;
+        try
+        {
+            LibX11.SetIOErrorHandler(&OnConnectionLost);
+            _installed = true; // the library stays loaded: the handler lives in it
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -36,10 +38,7 @@ internal static unsafe class XConnectionLoss
         catch (IOException)
         {
         }
-        Exit(ExitCode);
+        LibC.Exit(ExitCodes.NoWindow);
         return 0;
     }
-
-    [DllImport("libc", EntryPoint = "_exit")]
-    private static extern void Exit(int code);
 }

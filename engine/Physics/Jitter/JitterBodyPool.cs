@@ -24,11 +24,11 @@ internal sealed class JitterBodyPool
 
     /// <summary>
     /// Parks a body whose shapes are gone, at rest where a new body starts and without a tag; a body that still
-    /// touches anything, or Jitter internals that are not there, remove it from the world instead.
+    /// touches anything is removed from the world instead.
     /// </summary>
     public void Park(World world, JBody body)
     {
-        if (!JitterInternals.Available || body.Shapes.Count > 0 || body.Connections.Count > 0 || body.Island.Bodies.Count != 1)
+        if (body.Shapes.Count > 0 || body.Connections.Count > 0 || body.Island.Bodies.Count != 1)
         {
             world.Remove(body);
             return;
@@ -48,7 +48,6 @@ internal sealed class JitterBodyPool
     /// <summary>Makes bodies until at least <paramref name="count"/> are parked.</summary>
     public void Reserve(World world, int count)
     {
-        if (!JitterInternals.Available) return;
         while (_parked.Count < count) Park(world, Create(world));
     }
 

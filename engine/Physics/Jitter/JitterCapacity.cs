@@ -1,0 +1,79 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// Grows, at a scene's load, what Jitter2 would grow in its step as play goes on, so that the step allocates
+/// nothing in play: its pools of contact islands and arbiters (filled ahead), each island's body set, and the world's
+/// and the broad phase's working lists (a body's own sets are grown as it is made, <see cref="SizeBody"/>). Only
+/// capacities change: every list keeps its elements and their order, so the simulation is the same.
+/// </summary>
+/// <remarks>
+/// These are Jitter's internals (<see cref="JitterMembers"/>), reached by reflection at the load, never per frame.
+/// </remarks>
+internal static class JitterCapacity
+{
+    /// <summary>
+    /// Contacts (and touching bodies) a body holds before its sets grow: an item among others in a suitcase, a zone's
+    /// floor under the items sorted into it. Six seeded levels stay within it.
+    /// </summary>
+    public const int ContactsPerBody = 16;
+
+    /// <summary>Bodies an island holds before its set grows: a suitcase's items touching one another, with room.</summary>
+    public const int BodiesPerIsland = 32;
+
+    /// <summary>Grows the world's capacities for its bodies (parked ones included) and <paramref name="shapes"/> shapes.</summary>
+    public static void Reserve(World world, int shapes)
+    {
+        var bodies = world.RigidBodies;
+        // Pairs of touching shapes at once, and entries of the lists that hold them or the bodies.
+        var entries = Math.Max(64, shapes + bodies.Count);
+        foreach (var list in JitterMembers.WorldLists) EnsureCapacity(list.Field.GetValue(world), entries);
+        foreach (var list in JitterMembers.TreeLists) EnsureCapacity(list.Field.GetValue(world.DynamicTree), entries);
+        for (var i = 0; i < world.Islands.Count; i++) BodiesOf(world.Islands[i]).EnsureCapacity(BodiesPerIsland);
+        // Every body may end in an island of its own; a split takes its islands from the pool.
+        var islands = (Stack<Island>)JitterMembers.IslandPool.Field.GetValue(world)!;
+        foreach (var island in islands) BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+        while (islands.Count < bodies.Count)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(BodiesPerIsland);
+            islands.Push(island);
+        }
+        var arbiters = (Stack<Arbiter>)JitterMembers.ArbiterPool.Field.GetValue(world)!;
+        while (arbiters.Count < entries) arbiters.Push(new Arbiter());
+        // Jitter's arbiter table is split into shards, each a dictionary.
+        var table = JitterMembers.Arbiters.Field.GetValue(world)!;
+        var shards = (Dictionary<ArbiterKey, Arbiter>[])JitterMembers.ArbiterShards.Field.GetValue(table)!;
+        foreach (var shard in shards) shard.EnsureCapacity(entries / shards.Length + 1);
+    }
+
+    /// <summary>
+    /// Grows a body's sets of contacts and of bodies it touches, as it is made (at a load: a static collider's body
+    /// is made in the first step after it); nothing when they are big enough already.
+    /// </summary>
+    public static void SizeBody(JBody body)
+    {
+        ContactsOf(body).EnsureCapacity(ContactsPerBody);
+        ConnectionsOf(body).EnsureCapacity(ContactsPerBody);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    private static HashSet<JBody> BodiesOf(Island island) => (HashSet<JBody>)JitterMembers.IslandBodies.Field.GetValue(island)!;
+
+    /// <summary>Calls a working list's EnsureCapacity (its type is Jitter's or one of its private element types).</summary>
+    private static void EnsureCapacity(object? collection, int capacity)
+    {
+        if (collection is null) return;
+        collection.GetType().GetMethod("EnsureCapacity", JitterMember.Instance, [typeof(int)])!.Invoke(collection, [capacity]);
+    }
+}
