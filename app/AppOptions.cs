@@ -28,6 +28,15 @@ public sealed record AppOptions
     /// <summary>How a simulation prints its table; null for aligned text.</summary>
     public Simulation.TableFormat? Format { get; init; }
 
+    /// <summary>The PNG that --simulate or --merge draws the balance of its runs into; null for none.</summary>
+    public string? Plot { get; init; }
+
+    /// <summary>The folder --schema writes the content files' JSON Schemas into; null when not asked.</summary>
+    public string? Schema { get; init; }
+
+    /// <summary>Files of per-run rows to merge into one table (--merge FILE...); null when not merging.</summary>
+    public IReadOnlyList<string>? Merge { get; init; }
+
     /// <summary>The window's (or, headless, the screen's) size in pixels; null fits the window to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -54,7 +63,16 @@ public sealed record AppOptions
                               default 2) and print a table per level: stars, gold, accuracy, mistakes, duration
           --threads T         threads for --simulate (at most one per processor; default: the fewest that play
                               the runs in as few rounds as one per processor would)
-          --format F          table format for --simulate: text (default), csv or markdown
+          --format F          table format for --simulate and --merge: text (default), csv, markdown, or runs
+                              (one CSV row per run and level, for --merge)
+          --merge FILE...     read the rows of runs (--simulate N --format runs) from the files and print the
+                              table of all their runs, as one --simulate over them would
+          --plot FILE.png     with --simulate or --merge: draw per level the stars, gold and duration of the
+                              plays (and the wrong decisions against the accuracy setting, when runs of several
+                              settings are merged) into a PNG file
+          --schema DIR        write the JSON Schemas of the content files (build list, scenes, templates, each
+                              asset type) into DIR, generated from the game's types (content/schemas is the
+                              game's own copy)
           --help              show this text
 
         Keys in the game:
@@ -69,17 +87,23 @@ public sealed record AppOptions
 
         Exit codes:
           0  done: the window was closed, Quit was chosen, or the script or the levels asked for ended
-          1  the content is broken, or --levels was not reached in time
-          2  a wrong command line
+          1  the content is broken, --levels was not reached in time, a run of --simulate failed (or its plot
+             was not saved), --merge refused a file, or a write to the --record file failed during the run
+          2  a wrong command line (an option given twice, a --record or --screenshot file that cannot be written)
           3  the window cannot open (no display, no OpenGL): add --headless to run without one
+          130, 143  a headless --record run stopped by Ctrl+C or SIGTERM (its replay is complete)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Each option once, whatever it is: a second value would silently win over the first.
+            var name = arg == "-h" ? "--help" : arg.Split('=')[0];
+            if (name.StartsWith('-') && !given.Add(name)) throw new ArgumentException($"'{name}' is given twice; give each option once.");
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"'{arg}' needs a value.");
             options = arg switch
             {
@@ -98,6 +122,9 @@ public sealed record AppOptions
                 "--simulate" => options with { Simulate = PositiveInt(arg, Next()) },
                 "--threads" => options with { Threads = PositiveInt(arg, Next()) },
                 "--format" => options with { Format = TableFormatOf(Next()) },
+                "--merge" => options with { Merge = Files(arg, args, ref i) },
+                "--plot" => options with { Plot = Next() },
+                "--schema" => options with { Schema = Next() },
                 "--help" or "-h" => options with { Help = true },
                 "--autoplay" => options with { AutoplayAccuracy = 1f },
                 _ when arg.StartsWith("--autoplay=", StringComparison.Ordinal) =>
@@ -120,16 +147,28 @@ public sealed record AppOptions
         if (options.Record is not null && options.Watch)
             throw new ArgumentException("'--record' cannot be used with '--watch': a run whose content changes cannot be replayed.");
         if (options.Watch && options.Headless) throw new ArgumentException("'--watch' needs the window; it cannot be used with '--headless'.");
-        CheckSimulation(options);
+        if (options.Schema is not null && args.Count != 2)
+            throw new ArgumentException("'--schema DIR' only writes the schemas; it cannot be used with other options.");
+        CheckSimulation(options, args);
         return options;
     }
 
-    private static void CheckSimulation(AppOptions options)
+    private static void CheckSimulation(AppOptions options, IReadOnlyList<string> args)
     {
+        if (options.Plot is { } plot && !plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"'--plot' needs a file name ending in .png, not '{plot}'.");
+        if (options.Merge is not null)
+        {
+            var clash = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--merge" or "--format" or "--plot"));
+            if (clash is not null)
+                throw new ArgumentException($"'--merge' reads runs played before; it cannot be used with '{clash.Split('=')[0]}'.");
+            return;
+        }
         if (options.Simulate is null)
         {
             if (options.Threads is not null) throw new ArgumentException("'--threads' is for '--simulate N'.");
-            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N'.");
+            if (options.Format is not null) throw new ArgumentException("'--format' is for '--simulate N' and '--merge'.");
+            if (options.Plot is not null) throw new ArgumentException("'--plot' is for '--simulate N' and '--merge'.");
             return;
         }
         if (options.Frames is not null) throw new ArgumentException("'--simulate' plays each run to its last level; it cannot be used with '--frames'.");
@@ -145,8 +184,17 @@ public sealed record AppOptions
         "text" => Simulation.TableFormat.Text,
         "csv" => Simulation.TableFormat.Csv,
         "markdown" => Simulation.TableFormat.Markdown,
-        _ => throw new ArgumentException($"'--format' needs text, csv or markdown, not '{value}'."),
+        "runs" => Simulation.TableFormat.Runs,
+        _ => throw new ArgumentException($"'--format' needs text, csv, markdown or runs, not '{value}'."),
     };
+
+    /// <summary>The file arguments after an option, up to the next option; at least one.</summary>
+    private static string[] Files(string name, IReadOnlyList<string> args, ref int i)
+    {
+        var files = new List<string>();
+        while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+        return files.Count > 0 ? files.ToArray() : throw new ArgumentException($"'{name}' needs at least one file.");
+    }
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

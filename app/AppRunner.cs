@@ -21,6 +21,8 @@ public static class AppRunner
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, bool ownProcess = false)
     {
+        FileNodes.Install(); // pipes and devices told from files without opening them
+
         AppOptions options;
         try
         {
@@ -37,11 +39,23 @@ public static class AppRunner
             output.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unwritable)
+        if (options.Screenshot is { } shot && OutputFile.Problem(shot) is { } unwritable)
         {
             error.WriteLine($"Cannot save the screenshot to '{shot}': {unwritable}.");
             return 2;
         }
+        if (options.Record is { } record && OutputFile.Problem(record) is { } unrecordable)
+        {
+            error.WriteLine($"Cannot record to '{record}': {unrecordable}.");
+            return 2;
+        }
+        if (options.Plot is { } plot && OutputFile.Problem(plot) is { } unwritablePlot)
+        {
+            error.WriteLine($"Cannot save the plot to '{plot}': {unwritablePlot}.");
+            return 2;
+        }
+        if (options.Merge is not null) return MergeMode.Run(options, output, error);
+        if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
@@ -129,6 +143,7 @@ public static class AppRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
         }
+        session.FinishRecording();
         if (options.Screenshot is { } path && !window.ScreenshotSaved)
         {
             error.WriteLine($"The screenshot was not saved to '{path}' (see the log).");
@@ -138,13 +153,28 @@ public static class AppRunner
     }
 
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
+    /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="ExitCodes.Crash"/>.</remarks>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
     {
-        session.Host.Log.Exception(e);
-        var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
-        error.WriteLine(path is not null
-            ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
-            : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        try
+        {
+            session.Host.Log.Exception(e);
+            var path = session.SaveCrashReplay(Directory.GetCurrentDirectory(), out var whyNot);
+            error.WriteLine(path is not null
+                ? $"The game stopped on an unhandled error. Its input was saved as a replay: {path} (play it with --replay)."
+                : $"The game stopped on an unhandled error. No replay was saved: {whyNot}.");
+        }
+        catch (Exception reporting)
+        {
+            try
+            {
+                error.WriteLine($"The game stopped on an unhandled error ({e.Message}); reporting it failed too: {reporting.Message}");
+            }
+            catch (Exception)
+            {
+                // Nothing is left to report to.
+            }
+        }
         return ExitCodes.Crash;
     }
 
@@ -152,6 +182,23 @@ public static class AppRunner
     {
         error.WriteLine($"Cannot open the game window: {char.ToLowerInvariant(reason[0])}{reason[1..]}. {HeadlessHint}");
         return ExitCodes.NoWindow;
+    }
+
+    /// <summary>Writes the content files' schemas, generated from the registered content types.</summary>
+    private static int WriteSchemas(string folder, TextWriter output, TextWriter error)
+    {
+        GameContentTypes.RegisterAll();
+        try
+        {
+            var files = ContentSchemas.Write(folder, GameContentTypes.Assemblies);
+            output.WriteLine($"Wrote {files.Count} schemas to '{folder}'.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot write the schemas to '{folder}': {e.Message}");
+            return 1;
+        }
     }
 
     private static int Validate(string root, TextWriter output)
@@ -171,12 +218,20 @@ public static class AppRunner
     public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
         using var session = GameSession.Start(options, root, output, error, replay);
-        var limit = replay is not null && options.Frames is null ? replay.Frames.Length + 1L : FrameLimit(options);
+        using var interrupt = options.Record is not null ? new InterruptSignals() : null;
+        var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();
         var gameStart = session.Host.Time.Time;
-        for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(HeadlessFrame);
+        var frame = 0L;
+        for (; frame < limit && !session.Finished && interrupt?.Signal is null; frame++) session.Frame(HeadlessFrame);
+        session.FinishRecording();
         if (session.Failure is null)
             error.WriteLine(RealTimeFactor.Describe(session.Host.Time.Time - gameStart, Stopwatch.GetElapsedTime(start).TotalSeconds));
+        if (interrupt?.Signal is { } signal)
+        {
+            error.WriteLine($"Stopped by {signal} after {frame} frames; the recording holds them all.");
+            return InterruptSignals.ExitCode(signal);
+        }
         if (options.Levels is not null && !session.Finished)
         {
             error.WriteLine($"Stopped after {limit} frames: only {session.Levels.CompletedLevels} of {options.Levels} level(s) were completed.");

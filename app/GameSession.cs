@@ -15,6 +15,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Seconds of game time after the last requested level is completed before the run ends.</summary>
     private const float WindUpSeconds = 3f;
 
+    /// <summary>What a run says when broken content stops it before it plays.</summary>
+    public const string BrokenAtStart = "The game cannot start: its content is broken.";
+
     /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
@@ -25,6 +28,7 @@ public sealed class GameSession : IDisposable
     private ReplayRecorder? _recorder;
     private bool _recordingToFile;
     private string? _noCrashReplayReason;
+    private int _exitCode;
 
     private GameSession(EngineHost host, AppOptions options, ConsoleLogSink log, TextWriter output, TextWriter error, Replay? replay)
     {
@@ -45,7 +49,11 @@ public sealed class GameSession : IDisposable
     /// <summary>True when the run has done what was asked (for example the requested number of levels) or has failed.</summary>
     public bool Finished { get; private set; }
 
-    public int ExitCode { get; private set; }
+    /// <summary>The run's exit code: 1 when a recording to a file failed in a run that otherwise ended well.</summary>
+    public int ExitCode => _exitCode == 0 && RecordingFailed ? 1 : _exitCode;
+
+    /// <summary>True once a recording to a file stopped on a write error; the run went on without it.</summary>
+    public bool RecordingFailed { get; private set; }
 
     /// <summary>The content problems that stopped the run; null while it can go on.</summary>
     public ContentException? Failure { get; private set; }
@@ -81,7 +89,20 @@ public sealed class GameSession : IDisposable
         if (Failure is not null) return;
         if (Player is not null)
         {
-            if (!Player.Next(out deltaTime, out var focusLost))
+            bool more;
+            bool focusLost;
+            try
+            {
+                more = Player.Next(out deltaTime, out focusLost);
+            }
+            catch (ReplayFormatException e)
+            {
+                _log.Flush();
+                _error.WriteLine(e.Message);
+                Finish(1);
+                return;
+            }
+            if (!more)
             {
                 Finish(0);
                 return;
@@ -93,7 +114,8 @@ public sealed class GameSession : IDisposable
         if (_recorder is not null)
         {
             _recorder.Capture(deltaTime);
-            if (!_recordingToFile && _recorder.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
+            if (_recorder.Problem is not null && !RecordingFailed) ReportRecordingFailure();
+            if (!_recordingToFile && _recorder?.Length > CrashCaptureLimitBytes) StopCrashCapture("the run was too long to keep all its input");
         }
         Host.Frame(deltaTime);
         if (Host.Log.ContentFailure is { } failure)
@@ -117,7 +139,11 @@ public sealed class GameSession : IDisposable
     /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
     /// keeps the run's input in memory for a crash replay.
     /// </summary>
-    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, bool keepInputForCrash = false)
+    /// <param name="checkBuildList">
+    /// Checks every scene of the build list first (<see cref="CheckBuildList"/>); a simulation checks once for all its runs.
+    /// </param>
+    public static GameSession Start(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null,
+        bool keepInputForCrash = false, bool checkBuildList = true)
     {
         var seed = replay?.Seed ?? options.Seed;
         var host = new EngineHost(seed);
@@ -129,6 +155,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(host, options, log, output, error, replay);
         try
         {
+            if (checkBuildList && CheckBuildList(root) is { Count: > 0 } problems) throw new ContentException(problems);
+            host.MakeCurrent();
             var content = host.UseContent(root, new GameBuildRules());
             host.Scenes.LoadImmediately(0);
             if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) session.AttachPause(PauseMenu.Create(host, template));
@@ -136,13 +164,24 @@ public sealed class GameSession : IDisposable
         }
         catch (ContentException e)
         {
-            session.Fail(e, "The game cannot start: its content is broken.");
+            session.Fail(e, BrokenAtStart);
             return session;
         }
         if (options.Record is { } path) session.RecordTo(path, seed);
         else if (keepInputForCrash && replay is null)
             session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
         return session;
+    }
+
+    /// <summary>
+    /// The problems of the build list and of every scene it names, built as <c>--validate</c> builds them, on a host of
+    /// their own: a broken level 1 stops a run before level 0 plays. The content is parsed once for both (shared documents).
+    /// </summary>
+    /// <remarks>The scratch host becomes the thread's host: a caller with a host of its own makes it current again.</remarks>
+    public static IReadOnlyList<ContentError> CheckBuildList(string root)
+    {
+        using var scratch = new EngineHost();
+        return new ContentStore(scratch, root) { BuildRules = new GameBuildRules() }.ValidateBuildList();
     }
 
     private void RecordTo(string path, int seed)
@@ -187,15 +226,21 @@ public sealed class GameSession : IDisposable
         if (_recorder is null) return null;
         if (_recordingToFile)
         {
-            _recorder.Finish();
-            _recordingToFile = false;
             var recorded = Path.GetFullPath(Options.Record!);
-            _recorder.Dispose();
-            _recorder = null;
-            return recorded;
+            FinishRecording();
+            whyNot = RecordingFailed ? "the recording to its file had stopped on a write error" : null;
+            return RecordingFailed ? null : recorded;
         }
         var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"vantrel-crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}.replay"));
-        _recorder.SaveCopy(path);
+        try
+        {
+            _recorder.SaveCopy(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            whyNot = $"it could not be written to '{path}': {e.Message.TrimEnd('.')}";
+            return null;
+        }
         return Path.GetFullPath(path);
     }
 
@@ -231,19 +276,42 @@ public sealed class GameSession : IDisposable
     public void Finish(int exitCode)
     {
         Finished = true;
-        ExitCode = exitCode;
+        _exitCode = exitCode;
+    }
+
+    /// <summary>
+    /// Completes a recording to a file (its end line, flushed) and says how it went; later calls do nothing. Call it
+    /// before reading <see cref="ExitCode"/>: a write that fails here fails the run.
+    /// </summary>
+    public void FinishRecording()
+    {
+        if (_recorder is null || !_recordingToFile) return;
+        _recordingToFile = false;
+        var complete = _recorder.Finish();
+        var frames = _recorder.Frames;
+        _recorder.Dispose();
+        if (!complete && !RecordingFailed) ReportRecordingFailure();
+        _recorder = null;
+        _log.Flush();
+        if (complete) _output.WriteLine($"Recorded {frames} frames to '{Options.Record}'.");
+    }
+
+    /// <summary>One line on standard error: the recording stopped (the file keeps what was written), the game goes on.</summary>
+    private void ReportRecordingFailure()
+    {
+        RecordingFailed = true;
+        _error.WriteLine($"The recording to '{Options.Record}' stopped after {_recorder!.Frames} frames: {_recorder.Problem}. The game goes on without it; the replay is incomplete.");
     }
 
     public void Dispose()
     {
-        var recorded = _recorder is not null && _recordingToFile;
-        if (recorded) _recorder!.Finish();
+        FinishRecording();
         _recorder?.Dispose();
+        Player?.Dispose();
         Reloader?.Dispose();
         Levels.Dispose();
         Host.Dispose();
         _log.Flush();
-        if (recorded) _output.WriteLine($"Recorded {_recorder!.Frames} frames to '{Options.Record}'.");
         if (Player is not null) _output.WriteLine($"Replayed {Player.Frame} frames from '{Options.Replay}'.");
     }
 }

@@ -29,7 +29,7 @@ public static class Mutator
     /// <summary>The mutated bytes of <paramref name="original"/>, a file of the content folder at <paramref name="relative"/>.</summary>
     public static byte[] Mutate(Random random, string relative, byte[] original, IReadOnlyList<byte[]> others)
     {
-        var json = relative.EndsWith(".json", StringComparison.Ordinal);
+        var json = relative.EndsWith(".json", StringComparison.Ordinal) || relative.EndsWith(".replay", StringComparison.Ordinal);
         var bytes = original;
         var count = 1 + random.Next(3);
         for (var i = 0; i < count; i++)

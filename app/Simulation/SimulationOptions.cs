@@ -6,6 +6,9 @@ public enum TableFormat
     Text,
     Csv,
     Markdown,
+
+    /// <summary>One CSV row per run and level, to merge later (<see cref="RunRows"/>).</summary>
+    Runs,
 }
 
 /// <summary>

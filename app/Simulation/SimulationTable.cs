@@ -55,14 +55,16 @@ public static class SimulationTable
         return rows;
     }
 
+    /// <summary>Writes the table as text, CSV or Markdown (not <see cref="TableFormat.Runs"/>: see <see cref="RunRows"/>).</summary>
     public static void Write(TextWriter output, IReadOnlyList<RunResult> results, TableFormat format)
     {
+        if (format == TableFormat.Runs) throw new ArgumentException("Per-run rows are written by RunRows.", nameof(format));
         var rows = Rows(results);
         switch (format)
         {
             case TableFormat.Csv:
                 output.WriteLine(string.Join(',', Header));
-                foreach (var row in rows) output.WriteLine(string.Join(',', row.Select(Csv)));
+                foreach (var row in rows) output.WriteLine(string.Join(',', row.Select(CsvCell.Quote)));
                 break;
             case TableFormat.Markdown:
                 output.WriteLine("| " + string.Join(" | ", Header) + " |");
@@ -79,9 +81,6 @@ public static class SimulationTable
 
     private static string Aligned(string[] cells, int[] widths) =>
         string.Join("  ", cells.Select((c, i) => i == 0 ? c.PadRight(widths[i]) : c.PadLeft(widths[i]))).TrimEnd();
-
-    private static string Csv(string cell) =>
-        cell.AsSpan().IndexOfAny(",\"\n") >= 0 ? "\"" + cell.Replace("\"", "\"\"") + "\"" : cell;
 
     private static string Number(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
 }

@@ -44,9 +44,10 @@ public static class Simulator
     public static RunResult Play(AppOptions run, string root)
     {
         var errors = new StringWriter();
+        var setting = run.AutoplayAccuracy ?? 1f;
         try
         {
-            using var session = GameSession.Start(run, root, TextWriter.Null, errors);
+            using var session = GameSession.Start(run, root, TextWriter.Null, errors, checkBuildList: false);
             using var recorder = new LevelRecorder(session.Host, session.Levels);
             var limit = AppRunner.FrameLimit(run);
             for (var frame = 0L; frame < limit && !session.Finished; frame++) session.Frame(AppRunner.HeadlessFrame);
@@ -54,11 +55,11 @@ public static class Simulator
             var failure = session.Failure is not null ? errors.ToString().Trim()
                 : session.Finished ? null
                 : $"only {session.Levels.CompletedLevels} of {run.Levels} level(s) completed in {limit} frames";
-            return new RunResult(run.Seed, recorder.Records.ToArray(), session.Host.Time.Time, failure);
+            return new RunResult(run.Seed, setting, recorder.Records.ToArray(), session.Host.Time.Time, failure);
         }
         catch (Exception e)
         {
-            return new RunResult(run.Seed, [], 0, $"{e.GetType().Name}: {e.Message}");
+            return new RunResult(run.Seed, setting, [], 0, $"{e.GetType().Name}: {e.Message}");
         }
     }
 }

@@ -215,14 +215,21 @@ public sealed class DesktopWindow : IDisposable
         if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
     }
 
+    /// <summary>Frames a scripted run without a frame limit shows a message for before it ends by itself.</summary>
+    public const int ScriptedMessageFrames = 90;
+
     /// <summary>
     /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
-    /// closed (or <see cref="RequestClose"/> is called); a scripted run with a frame limit also ends at the limit. A screenshot asked for shows the message.
+    /// closed (or <see cref="RequestClose"/> is called). A scripted run ends by itself: at its frame limit, else after <see cref="ScriptedMessageFrames"/>
+    /// frames, since no one may be there to press Escape. A screenshot asked for shows the message.
     /// </summary>
     public void ShowMessage(string title, IReadOnlyList<string> lines)
     {
-        var panel = new MessagePanel(title, lines, "Press Escape or close the window to quit.");
-        var frameLimit = _settings.Scripted && _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun) : int.MaxValue;
+        var panel = new MessagePanel(title, lines,
+            _settings.Scripted ? "This scripted run ends by itself; Escape or closing the window quits now." : "Press Escape or close the window to quit.");
+        var frameLimit = !_settings.Scripted ? int.MaxValue
+            : _settings.FrameLimit is { } limit ? Math.Max(1, limit - FramesRun)
+            : ScriptedMessageFrames;
         var frames = 0;
         var saved = false;
         while (!Raylib.WindowShouldClose() && !_closeRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape))

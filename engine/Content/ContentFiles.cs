@@ -24,6 +24,18 @@ internal sealed class ContentFiles
     /// <summary>The folder as given (full path).</summary>
     public string Root { get; }
 
+    /// <summary>The folder with the links along its path resolved, as it was when opened.</summary>
+    public string RealRoot => _root;
+
+    /// <summary>True when a real path lies inside the folder (<paramref name="orIsRoot"/>: or is the folder itself).</summary>
+    public bool IsInside(string real, bool orIsRoot = false) =>
+        (orIsRoot && real == _root) ||
+        real.StartsWith(_root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>How messages name a path under the folder: "content/Scenes/Boot.scene.json".</summary>
+    public string DisplayName(string relative) =>
+        relative.Length == 0 ? DisplayRoot : DisplayRoot.TrimEnd('/') + "/" + relative;
+
     /// <summary>The folder as messages name it: relative to the working directory when inside it ("content"), else in full.</summary>
     public string DisplayRoot { get; }
 
@@ -71,7 +83,7 @@ internal sealed class ContentFiles
             problem = "the link leads to no file";
             return null;
         }
-        if (!real.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!IsInside(real))
         {
             problem = "the link leads outside the content folder";
             return null;

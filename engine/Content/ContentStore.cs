@@ -18,9 +18,10 @@ public sealed class ContentStore
     /// <summary>How deep templates and assets may include one another (a template's child from a template, an asset's field from an asset).</summary>
     public const int MaxNesting = 32;
 
-    private static readonly string[] SceneKeys = ["objects", "context"];
-    private static readonly string[] TemplateKeys = ["root"];
-    private static readonly string[] AssetKeys = ["type", "name", "fields"];
+    // "$schema" names the file's JSON Schema for editors (ContentSchemas); the loader ignores it.
+    private static readonly string[] SceneKeys = ["$schema", "objects", "context"];
+    private static readonly string[] TemplateKeys = ["$schema", "root"];
+    private static readonly string[] AssetKeys = ["$schema", "type", "name", "fields"];
     private static readonly string[] ContextKeys = ["installers"];
 
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
@@ -585,25 +586,20 @@ public sealed class ContentStore
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
-        if (!Directory.Exists(Root))
+        var walk = ContentFolderWalk.Run(_files);
+        if (walk.Entries.Count == 0 && walk.Problems.Count > 0 && !Directory.Exists(_files.RealRoot))
         {
-            all.Add(new ContentError(DisplayRoot, "", "", "there is no such content folder"));
+            all.AddRange(walk.Problems);
             return all;
         }
         var inTooDeepLoads = new HashSet<string>(StringComparer.Ordinal);
         _readThisLoad = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            IReadOnlyList<string> scenes = Array.Empty<string>();
-            Collect(all, "build.json", () => scenes = LoadBuildList());
-            for (var i = 0; i < scenes.Count; i++)
+            ValidateBuildList(all, CollectLoad);
+            foreach (var entry in walk.Entries)
             {
-                var index = i;
-                if (_files.Exists(scenes[i] + SceneExtension)) CollectLoad(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
-            }
-            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                var relative = entry.Relative;
                 if (inTooDeepLoads.Contains(relative)) continue;
                 if (relative.EndsWith(TemplateExtension, StringComparison.Ordinal))
                     CollectLoad(relative, () => TryLoadTemplate(relative[..^TemplateExtension.Length]));
@@ -612,6 +608,8 @@ public sealed class ContentStore
                 else if (_fileLoaders.ContainsKey(Path.GetExtension(relative)))
                     CollectLoad(relative, () => LoadAsset<DataAsset>(relative));
             }
+            foreach (var problem in walk.Problems)
+                if (!all.Contains(problem)) all.Add(problem);
         }
         finally
         {
@@ -625,6 +623,28 @@ public sealed class ContentStore
             _tooDeepThisLoad = false;
             Collect(all, relative, load);
             if (_tooDeepThisLoad) inTooDeepLoads.UnionWith(_readThisLoad);
+        }
+    }
+
+    /// <summary>
+    /// Loads the build list and builds every scene it names as <see cref="ValidateAll"/> does (not its other templates
+    /// and assets): what a run checks before it plays, so that a broken later level stops it before the first one plays.
+    /// </summary>
+    public IReadOnlyList<ContentError> ValidateBuildList()
+    {
+        var all = new List<ContentError>();
+        ValidateBuildList(all, (relative, load) => Collect(all, relative, load));
+        return all;
+    }
+
+    private void ValidateBuildList(List<ContentError> all, Action<string, Action> collect)
+    {
+        IReadOnlyList<string> scenes = Array.Empty<string>();
+        Collect(all, "build.json", () => scenes = LoadBuildList());
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var index = i;
+            if (_files.Exists(scenes[i] + SceneExtension)) collect(scenes[i] + SceneExtension, () => ValidateScene(scenes[index], index));
         }
     }
 
@@ -747,7 +767,7 @@ public sealed class ContentStore
     /// Parses every JSON file of a content folder into the documents the stores of this process share
     /// (<see cref="SharedContent"/>), on a background thread: a store that loads one later finds it parsed. It is only a
     /// head start: a store still reads and hashes every file it loads, and a file with problems is not kept, so its
-    /// errors come when a store loads it. Files behind links are left to the stores.
+    /// errors come when a store loads it.
     /// </summary>
     public static void ParseAheadInBackground(string root) =>
         new Thread(() => ParseAhead(root)) { IsBackground = true, Name = "Content parsed ahead" }.Start();
@@ -757,12 +777,12 @@ public sealed class ContentStore
         try
         {
             var files = new ContentFiles(root);
-            var skip = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
             var scratch = new List<ContentError>();
-            foreach (var path in Directory.EnumerateFiles(files.Root, "*.json", skip))
+            foreach (var entry in ContentFolderWalk.Run(files).Entries)
             {
-                var relative = Path.GetRelativePath(files.Root, path).Replace(Path.DirectorySeparatorChar, '/');
-                ReadSharedJson(files, relative, relative, scratch, out _, out _);
+                if (!entry.Relative.EndsWith(".json", StringComparison.Ordinal)) continue;
+                if (entry.Relative.EndsWith(ContentSchemas.Suffix, StringComparison.Ordinal)) continue; // for editors; no store reads them
+                ReadSharedJson(files, entry.Relative, entry.Relative, scratch, out _, out _);
                 scratch.Clear();
             }
         }
@@ -868,7 +888,7 @@ public sealed class ContentStore
         path.Length > 0 && !path.Any(char.IsControl) && !Path.IsPathRooted(path) && !path.Contains('\\') &&
         !path.Split('/').Any(segment => segment is ".." or "." or "");
 
-    private string DisplayName(string relative) => _files.DisplayRoot + "/" + relative;
+    private string DisplayName(string relative) => _files.DisplayName(relative);
 }
 
 /// <summary>What a scene file asks of its container: whether it has a context, and its installers in order.</summary>

@@ -6,10 +6,16 @@ namespace Vantrel.Engine;
 /// One pass over a content file's JSON text before it is parsed into a document: finds what the document would
 /// keep silently or fail on later, with the line it is on. A property given twice in one object (named by its
 /// place in the file, "objects[0].components[1].fields"), a string or name whose escapes make no text (a lone
-/// surrogate such as "\ud800") and any syntax error.
+/// surrogate such as "\ud800"), more than <see cref="MaxContainers"/> objects and arrays, and any syntax error.
 /// </summary>
 internal static class JsonTextCheck
 {
+    /// <summary>
+    /// The most JSON objects and arrays one content file may hold (the game's largest holds a few hundred): each becomes
+    /// engine objects, components or values, so a file past it is refused before it is parsed or built.
+    /// </summary>
+    public const int MaxContainers = 100_000;
+
     /// <summary>A problem in the text: the JSON object it is in ("" for the top), the property, and what is wrong on which line.</summary>
     public readonly record struct Problem(string ObjectPath, string Field, string Message);
 
@@ -29,11 +35,14 @@ internal static class JsonTextCheck
         var reader = new Utf8JsonReader(utf8, options);
         var levels = new Stack<Level>();
         var lines = new LineCounter();
+        var containers = 0;
         while (reader.Read())
         {
             switch (reader.TokenType)
             {
                 case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    if (++containers > MaxContainers)
+                        return new Problem("", "", $"the file holds more than {MaxContainers} JSON objects and arrays (line {lines.At(utf8, reader.TokenStartIndex)}); a content file may hold at most {MaxContainers}");
                     levels.Push(new Level(levels.Count == 0 ? "" : ChildPath(levels.Peek()), reader.TokenType == JsonTokenType.StartObject));
                     break;
                 case JsonTokenType.EndObject or JsonTokenType.EndArray:

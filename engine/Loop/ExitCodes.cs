@@ -11,4 +11,10 @@ public static class ExitCodes
 
     /// <summary>An unhandled error reached the window's loop.</summary>
     public const int Crash = 70;
+
+    /// <summary>A headless recording stopped by Ctrl+C (SIGINT), as a shell counts it: 128 + 2.</summary>
+    public const int Interrupted = 130;
+
+    /// <summary>A headless recording stopped by SIGTERM: 128 + 15.</summary>
+    public const int Terminated = 143;
 }

@@ -24,8 +24,11 @@ public sealed class ReplayRecorder : IDisposable
         _files = host.Content?.Files;
         if (_files is null) return;
         foreach (var file in _files.Files) _writer.WriteFile(file, _files.HashOf(file));
-        _files.FileRead += _writer.WriteFile;
+        _files.FileRead += OnFileRead;
     }
+
+    /// <summary>Why the recording stopped early (a write failed: a full disk, a device error), or null while it goes on.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames { get; private set; }
@@ -37,18 +40,58 @@ public sealed class ReplayRecorder : IDisposable
     public void NoteFocusLost() => _focusLost = true;
 
     /// <summary>Records the coming frame: its delta and the finger input and game keys now queued.</summary>
+    /// <remarks>A write that fails stops the recording (<see cref="Problem"/>); the run goes on.</remarks>
     public void Capture(float deltaTime)
     {
-        _writer.WriteFrame(Frames++, deltaTime, _host.ScreenWidth, _host.ScreenHeight, _host.Fingers.Pending, _host.Keys.Pending, _focusLost);
+        var focusLost = _focusLost;
         _focusLost = false;
+        if (Problem is not null) return;
+        try
+        {
+            _writer.WriteFrame(Frames, deltaTime, _host.ScreenWidth, _host.ScreenHeight, _host.Fingers.Pending, _host.Keys.Pending, focusLost);
+            Frames++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+        }
     }
 
-    /// <summary>Writes the end line and flushes; the replay is complete.</summary>
-    public void Finish()
+    /// <summary>Writes the end line and flushes; true when the replay is complete, false when a write failed (<see cref="Problem"/>).</summary>
+    public bool Finish()
     {
-        if (_files is not null) _files.FileRead -= _writer.WriteFile;
-        _writer.WriteEnd(Frames);
-        _writer.Flush();
+        if (_files is not null) _files.FileRead -= OnFileRead;
+        if (Problem is not null) return false;
+        try
+        {
+            _writer.WriteEnd(Frames);
+            _writer.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+            return false;
+        }
+    }
+
+    private void OnFileRead(string path, string sha256)
+    {
+        if (Problem is not null) return;
+        try
+        {
+            _writer.WriteFile(path, sha256);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        Problem = e.Message.TrimEnd('.');
+        if (_files is not null) _files.FileRead -= OnFileRead;
     }
 
     /// <summary>Writes what was recorded so far, with its end line, to another file (the recording itself goes on).</summary>
@@ -65,7 +108,14 @@ public sealed class ReplayRecorder : IDisposable
 
     public void Dispose()
     {
-        if (_files is not null) _files.FileRead -= _writer.WriteFile;
-        _stream.Dispose();
+        if (_files is not null) _files.FileRead -= OnFileRead;
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The buffered rest could not be written either; Problem already says why the recording stopped.
+        }
     }
 }

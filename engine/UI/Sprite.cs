@@ -31,14 +31,15 @@ public sealed class Sprite : DataAsset
     public int Height { get; }
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>A sprite for a PNG file whose bytes have been read, sized from its header.</summary>
-    /// <exception cref="InvalidDataException">The bytes are not a PNG, or one of its sides is above <see cref="MaxSide"/> pixels.</exception>
+    /// <summary>A sprite for a PNG file whose bytes have been read, sized from its header and checked whole (<see cref="PngCheck"/>).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a PNG, one of its sides is above <see cref="MaxSide"/> pixels, or it is damaged.</exception>
     public static Sprite FromPng(string name, string filePath, ReadOnlySpan<byte> bytes)
     {
         if (!TryReadPngSize(bytes, out var width, out var height))
             throw new InvalidDataException("not a PNG file (no PNG signature and header)");
         if (width > MaxSide || height > MaxSide)
             throw new InvalidDataException($"the image is {width} x {height} pixels; a sprite may have at most {MaxSide} on a side");
+        PngCheck.Check(bytes, width, height);
         return new Sprite(name, filePath, width, height);
     }
 

@@ -25,13 +25,18 @@ public class AppModeTests
     [InlineData("--simulate 0", "above 0")]
     [InlineData("--simulate 4 --frames 10", "'--frames'")]
     [InlineData("--simulate 4 --screenshot a.png", "headless")]
-    [InlineData("--simulate 4 --format xml", "text, csv or markdown")]
+    [InlineData("--simulate 4 --format xml", "text, csv, markdown or runs")]
     [InlineData("--simulate 4 --replay run.replay", "'--replay' or '--watch'")]
     [InlineData("--threads 4", "'--threads' is for '--simulate N'")]
     [InlineData("--format csv", "'--format' is for '--simulate N'")]
     [InlineData("--levels 0", "'--levels' needs a number from 1 to 100000, not '0'")]
     [InlineData("--levels 100001", "'--levels' needs a number from 1 to 100000, not '100001'")]
     [InlineData("--levels 99999999999", "'--levels' needs a whole number")]
+    [InlineData("--seed 1 --seed 2", "'--seed' is given twice")]
+    [InlineData("--headless --frames 5 --headless", "'--headless' is given twice")]
+    [InlineData("--autoplay --autoplay=0.5", "'--autoplay' is given twice")]
+    [InlineData("--help -h", "'--help' is given twice")]
+    [InlineData("--content a --record r --content b", "'--content' is given twice")]
     public void Options_that_cannot_work_are_refused(string args, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args.Split(' ')));

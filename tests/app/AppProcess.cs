@@ -60,6 +60,16 @@ internal static partial class AppProcess
         return start;
     }
 
+    /// <summary>How a test starts a script that runs the game as the command it is given (dotnet and the app's path).</summary>
+    public static ProcessStartInfo ScriptStartInfo(string script)
+    {
+        var start = StartInfo([]);
+        start.FileName = "bash";
+        start.ArgumentList.Insert(0, "dotnet");
+        start.ArgumentList.Insert(0, script);
+        return start;
+    }
+
     /// <summary>The app while a test's script runs beside it: what it has printed so far, and a way to close it.</summary>
     public sealed partial class Running(Process process, LiveOutput output)
     {

@@ -35,7 +35,34 @@ public sealed class BrokenContentTests
         { "missing window template", $"{Level0}: object 'Game', field 'GameInstaller': no template 'UI/Windows/IngameOverlay' for the window 'IngameOverlay'" },
         { "window template without its window", $"{Level0}: object 'Game', field 'GameInstaller': the template 'UI/Windows/IngameOverlay' has no 'IngameOverlay' on its root" },
         { "level file that is not JSON", $"{Level0}: not valid JSON (line 1)" },
+        { "second level file that is not JSON", "content/Scenes/Level1.scene.json: not valid JSON (line 1)" },
+        { "sprite with a garbage body", "content/Sprites/UI/coin.png: cannot read the file: the image is damaged" },
     };
+
+    public static TheoryData<string> Modes => new() { "--simulate", "--replay" };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void A_broken_second_level_stops_every_mode_before_the_first_level_plays(string mode)
+    {
+        using var content = new BrokenContent("second level file that is not JSON");
+        var replay = Path.Combine(Path.GetTempPath(), $"vantrel-{Guid.NewGuid():N}.replay");
+        try
+        {
+            string[] args = mode == "--simulate" ? ["--simulate", "2", "--levels", "1"] : ["--headless", "--replay", replay];
+            // A one-level run never reads level 1, so its replay matches the broken copy's files.
+            if (mode == "--replay") Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--record", replay).ExitCode);
+            var run = Run([.. args, "--content", content.Root]);
+            Assert.Equal(ExitCodes.ContentFailure, run.ExitCode);
+            Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
+            Assert.Contains(GameSession.BrokenAtStart, run.Error);
+            Assert.DoesNotContain("Right", run.Output); // no decision was played
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -86,6 +113,27 @@ public sealed class BrokenContentTests
             finally
             {
                 Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [WindowFact]
+    public void A_scripted_window_shows_the_problems_and_ends_by_itself_with_exit_1()
+    {
+        using var content = new BrokenContent("second level file that is not JSON");
+        var shot = Path.Combine(Path.GetTempPath(), $"vantrel-broken-{Guid.NewGuid():N}.png");
+        try
+        {
+            foreach (var script in new[] { "--autoplay --levels 1", "--screenshot", "--autoplay" })
+            {
+                string[] args = script == "--screenshot" ? ["--screenshot", shot] : script.Split(' ');
+                var run = AppProcess.Run([.. args, "--content", content.Root]); // fails after 60 s if the window waits for Escape
+                Assert.True(run.ExitCode == ExitCodes.ContentFailure, $"{script}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+                Assert.Contains($"{content.Root}/Scenes/Level1.scene.json: not valid JSON (line 1)", run.Error);
             }
         }
         finally
@@ -175,6 +223,11 @@ public sealed class BrokenContentTests
                     Edit("UI/Windows/IngameOverlay.template.json", t => RemoveComponent(t["root"]!, "IngameOverlay"));
                     break;
                 case "level file that is not JSON": Write("Scenes/Level0.scene.json", "{ \"objects\": [ "); break;
+                case "second level file that is not JSON": Write("Scenes/Level1.scene.json", "{ \"objects\": [ "); break;
+                case "sprite with a garbage body":
+                    var coin = Path.Combine(Root, "Sprites/UI/coin.png");
+                    File.WriteAllBytes(coin, [.. File.ReadAllBytes(coin)[..33], .. Enumerable.Range(0, 4000).Select(i => (byte)(i * 131 + 7))]);
+                    break;
                 default: throw new ArgumentException(breakage);
             }
         }

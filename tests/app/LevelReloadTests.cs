@@ -62,6 +62,66 @@ public sealed class LevelReloadTests : IDisposable
         Assert.Null(Host.ErrorBanner.Title);
     }
 
+    [Theory]
+    [InlineData("disappears", "there is no such content folder")]
+    [InlineData("becomes a link loop", "the content folder is a link that leads to nothing or loops")]
+    [InlineData("is replaced by a broken copy", "Level0.scene.json: not valid JSON")]
+    public void A_watched_folder_that_goes_wrong_shows_a_located_band_and_reloads_once_fixed(string what, string located)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        _session.EnableReload(watch: true);
+        PlayUntil(() => false, 2f); // the level's load and start are over: nothing more is read from the folder
+        var running = Handler();
+        var aside = _content.Root + ".aside";
+        Directory.Move(_content.Root, aside);
+        try
+        {
+            switch (what)
+            {
+                case "becomes a link loop":
+                    Directory.CreateSymbolicLink(_content.Root, _content.Root);
+                    break;
+                case "is replaced by a broken copy":
+                    CopyFolder(aside, _content.Root);
+                    File.WriteAllText(_content.PathOf(Level0), "{ \"objects\" [");
+                    break;
+            }
+            Assert.True(WaitUntil(() => Host.ErrorBanner.Title is not null), "nothing was shown: " + string.Join("; ", _log.Messages(LogLevel.Error).Concat(_log.Messages(LogLevel.Info)).TakeLast(5)));
+            Assert.Contains(Host.ErrorBanner.Lines, line => line.Contains(located, StringComparison.Ordinal));
+            Assert.Same(running, Handler()); // the last good level runs on
+        }
+        finally
+        {
+            if (new FileInfo(_content.Root).LinkTarget is not null) File.Delete(_content.Root);
+            else if (Directory.Exists(_content.Root)) Directory.Delete(_content.Root, recursive: true);
+            Directory.Move(aside, _content.Root);
+        }
+        if (what == "is replaced by a broken copy") File.AppendAllText(_content.PathOf(Level0), " "); // fixed by an edit after it
+        Assert.True(WaitUntil(() => Host.ErrorBanner.Title is null && LevelRunning() && Handler() != running), "the mended folder did not reload");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>Plays frames while the watcher polls the folder on its own thread, until the condition holds or 10 s have passed.</summary>
+    private bool WaitUntil(Func<bool> condition)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (!condition() && Environment.TickCount64 < deadline)
+        {
+            _session.Frame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
     [Fact]
     public void A_changed_file_drops_what_was_loaded_from_it_and_what_used_it_and_keeps_the_rest()
     {

@@ -47,7 +47,7 @@ public class ReplayTests
                 saved = session.SaveCrashReplay(crashFolder, out var whyNot) ?? throw new InvalidOperationException(whyNot);
             }
             Assert.StartsWith(crashFolder, saved);
-            Assert.Equal(1500, ReplayReader.Read(saved).Frames.Length);
+            Assert.Equal(1500, ReplayReader.Read(saved).FrameCount);
             Assert.Equal(LogLines(output.ToString()), RunApp("--headless", "--replay", saved, "--content", Content));
         }
         finally
@@ -92,6 +92,10 @@ public class ReplayTests
         { "file outside the content", "line:2:{\"file\":\"../secret\",\"sha256\":\"00\"}", "not a path inside the content folder" },
         { "other version", "line:1:{\"replay\":\"vantrel\",\"version\":9,\"seed\":1,\"width\":1280,\"height\":720}", "version 9 is not one this build plays" },
         { "not a replay", "line:1:hello", "broken in its header (line 1)" },
+        { "repeated header key", "line:1:{\"replay\":\"vantrel\",\"version\":1,\"seed\":2,\"seed\":3,\"width\":1280,\"height\":720}", "broken in its header (line 1): the property \"seed\" is given twice" },
+        { "repeated frame key", "frame:297:{\"f\":297,\"dt\":0.016,\"dt\":0.5}", "broken at frame 297 (line " },
+        { "repeated frame key, named", "frame:297:{\"f\":297,\"dt\":0.016,\"dt\":0.5}", "the property \"dt\" is given twice" },
+        { "invalid UTF-8", "frame:297:{\"f\":297,\"dt\":0.016,\"keys\":[\"\u00ff\"]}", "broken at frame 297 (line " },
     };
 
     [Theory]
@@ -103,7 +107,8 @@ public class ReplayTests
         try
         {
             var text = Damage(lines, damage);
-            File.WriteAllText(broken, text);
+            // "\u00ff" stands for a byte that is no UTF-8: 0xFF.
+            File.WriteAllBytes(broken, System.Text.Encoding.UTF8.GetBytes(text).SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? [(byte)0xFF] : [b]).ToArray());
             var error = new StringWriter();
             var code = AppRunner.Run(["--headless", "--replay", broken, "--content", Content], new StringWriter(), error);
             Assert.True(code == 1, $"{name}: exit {code}");
@@ -113,6 +118,70 @@ public class ReplayTests
         finally
         {
             File.Delete(broken);
+        }
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "a folder", "/dev/zero", "/dev/urandom", "a pipe with no writer" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void Only_a_regular_file_is_replayed_and_anything_else_is_refused_without_reading_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Directory.CreateTempSubdirectory("vantrel-replay-").FullName;
+        try
+        {
+            var path = kind switch
+            {
+                "a folder" => folder,
+                "a pipe with no writer" => Path.Combine(folder, "pipe.replay"),
+                _ => kind,
+            };
+            if (kind == "a pipe with no writer")
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+            var error = new StringWriter();
+            var code = AppRunner.Run(["--headless", "--replay", path, "--content", Content], new StringWriter(), error);
+            Assert.Equal(1, code);
+            Assert.Equal($"The replay '{path}' is {(kind == "a folder" ? "a folder" : "a pipe, a device or another special file")}: only a regular file can be replayed.",
+                error.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_long_replay_is_read_frame_by_frame_without_holding_it()
+    {
+        var lines = File.ReadAllLines(Recorded.Value.Path).Where(l => !l.StartsWith("{\"f\":", StringComparison.Ordinal) && !l.StartsWith("{\"end\"", StringComparison.Ordinal));
+        const int Frames = 200_000; // about 6 MB
+        var path = TempFile();
+        try
+        {
+            using (var writer = new StreamWriter(path))
+            {
+                foreach (var line in lines) writer.Write(line + "\n");
+                for (var f = 0; f < Frames; f++) writer.Write(string.Create(CultureInfo.InvariantCulture, $"{{\"f\":{f},\"dt\":0.016666668,\"in\":[[\"m\",1,{f % 1000},2]]}}\n"));
+                writer.Write($"{{\"end\":{Frames}}}\n");
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var replay = ReplayReader.Read(path);
+            Assert.Equal(Frames, replay.FrameCount);
+            using var frames = replay.OpenFrames();
+            for (var f = 0; f < 100; f++) Assert.True(frames.Next());
+            var opened = GC.GetAllocatedBytesForCurrentThread();
+            var read = 100;
+            while (frames.Next()) read++;
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(Frames, read);
+            // Nothing per frame (a frame line parsed into a document would take hundreds of bytes): well under a byte a frame.
+            Assert.True(after - opened < 64 * 1024, $"{after - opened} bytes allocated reading {Frames - 100} frames");
+            Assert.True(opened - before < 8 * 1024 * 1024, $"reading the replay allocated {opened - before} bytes"); // two line buffers and the header
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 

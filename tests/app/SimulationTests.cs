@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.App;
 using Vantrel.App.Simulation;
 using Vantrel.Engine;
@@ -66,6 +67,15 @@ public class SimulationTests
             SimulationOptions.From(AppOptions.Parse(["--simulate", "64", "--threads", "1000"])).Threads);
         var defaults = SimulationOptions.From(AppOptions.Parse(["--simulate", "2", "--seed", "9"]));
         Assert.Equal((9, 1f, SimulationOptions.DefaultLevels, TableFormat.Text), (defaults.FirstSeed, defaults.Accuracy, defaults.Levels, defaults.Format));
+    }
+
+    [Fact]
+    public void Threads_above_the_processors_are_capped_and_the_run_says_so()
+    {
+        var asked = Environment.ProcessorCount + 1;
+        var error = new StringWriter();
+        Assert.Equal(0, AppRunner.Run(["--simulate", "1", "--levels", "1", "--threads", asked.ToString(CultureInfo.InvariantCulture)], new StringWriter(), error));
+        Assert.Contains($"'--threads {asked}' is more than the {Environment.ProcessorCount} processors: capped at 1 thread(s).", error.ToString());
     }
 
     [Theory]

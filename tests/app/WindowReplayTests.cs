@@ -37,10 +37,21 @@ public class WindowReplayTests
             Assert.Contains("Quit.", windowLog);
             Assert.Contains("SelectScreenPosition", windowLog); // a drag went down on the table
 
-            var replay = ReplayReader.Read(path);
-            Assert.True(replay.Frames.Select(f => f.DeltaTime).Distinct().Count() > 1, "the window's frames all took the same time");
-            Assert.Contains(replay.Inputs, i => i.Kind == FingerInputKind.Move);
-            Assert.Equal(3, replay.Keys.Count(k => k == GameKey.Pause));
+            var deltas = new HashSet<float>();
+            var moves = 0;
+            var pauses = 0;
+            using (var frames = ReplayReader.Read(path).OpenFrames())
+            {
+                while (frames.Next())
+                {
+                    deltas.Add(frames.Current.DeltaTime);
+                    moves += frames.Inputs.Count(i => i.Kind == FingerInputKind.Move);
+                    pauses += frames.Keys.Count(k => k == GameKey.Pause);
+                }
+            }
+            Assert.True(deltas.Count > 1, "the window's frames all took the same time");
+            Assert.True(moves > 0, "no finger moved");
+            Assert.Equal(3, pauses);
 
             var output = new StringWriter();
             var error = new StringWriter();

@@ -59,7 +59,9 @@ public class ContentFilesTests
             }
             var e = Assert.Throws<ContentException>(() => store.LoadAsset<TestKind>("Kinds/Broken"));
             Assert.StartsWith(expected, f.Text(Assert.Single(e.Errors)));
-            if (kind != "folder") Assert.Contains(store.ValidateAll(), error => f.Text(error).StartsWith(expected, StringComparison.Ordinal));
+            // The walk refuses a folder link leading outside before any of its files is read.
+            var validated = kind == "outside folder" ? "content/Kinds: the link leads outside the content folder" : expected;
+            if (kind != "folder") Assert.Contains(store.ValidateAll(), error => f.Text(error).StartsWith(validated, StringComparison.Ordinal));
         }
         finally
         {

@@ -58,6 +58,12 @@ public class MalformedContentTests
         { "Scenes/Main.scene.json", "{ \"objects\": [\n  { \"name\": \"A\",\n    \"name\": \"B\" } ] }", $"{Scene}: object 'objects[0]', field 'name': the property is given twice (line 3, first on line 2)" },
         { "Scenes/Main.scene.json", new string('[', 5000), $"{Scene}: not valid JSON (line 1)" },
 
+        // More than a content file may hold, refused before it is parsed or built.
+        { "Scenes/Main.scene.json", "{ \"objects\": [\n" + string.Join(",\n", Enumerable.Repeat("{}", JsonTextCheck.MaxContainers)) + "] }",
+            $"{Scene}: the file holds more than {JsonTextCheck.MaxContainers} JSON objects and arrays (line {JsonTextCheck.MaxContainers}); a content file may hold at most {JsonTextCheck.MaxContainers}" },
+        { "Kinds/Broken.asset.json", "{ \"type\": \"TestKind\", \"fields\": { \"Weight\": 1 }, \"pad\": [" + string.Join(",", Enumerable.Repeat("[]", JsonTextCheck.MaxContainers)) + "] }",
+            $"{Asset}: the file holds more than {JsonTextCheck.MaxContainers} JSON objects and arrays (line 1)" },
+
         // Values of the wrong type.
         { "Kinds/Broken.asset.json", """{ "type": "TestKind", "fields": { "Weight": "heavy" } }""", $"{Asset}, field 'Weight': expected a whole number, got the string \"heavy\"" },
         { "Kinds/Broken.asset.json", """{ "type": "TestKind", "fields": 5 }""", $"{Asset}, field 'fields': expected an object" },

@@ -18,6 +18,7 @@ public sealed record SimpleAudioEventAsset(
         using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             writer.WriteStartObject();
+            writer.WriteString("$schema", "../schemas/SimpleAudioEvent.asset.schema.json");
             writer.WriteString("type", "SimpleAudioEvent");
             writer.WriteStartObject("fields");
             writer.WriteStartArray("clips");
