@@ -97,7 +97,7 @@ public class RecordTargetTests
             while (!process.HasExited && (!File.Exists(path) || new FileInfo(path).Length == 0)) Thread.Sleep(10);
             Assert.False(process.HasExited, "the run ended before it was stopped");
             Assert.True(kill(process.Id, signal) == 0, $"kill {process.Id}: errno {Marshal.GetLastPInvokeError()}, exited {process.HasExited}");
-            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+            if (!process.WaitForExit(Waits.HangGuard))
             {
                 process.Kill();
                 Assert.Fail("the run did not stop");
