@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Vantrel.App.Pause;
 using Vantrel.App.Platform;
 using Vantrel.App.Simulation;
@@ -100,6 +99,7 @@ public static class AppRunner
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
     public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
     {
+        using var terminate = new CloseOnTerminate();
         // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
         using var display = DisplayCheck.Hold(out var problem, out _);
         if (problem is not null) return NoWindow(problem, error);
@@ -149,8 +149,8 @@ public static class AppRunner
             pause.IsFullscreen = () => window.IsFullscreen;
         }
         window.FocusLost += session.OnFocusLost;
+        terminate.Attach(window);
         using (window)
-        using (CloseOnTerminate(window))
         {
             try
             {
@@ -212,27 +212,6 @@ public static class AppRunner
             }
         }
         return ExitCodes.Crash;
-    }
-
-    /// <summary>Ctrl+C or a terminate signal closes the window as its close button does, so that a recording is completed.</summary>
-    private static IDisposable CloseOnTerminate(DesktopWindow window)
-    {
-        void Close(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            window.RequestClose();
-        }
-        return new SignalRegistrations(
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, Close));
-    }
-
-    private sealed class SignalRegistrations(params PosixSignalRegistration[] registrations) : IDisposable
-    {
-        public void Dispose()
-        {
-            foreach (var r in registrations) r.Dispose();
-        }
     }
 
     private static int NoWindow(string reason, TextWriter error)

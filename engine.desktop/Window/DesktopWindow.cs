@@ -153,7 +153,7 @@ public sealed partial class DesktopWindow : IDisposable
 
     /// <summary>
     /// Shows a message in place of the game, whose frames no longer run, until Escape is pressed or the window is
-    /// closed. A scripted run ends by itself: at its frame limit, else after <see cref="ScriptedMessageFrames"/>
+    /// closed (or <see cref="RequestClose"/> is called). A scripted run ends by itself: at its frame limit, else after <see cref="ScriptedMessageFrames"/>
     /// frames, since no one may be there to press Escape. A screenshot asked for shows the message.
     /// </summary>
     public void ShowMessage(string title, IReadOnlyList<string> lines)
@@ -165,7 +165,7 @@ public sealed partial class DesktopWindow : IDisposable
             : ScriptedMessageFrames;
         var frames = 0;
         var saved = false;
-        while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        while (!Raylib.WindowShouldClose() && !_closeRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             SyncScreenSize();
             var last = ++frames >= frameLimit;

@@ -1,12 +1,20 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Xunit;
 
 namespace Vantrel.Tests.App;
 
 /// <summary>Runs the game's executable (from the test output) and collects what it printed and the window titles seen.</summary>
-internal static class AppProcess
+internal static partial class AppProcess
 {
     public static readonly string RepoRoot = FindRepoRoot();
+
+    /// <summary>
+    /// A frame limit that no test reaches: the run is scripted (a fixed time per frame, no pause when the window loses
+    /// focus) and lasts until the test closes it (<see cref="Running.Close"/>) or the game quits.
+    /// </summary>
+    public const string FramesUntilClosed = "100000000";
 
     public sealed record Result(int ExitCode, string Output, string Error, List<string> Titles);
 
@@ -75,13 +83,37 @@ internal static class AppProcess
         return start;
     }
 
+    /// <summary>The app while a test's script runs beside it: what it has printed so far, and a way to close it.</summary>
+    public sealed partial class Running(Process process, LiveOutput output)
+    {
+        private const int SigTerm = 15;
+
+        public LiveOutput Output => output;
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Closes the game's window as its close button does (a terminate signal), so the run ends as a player ends it.</summary>
+        public void Close()
+        {
+            if (!process.HasExited && Kill(process.Id, SigTerm) != 0 && !process.HasExited)
+                throw new InvalidOperationException($"The terminate signal could not be sent to the app (errno {Marshal.GetLastPInvokeError()}).");
+        }
+
+        [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static partial int Kill(int pid, int signal);
+    }
+
     /// <param name="withoutDisplay">Runs the app with DISPLAY and WAYLAND_DISPLAY removed from its environment.</param>
-    /// <param name="whileRunning">Runs on another thread once the app has started (for example to send it input).</param>
+    /// <param name="whileRunning">
+    /// Runs on another thread once the app has started (for example to send it input, waiting for what the game
+    /// prints or draws); the app is stopped at once when it throws. A script that needs the window open until it has
+    /// asked what it needs runs the app without a frame limit and ends with <see cref="Running.Close"/>.
+    /// </param>
     /// <param name="environment">Variables to set in the app's environment.</param>
-    /// <param name="live">Receives standard output line by line while the app runs.</param>
+    /// <param name="clock">The clock that the arrival of each printed line is read on (see <see cref="LiveOutput"/>).</param>
     /// <param name="logToOutput">Has the window's log on standard output (see <see cref="StartInfo"/>).</param>
-    public static Result Run(string[] args, bool withoutDisplay = false, Action? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null, LiveOutput? live = null, bool logToOutput = true)
+    public static Result Run(string[] args, bool withoutDisplay = false, Action<Running>? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null, Stopwatch? clock = null, bool logToOutput = true)
     {
         var start = StartInfo(args, logToOutput);
         if (withoutDisplay)
@@ -91,43 +123,49 @@ internal static class AppProcess
         }
         if (environment is not null)
             foreach (var (name, value) in environment) start.Environment[name] = value;
+        var live = new LiveOutput(clock ?? Stopwatch.StartNew());
         using var process = Process.Start(start)!;
-        Exception? actionError = null;
-        var action = whileRunning is null ? null : new Thread(() =>
+        // Own threads, not the thread pool: a busy test run must not delay the lines a script waits for.
+        var error = new StringBuilder();
+        var readers = new[]
+        {
+            new Thread(() =>
+            {
+                while (process.StandardOutput.ReadLine() is { } line) live.Append(line);
+                live.End();
+            }) { IsBackground = true },
+            new Thread(() => error.Append(process.StandardError.ReadToEnd())) { IsBackground = true },
+        };
+        foreach (var reader in readers) reader.Start();
+        Exception? scriptError = null;
+        var script = whileRunning is null ? null : new Thread(() =>
         {
             try
             {
-                whileRunning();
+                whileRunning(new Running(process, live));
             }
             catch (Exception e)
             {
-                actionError = e;
+                scriptError = e;
             }
-        });
-        action?.Start();
-        var output = live is null ? process.StandardOutput.ReadToEndAsync() : ReadLines(process.StandardOutput, live);
-        var error = process.StandardError.ReadToEndAsync();
+        })
+        { IsBackground = true };
+        script?.Start();
         var titles = new List<string>();
-        using var x = withoutDisplay || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : X11WindowTitles.Open();
-        var deadline = Stopwatch.StartNew();
-        while (!process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(60))
+        using var x = withoutDisplay || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : X11Display.Open();
+        var clockToExit = Stopwatch.StartNew();
+        var hung = false;
+        while (!process.WaitForExit(30))
         {
             x?.Collect(titles);
-            Thread.Sleep(30);
+            hung = clockToExit.Elapsed > Waits.HangGuard;
+            if (scriptError is not null || hung) process.Kill(entireProcessTree: true);
         }
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The app did not exit within 60 s.");
-        }
-        action?.Join();
-        if (actionError is not null) throw new InvalidOperationException("The input sent to the app failed: " + actionError.Message, actionError);
-        return new Result(process.ExitCode, output.Result, error.Result, titles);
-    }
-
-    private static async Task<string> ReadLines(StreamReader reader, LiveOutput live)
-    {
-        while (await reader.ReadLineAsync() is { } line) live.Append(line);
-        return live.ToString();
+        foreach (var reader in readers) reader.Join();
+        script?.Join();
+        if (scriptError is not null)
+            throw new InvalidOperationException($"The script run beside the app failed: {scriptError.Message}\n{error}", scriptError);
+        if (hung) Assert.Fail($"The app did not exit within {Waits.HangGuard.TotalSeconds:F0} s.\n{live}\n{error}");
+        return new Result(process.ExitCode, live.ToString(), error.ToString(), titles);
     }
 }

@@ -8,88 +8,122 @@ namespace Vantrel.Tests.App;
 /// <summary>
 /// Displays a window cannot trust: one with no server, one whose server was started a moment before, one that
 /// goes away while the game runs. Each ends with a clear line and exit code 3, or plays; never a signal.
+/// Display numbers are never guessed: servers choose their own (-displayfd), and the one without a server is held
+/// by its lock file, as a server holds its number, so that no other server can start there meanwhile.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class DisplayFailureTests
 {
-    /// <summary>A display number with neither a socket nor a lock file (a stale pair, whose server is gone, is cleared).</summary>
-    private static string FreeDisplay()
-    {
-        for (var n = 900 + Environment.ProcessId % 50; n < 2000; n++)
-        {
-            var display = ":" + n;
-            if (Stale(n)) Forget(display);
-            if (!File.Exists(LockFile(n)) && !File.Exists(SocketFile(n))) return display;
-        }
-        throw new InvalidOperationException("no free X display number");
-    }
-
     private static string LockFile(int n) => $"/tmp/.X{n}-lock";
 
     private static string SocketFile(int n) => $"/tmp/.X11-unix/X{n}";
 
-    /// <summary>A lock file naming a process that no longer runs.</summary>
-    private static bool Stale(int n)
+    /// <summary>
+    /// A display number with no server: its lock file made here, exclusively and naming this process, as an X
+    /// server makes it; every server (Xvfb, xvfb-run -a) passes over a number whose lock names a live process.
+    /// </summary>
+    private sealed class NumberWithoutServer : IDisposable
     {
-        try
-        {
-            return int.TryParse(File.ReadAllText(LockFile(n)).Trim(), out var pid) && !Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+        private readonly int _number;
 
-    /// <summary>Removes the lock file and socket a killed server leaves behind, so test runs do not use up display numbers.</summary>
-    private static void Forget(string display)
-    {
-        var n = int.Parse(display[1..], System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var file in new[] { LockFile(n), SocketFile(n) })
+        private NumberWithoutServer(int number) => _number = number;
+
+        public string Display => ":" + _number;
+
+        public static NumberWithoutServer Take()
         {
-            try
+            for (var n = 1000; n < 65536; n++)
             {
-                File.Delete(file);
+                if (File.Exists(SocketFile(n))) continue;
+                try
+                {
+                    using var file = new FileStream(LockFile(n), FileMode.CreateNew, FileAccess.Write);
+                    using var writer = new StreamWriter(file);
+                    writer.Write($"{Environment.ProcessId,10}\n");
+                    return new NumberWithoutServer(n);
+                }
+                catch (IOException) when (File.Exists(LockFile(n)))
+                {
+                    // held by a server or by another test run
+                }
             }
-            catch (IOException)
+            throw new InvalidOperationException("No X display number is free.");
+        }
+
+        public void Dispose() => File.Delete(LockFile(_number));
+    }
+
+    /// <summary>An Xvfb server of the test's own, on the display number it chose (-displayfd), accepting connections.</summary>
+    private sealed class OwnXvfb : IDisposable
+    {
+        private readonly Process _server;
+        private readonly int _number;
+
+        private OwnXvfb(Process server, int number)
+        {
+            _server = server;
+            _number = number;
+        }
+
+        public string Display => ":" + _number;
+
+        public static OwnXvfb Start()
+        {
+            var start = new ProcessStartInfo(XvfbFactAttribute.Xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start)!;
+            var error = server.StandardError.ReadToEndAsync();
+            // The number comes on standard output once the server accepts connections; nothing comes if it fails.
+            var number = server.StandardOutput.ReadLineAsync();
+            if (!number.Wait(Waits.HangGuard) || !int.TryParse(number.Result, out var n))
             {
+                if (!server.HasExited) server.Kill();
+                server.WaitForExit();
+                throw new InvalidOperationException($"Xvfb did not report a display number (exit {server.ExitCode}):\n{error.Result}");
             }
-            catch (UnauthorizedAccessException)
+            return new OwnXvfb(server, n);
+        }
+
+        /// <summary>Ends the server at once, as a crash or a lost connection would.</summary>
+        public void Kill()
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit();
+        }
+
+        /// <summary>Kills the server and removes the lock file and socket a killed server leaves behind.</summary>
+        public void Dispose()
+        {
+            Kill();
+            _server.Dispose();
+            foreach (var file in new[] { LockFile(_number), SocketFile(_number) })
             {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
             }
         }
     }
 
-    private static void Stop(Process server, string display)
-    {
-        server.Kill();
-        server.WaitForExit();
-        Forget(display);
-    }
-
-    private static Process StartXvfb(string display)
-    {
-        var start = new ProcessStartInfo(XvfbFactAttribute.Xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-        return Process.Start(start)!;
-    }
-
-    private static AppProcess.Result Launch(string display, params string[] args) =>
+    private static AppProcess.Result Launch(string display, string[] args, Action<AppProcess.Running>? whileRunning = null) =>
         AppProcess.Run([.. args, "--content", Path.Combine(AppProcess.RepoRoot, "content")],
-            environment: new Dictionary<string, string> { ["DISPLAY"] = display });
+            environment: new Dictionary<string, string> { ["DISPLAY"] = display }, whileRunning: whileRunning);
 
     [Fact]
     public void A_display_with_no_server_gives_one_line_and_exit_code_3()
     {
-        var display = FreeDisplay();
-        var run = Launch(display, "--frames", "5");
+        using var nowhere = NumberWithoutServer.Take();
+        var run = Launch(nowhere.Display, ["--frames", "5"]);
         Assert.Equal(ExitCodes.NoWindow, run.ExitCode);
         var message = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal($"Cannot open the game window: the X display '{display}' does not accept a connection. {AppRunner.HeadlessHint}", message);
+        Assert.Equal($"Cannot open the game window: the X display '{nowhere.Display}' does not accept a connection. {AppRunner.HeadlessHint}", message);
     }
 
     [XvfbFact]
@@ -97,33 +131,19 @@ public class DisplayFailureTests
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var display = FreeDisplay();
-            using var server = StartXvfb(display);
-            try
-            {
-                var run = Launch(display, "--frames", "20", "--size", "320x180");
-                Assert.True(run.ExitCode == 0 || (run.ExitCode == ExitCodes.NoWindow && run.Error.Contains(display)),
-                    $"launch {attempt}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-            }
-            finally
-            {
-                Stop(server, display);
-            }
+            using var server = OwnXvfb.Start();
+            var run = Launch(server.Display, ["--frames", "20", "--size", "320x180"]);
+            Assert.True(run.ExitCode == 0 || (run.ExitCode == ExitCodes.NoWindow && run.Error.Contains(server.Display)),
+                $"launch {attempt}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         }
 
-        var lost = FreeDisplay();
-        using var stopped = StartXvfb(lost);
-        var killer = new Thread(() =>
+        using var lost = OwnXvfb.Start();
+        var playing = Launch(lost.Display, ["--frames", AppProcess.FramesUntilClosed, "--size", "320x180"], app =>
         {
-            Thread.Sleep(3000);
-            stopped.Kill();
+            app.Output.WaitFor("Unloading"); // frames run: the boot scene has given way to the level
+            lost.Kill();
         });
-        killer.Start();
-        var playing = Launch(lost, "--frames", "100000", "--size", "320x180");
-        killer.Join();
-        stopped.WaitForExit();
-        Forget(lost);
         Assert.Equal(ExitCodes.NoWindow, playing.ExitCode);
-        Assert.Contains($"The game window lost its X display '{lost}'; the game stops.", playing.Error);
+        Assert.Contains($"The game window lost its X display '{lost.Display}'; the game stops.", playing.Error);
     }
 }

@@ -90,14 +90,19 @@ public class RecordTargetTests
         var path = Path.Combine(Path.GetTempPath(), $"vantrel-{Guid.NewGuid():N}.replay");
         try
         {
-            using var process = Process.Start(AppProcess.StartInfo(["--headless", "--autoplay", "--levels", "1000", "--seed", "1", "--record", path, "--content", Content]))!;
+            var start = AppProcess.StartInfo(["--headless", "--autoplay", "--levels", "1000", "--seed", "1", "--record", path, "--content", Content]);
+            // A test run started in the background has SIGINT ignored, which the app would inherit and keep: env gives it back its default.
+            start.ArgumentList.Insert(0, start.FileName);
+            start.ArgumentList.Insert(0, "--default-signal=INT");
+            start.FileName = "env";
+            using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
             // The recording reaches the disk in 64 KB pieces: the first one means the run is well under way.
             while (!process.HasExited && (!File.Exists(path) || new FileInfo(path).Length == 0)) Thread.Sleep(10);
             Assert.False(process.HasExited, "the run ended before it was stopped");
             Assert.True(kill(process.Id, signal) == 0, $"kill {process.Id}: errno {Marshal.GetLastPInvokeError()}, exited {process.HasExited}");
-            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+            if (!process.WaitForExit(Waits.HangGuard))
             {
                 process.Kill();
                 Assert.Fail("the run did not stop");

@@ -92,10 +92,10 @@ public class ShardingTests
         {
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            if (!process.WaitForExit(Waits.HangGuard))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail("A sweep script did not end within 60 s.");
+                Assert.Fail($"A sweep script did not end within {Waits.HangGuard.TotalSeconds:F0} s.");
             }
             Assert.True(process.ExitCode == expectedCode, $"exit code {process.ExitCode}: {error.Result}");
             return (output.Result, error.Result);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Xunit;
 
@@ -5,23 +6,25 @@ namespace Vantrel.Tests.App;
 
 /// <summary>
 /// Real X input into the game's window (xdotool): a plain click, Escape as the back key, the pause menu's
-/// buttons. The window is 1280 × 720, so canvas units are pixels.
+/// buttons. Each script waits for what the game prints or draws before its next step, and the window stays open
+/// until the script has asked what it needs.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WindowInputTests
 {
     private static readonly string Content = Path.Combine(AppProcess.RepoRoot, "content");
 
-    /// <summary>Mean green of the approve tray, which the popup's shade darkens.</summary>
+    /// <summary>Mean green of the approve tray in a saved screenshot.</summary>
     private static double TrayGreen(string shot)
     {
         var image = Raylib.LoadImage(shot);
         try
         {
+            var (left, top, width, height) = FirstScreen.Tray;
             double sum = 0;
             var n = 0;
-            for (var x = 120; x < 240; x += 4)
-                for (var y = 330; y < 430; y += 4, n++)
+            for (var x = left; x < left + width; x += 4)
+                for (var y = top; y < top + height; y += 4, n++)
                     sum += Raylib.GetImageColor(image, x, y).G;
             return sum / n;
         }
@@ -31,13 +34,26 @@ public class WindowInputTests
         }
     }
 
-    private static double TrayGreenAfter(Action<string>? input)
+    /// <summary>
+    /// The tray's green in the screenshot of a run: without input, after 240 frames under the popup; with input,
+    /// sent once the popup is shown, taken when the window closes after the popup has faded out.
+    /// </summary>
+    private static double TrayGreenAfter(Action<GameWindow>? input)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vantrel-input-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppProcess.Run(["--frames", "240", "--size", "1280x720", "--screenshot", shot, "--content", Content],
-                whileRunning: input is null ? null : () => input(XdoTool.WaitForGameWindow()));
+            string[] common = ["--size", FirstScreen.Size, "--screenshot", shot, "--content", Content];
+            var run = input is null
+                ? AppProcess.Run(["--frames", "240", .. common])
+                : AppProcess.Run(["--frames", AppProcess.FramesUntilClosed, .. common], whileRunning: app =>
+                {
+                    using var window = GameWindow.Of(app);
+                    FirstScreen.WaitForPopup(window);
+                    input(window);
+                    window.WaitUntil(FirstScreen.PopupGone, "the popup faded out");
+                    app.Close();
+                });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             return TrayGreen(shot);
         }
@@ -51,8 +67,8 @@ public class WindowInputTests
     public void A_plain_click_on_GOT_IT_or_Escape_closes_the_popup()
     {
         var shaded = TrayGreenAfter(null);
-        var clicked = TrayGreenAfter(w => XdoTool.Click(w, 640, 616));
-        var escaped = TrayGreenAfter(w => XdoTool.Key(w, "Escape"));
+        var clicked = TrayGreenAfter(w => w.Click(FirstScreen.GotIt.X, FirstScreen.GotIt.Y));
+        var escaped = TrayGreenAfter(w => w.Key("Escape"));
         Assert.True(clicked > shaded * 1.5, $"tray green {clicked:F0} after the click, {shaded:F0} under the popup");
         Assert.True(escaped > shaded * 1.5, $"tray green {escaped:F0} after Escape, {shaded:F0} under the popup");
     }
@@ -60,24 +76,21 @@ public class WindowInputTests
     [WindowFact(needsXdotool: true)]
     public void Escape_opens_the_pause_menu_in_play_Restart_reloads_the_level_and_Quit_exits_0()
     {
-        var live = new LiveOutput();
-        var run = AppProcess.Run(["--frames", "3600", "--size", "1280x720", "--content", Content], live: live, whileRunning: () =>
+        var run = AppProcess.Run(["--frames", AppProcess.FramesUntilClosed, "--size", FirstScreen.Size, "--content", Content], whileRunning: app =>
         {
-            var w = XdoTool.WaitForGameWindow();
-            XdoTool.Key(w, "Escape"); // the popup's GOT IT
-            Thread.Sleep(800);
-            XdoTool.Key(w, "Escape"); // the help overlay's close button
-            Thread.Sleep(800);
-            XdoTool.Key(w, "Escape"); // nothing left to close: the pause menu
-            live.WaitFor("Paused.");
-            Thread.Sleep(200);
-            XdoTool.Click(w, 640, 323); // Restart level
-            live.WaitFor("Restarting level 0.");
-            Thread.Sleep(1000);
-            XdoTool.Key(w, "p");
-            live.WaitFor("Paused.", count: 2);
-            Thread.Sleep(200);
-            XdoTool.Click(w, 640, 567); // Quit
+            using var w = GameWindow.Of(app);
+            FirstScreen.EscapePopupAndHelp(w);
+            w.Key("Escape"); // nothing left to close: the pause menu
+            app.Output.WaitFor("Paused.");
+            FirstScreen.WaitForMenu(w); // drawn, so laid out where the clicks go
+            var unloads = app.Output.Count("Unloading");
+            w.Click(FirstScreen.Restart.X, FirstScreen.Restart.Y);
+            app.Output.WaitFor("Restarting level 0.");
+            app.Output.WaitFor("Unloading", unloads + 1);
+            w.Key("p");
+            app.Output.WaitFor("Paused.", count: 2);
+            FirstScreen.WaitForMenu(w);
+            w.Click(FirstScreen.Quit.X, FirstScreen.Quit.Y);
         });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         var log = run.Output;
@@ -94,13 +107,18 @@ public class WindowInputTests
     {
         string? geometry = null;
         var screen = XdoTool.Run("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var run = AppProcess.Run(["--frames", "120", "--content", Content],
-            whileRunning: () => geometry = XdoTool.Run("getwindowgeometry", "--shell", XdoTool.WaitForGameWindow()));
+        // No frame limit: the window stays open until its geometry has been read.
+        var run = AppProcess.Run(["--content", Content], whileRunning: app =>
+        {
+            using var w = GameWindow.Of(app);
+            geometry = XdoTool.Run("getwindowgeometry", "--shell", w.Id);
+            app.Close();
+        });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         var values = geometry!.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-        var expected = Vantrel.Engine.Desktop.WindowPlacement.Fit(0, 0, int.Parse(screen[0], System.Globalization.CultureInfo.InvariantCulture),
-            int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture));
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        var expected = Vantrel.Engine.Desktop.WindowPlacement.Fit(0, 0, int.Parse(screen[0], CultureInfo.InvariantCulture),
+            int.Parse(screen[1], CultureInfo.InvariantCulture));
         Assert.Equal((expected.X, expected.Y, expected.Width, expected.Height), (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]));
     }
 
@@ -112,10 +130,11 @@ public class WindowInputTests
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config };
         try
         {
-            var live = new LiveOutput();
-            var first = AppProcess.Run(["--size", "1280x720", "--content", Content], environment: environment, live: live, whileRunning: () =>
+            var first = AppProcess.Run(["--size", "1280x720", "--content", Content], environment: environment, whileRunning: app =>
             {
-                var w = XdoTool.WaitForGameWindow();
+                var live = app.Output;
+                using var window = GameWindow.Of(app);
+                var w = window.Id;
                 XdoTool.Key(w, "m");
                 XdoTool.Run("windowmove", "--sync", w, "40", "30");
                 WaitForFile(file, text => text.Contains("\"muted\": true") && text.Contains("\"x\": 40"));
@@ -126,10 +145,11 @@ public class WindowInputTests
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Error}");
 
             string? geometry = null;
-            var again = new LiveOutput();
-            var second = AppProcess.Run(["--content", Content], environment: environment, live: again, whileRunning: () =>
+            var second = AppProcess.Run(["--content", Content], environment: environment, whileRunning: app =>
             {
-                var w = XdoTool.WaitForGameWindow();
+                var again = app.Output;
+                using var window = GameWindow.Of(app);
+                var w = window.Id;
                 geometry = XdoTool.Run("getwindowgeometry", "--shell", w);
                 XdoTool.Key(w, "p");
                 again.WaitFor("Paused.");
@@ -167,16 +187,16 @@ public class WindowInputTests
     [WindowFact(needsXdotool: true)]
     public void Losing_focus_opens_the_pause_menu_and_says_so()
     {
-        var run = AppProcess.Run(["--size", "1280x720", "--content", Content], whileRunning: () =>
+        var run = AppProcess.Run(["--size", FirstScreen.Size, "--content", Content], whileRunning: app =>
         {
-            var w = XdoTool.WaitForGameWindow();
-            XdoTool.Run("windowfocus", "--sync", w);
-            Thread.Sleep(300);
+            using var w = GameWindow.Of(app);
+            XdoTool.Run("windowfocus", "--sync", w.Id);
             var root = XdoTool.Run("search", "--maxdepth", "0", "--name", "").Trim();
             XdoTool.Run("windowfocus", root.Length > 0 ? root.Split('\n')[0] : "0");
-            Thread.Sleep(1000);
-            XdoTool.Run("windowfocus", "--sync", w);
-            XdoTool.Click(w, 640, 567); // Quit, on the menu the focus loss opened
+            app.Output.WaitFor("Paused: the window lost focus.");
+            XdoTool.Run("windowfocus", "--sync", w.Id);
+            FirstScreen.WaitForMenu(w);
+            w.Click(FirstScreen.Quit.X, FirstScreen.Quit.Y); // Quit, on the menu the focus loss opened
         });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         var paused = run.Output.IndexOf("Paused: the window lost focus.", StringComparison.Ordinal);

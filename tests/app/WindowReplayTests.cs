@@ -17,22 +17,20 @@ public class WindowReplayTests
         var path = Path.Combine(Path.GetTempPath(), $"vantrel-window-{Guid.NewGuid():N}.replay");
         try
         {
-            var run = AppProcess.Run(["--record", path, "--size", "1280x720", "--content", Content], whileRunning: () =>
+            var run = AppProcess.Run(["--record", path, "--size", FirstScreen.Size, "--content", Content], whileRunning: app =>
             {
-                var w = XdoTool.WaitForGameWindow();
-                XdoTool.Key(w, "Escape"); // the popup's GOT IT
-                Thread.Sleep(800);
-                XdoTool.Key(w, "Escape"); // the help overlay's close button
-                Thread.Sleep(2500);
-                Drag(w, (640, 430), (330, 470));
-                Drag(w, (600, 400), (950, 470));
-                XdoTool.Key(w, "p");
-                Thread.Sleep(500);
-                XdoTool.Key(w, "p");
-                Thread.Sleep(500);
-                XdoTool.Key(w, "p");
-                Thread.Sleep(500);
-                XdoTool.Click(w, 640, 567); // Quit
+                using var w = GameWindow.Of(app);
+                FirstScreen.EscapePopupAndHelp(w);
+                Drag(app, w, (640, 430), (330, 470));
+                Drag(app, w, (600, 400), (950, 470));
+                w.Key("p");
+                app.Output.WaitFor("Paused.");
+                w.Key("p");
+                app.Output.WaitFor("Resumed.");
+                w.Key("p");
+                app.Output.WaitFor("Paused.", count: 2);
+                FirstScreen.WaitForMenu(w);
+                w.Click(FirstScreen.Quit.X, FirstScreen.Quit.Y);
             });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             var windowLog = ReplayTests.LogLines(run.Output);
@@ -66,17 +64,18 @@ public class WindowReplayTests
         }
     }
 
-    /// <summary>Presses at one point, moves there in steps over half a second and lifts.</summary>
-    private static void Drag(string window, (int X, int Y) from, (int X, int Y) to)
+    /// <summary>
+    /// Presses at one point, waits until the game has taken the press on the table, moves there in ten steps and
+    /// lifts. The moves and the lift are queued in order, whichever frames they fall in.
+    /// </summary>
+    private static void Drag(AppProcess.Running app, GameWindow window, (int X, int Y) from, (int X, int Y) to)
     {
-        XdoTool.Run("mousemove", "--window", window, Text(from.X), Text(from.Y), "mousedown", "1");
+        var presses = app.Output.Count("SelectScreenPosition");
+        XdoTool.Run("mousemove", "--window", window.Id, Text(from.X), Text(from.Y), "mousedown", "1");
+        app.Output.WaitFor("SelectScreenPosition", presses + 1);
         for (var step = 1; step <= 10; step++)
-        {
-            Thread.Sleep(50);
-            XdoTool.Run("mousemove", "--window", window, Text(from.X + (to.X - from.X) * step / 10), Text(from.Y + (to.Y - from.Y) * step / 10));
-        }
+            XdoTool.Run("mousemove", "--window", window.Id, Text(from.X + (to.X - from.X) * step / 10), Text(from.Y + (to.Y - from.Y) * step / 10));
         XdoTool.Run("mouseup", "1");
-        Thread.Sleep(1200);
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -105,6 +105,28 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact(needsXdotool: true)]
+    public void A_terminate_signal_as_soon_as_the_window_shows_closes_it_as_its_close_button_does()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vantrel-terminated-{Guid.NewGuid():N}.replay");
+        try
+        {
+            var run = AppProcess.Run(["--record", path, "--size", "320x180", "--content", Path.Combine(AppProcess.RepoRoot, "content")],
+                whileRunning: app =>
+                {
+                    using var window = GameWindow.Of(app);
+                    app.Close();
+                });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains($"to '{path}'.", run.Output); // the recording was completed
+            Assert.True(File.Exists(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static void AssertRealPicture(string path, int width, int height)
     {
         Assert.True(File.Exists(path), "no screenshot at " + path);

@@ -18,64 +18,50 @@ public class WindowSoundTests
     /// <summary>What is left once muted: nothing at all, give or take rounding.</summary>
     private const double Silent = 2;
 
-    private sealed record Line(double Seconds, string Text);
-
     [SoundFact]
     public void The_first_decision_is_heard_within_a_fifth_of_a_second_and_M_silences_the_game()
     {
         var clock = Stopwatch.StartNew();
         using var recorder = SinkRecorder.Start(clock);
-        var lines = new List<Line>();
-        var start = AppProcess.StartInfo(["--autoplay", "--seed", "1", "--frames", "100000", "--size", "640x360",
-            "--content", Path.Combine(AppProcess.RepoRoot, "content")]);
-        using var game = Process.Start(start)!;
-        var errors = new StringBuilder();
-        game.OutputDataReceived += (_, e) =>
+        double decision = 0, muted = 0, silent = 0;
+        var run = AppProcess.Run(["--autoplay", "--seed", "1", "--frames", AppProcess.FramesUntilClosed, "--size", "640x360",
+            "--content", Path.Combine(AppProcess.RepoRoot, "content")], clock: clock, whileRunning: app =>
         {
-            if (e.Data is { } text) lock (lines) lines.Add(new Line(clock.Elapsed.TotalSeconds, text));
-        };
-        game.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            var decision = WaitFor(lines, "Approved Right", 60);
-            Assert.True(decision is not null, "no decision within 60 s:\n" + Dump(lines) + errors);
-            Thread.Sleep(1000);
-            var window = XdoTool.Run("search", "--onlyvisible", "--name", "^Vantrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            var muted = clock.Elapsed.TotalSeconds;
-            XdoTool.Key(window, "m");
-            Thread.Sleep(2000);
-            var end = clock.Elapsed.TotalSeconds;
+            decision = app.Output.WaitForLine("Approved Right");
+            using var window = GameWindow.Of(app);
+            RecordUntil(recorder, decision + 1, "a second of sound after the first decision");
+            window.Key("m");
+            muted = clock.Elapsed.TotalSeconds; // the key has reached the window
+            // The game takes the key in its next frame, however long that frame takes: the silence is waited for.
+            double? found = null;
+            Waits.Until(() => (found = FirstSilence(recorder, muted)) is not null, () => "the game to fall silent after M");
+            silent = found!.Value;
+            RecordUntil(recorder, silent + 1.5, "a second and a half of sound after the silence began");
+            app.Close();
+        });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
 
-            var profile = Profile(recorder, decision!.Seconds - 0.5, decision.Seconds + 0.5);
-            // The hall's ambient loop plays all along: the decision's own sound must stand out above it.
-            var ambient = recorder.Loudness(decision.Seconds - 0.5, decision.Seconds - 0.05);
-            var heard = recorder.Loudness(decision.Seconds, decision.Seconds + 0.2);
-            Assert.True(ambient > Audible && heard > 1.5 * ambient,
-                $"loudness {heard:F1} in the 0.2 s after the first decision, {ambient:F1} before it; per 50 ms around it: {profile}\n{Dump(lines)}");
-            var afterMute = recorder.Loudness(muted + 0.3, Math.Min(end, recorder.EndSeconds));
-            var beforeMute = recorder.Loudness(muted - 0.8, muted);
-            Assert.True(beforeMute > Audible, $"loudness {beforeMute:F1} before M");
-            Assert.True(afterMute < Silent, $"loudness {afterMute:F1} from 0.3 s after M, {beforeMute:F1} before it");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        var profile = Profile(recorder, decision - 0.5, decision + 0.5);
+        // The hall's ambient loop plays all along: the decision's own sound must stand out above it.
+        var ambient = recorder.Loudness(decision - 0.5, decision - 0.05);
+        var heard = recorder.Loudness(decision, decision + 0.2);
+        Assert.True(ambient > Audible && heard > 1.5 * ambient,
+            $"loudness {heard:F1} in the 0.2 s after the first decision, {ambient:F1} before it; per 50 ms around it: {profile}\n{Head(run.Output)}");
+        var beforeMute = recorder.Loudness(muted - 0.8, muted);
+        var afterMute = recorder.Loudness(silent, silent + 1.5);
+        Assert.True(beforeMute > Audible, $"loudness {beforeMute:F1} before M");
+        Assert.True(afterMute < Silent, $"loudness {afterMute:F1} in the 1.5 s after the game fell silent, {silent - muted:F2} s after M; {beforeMute:F1} before M");
     }
 
-    private static Line? WaitFor(List<Line> lines, string text, double seconds)
+    /// <summary>Waits until the recording reaches a moment on its clock.</summary>
+    private static void RecordUntil(SinkRecorder recorder, double seconds, string what) =>
+        Waits.Until(() => recorder.EndSeconds >= seconds, () => what);
+
+    /// <summary>The start of the first silent 0.1 s recorded from a moment on; null while there is none yet.</summary>
+    private static double? FirstSilence(SinkRecorder recorder, double from)
     {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed.TotalSeconds < seconds)
-        {
-            lock (lines)
-                foreach (var line in lines)
-                    if (line.Text.Contains(text, StringComparison.Ordinal)) return line;
-            Thread.Sleep(10);
-        }
+        for (var t = from; t + 0.1 <= recorder.EndSeconds; t += 0.01)
+            if (recorder.Loudness(t, t + 0.1) < Silent) return t;
         return null;
     }
 
@@ -86,10 +72,7 @@ public class WindowSoundTests
         return text.ToString();
     }
 
-    private static string Dump(List<Line> lines)
-    {
-        lock (lines) return string.Join('\n', lines.Take(40).Select(l => $"{l.Seconds:F2} {l.Text}"));
-    }
+    private static string Head(string output) => string.Join('\n', output.Split('\n').Take(40));
 
     [WindowFact]
     public void Without_any_sound_device_the_game_plays_silent_with_one_notice()

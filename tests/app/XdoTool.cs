@@ -14,22 +14,9 @@ internal static class XdoTool
         return false;
     }
 
-    /// <summary>The id of the window titled "Vantrel", once it has been shown, and a little time for its first frames.</summary>
-    public static string WaitForGameWindow()
-    {
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            var found = Run("search", "--onlyvisible", "--name", "^Vantrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0)
-            {
-                Thread.Sleep(1000);
-                return found[0];
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("The game's window did not appear within 30 s.");
-    }
+    /// <summary>The id of the shown window titled "Vantrel", or null while there is none.</summary>
+    public static string? FindGameWindow() =>
+        Run("search", "--onlyvisible", "--name", "^Vantrel$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
 
     /// <summary>A plain click (press and release at once) at a position inside the window.</summary>
     public static void Click(string window, int x, int y) =>
@@ -43,8 +30,13 @@ internal static class XdoTool
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
+        var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Waits.HangGuard))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end within {Waits.HangGuard.TotalSeconds:F0} s.");
+        }
+        return output.Result;
     }
 }

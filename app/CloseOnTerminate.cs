@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+using Vantrel.Engine.Desktop;
+
+namespace Vantrel.App;
+
+/// <summary>
+/// Ctrl+C or a terminate signal closes the game window as its close button does, so that a run ends as a player
+/// ends it (a recording is completed, a screenshot saved). Listening starts before the window opens: a signal that
+/// comes while the game boots or the window opens closes the window as soon as it is open.
+/// </summary>
+internal sealed class CloseOnTerminate : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly PosixSignalRegistration[] _registrations;
+    private DesktopWindow? _window;
+    private bool _requested;
+
+    public CloseOnTerminate() =>
+        _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close), PosixSignalRegistration.Create(PosixSignal.SIGINT, Close)];
+
+    /// <summary>The window that the signal closes, once it is open.</summary>
+    public void Attach(DesktopWindow window)
+    {
+        lock (_gate)
+        {
+            _window = window;
+            if (_requested) window.RequestClose();
+        }
+    }
+
+    private void Close(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        lock (_gate)
+        {
+            _requested = true;
+            _window?.RequestClose();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+    }
+}
