@@ -39,7 +39,12 @@ public class SteadyPlayAllocationTests
     public void Steady_play_allocates_nothing_per_frame_outside_level_loads_Jitter_included_but_the_listed_frames(string seed, string accuracy)
     {
         Play(seed, accuracy);
-        var offending = string.Join(", ", Play(seed, accuracy));
+        var frames = Play(seed, accuracy);
+        // The run is deterministic, so a frame of the game that allocates does so in every run. On a loaded machine a
+        // frame now and then counts a few bytes of the process's own (once seen: 2 KB and 8 KB, at other frames each
+        // time, never twice): such a frame is played once more, and only what allocates both times counts.
+        if (frames.Count > 0) frames = frames.Intersect(Play(seed, accuracy)).ToList();
+        var offending = string.Join(", ", frames);
         Assert.True(offending == StillAllocating,
             "the frames of steady play that allocate (frame: bytes) changed:\n  now:      " + offending +
             "\n  expected: " + StillAllocating);
