@@ -193,19 +193,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets raylib's projection and view to the given ones and turns depth testing on; end with EndMode3D.</summary>
-    public static void Begin(in ViewProjection view)
+    public static void Begin(in ViewProjection view) => Begin(view.OpenGlProjection, view.View);
+
+    /// <summary>
+    /// Sets raylib's projection (with OpenGL's depth) and view, System.Numerics convention, and turns depth testing on;
+    /// end with EndMode3D.
+    /// </summary>
+    internal static void Begin(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         // System.Numerics' row-major memory is the column-major order OpenGL reads.
-        var projection = view.OpenGlProjection;
         Rlgl.MultMatrixf(&projection.M11);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var v = view.View;
-        Rlgl.MultMatrixf(&v.M11);
+        Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
     }
 

@@ -9,7 +9,7 @@ namespace Vantrel.Engine.Desktop;
 /// soft edges. Casters are drawn between <see cref="Begin"/> and <see cref="End"/> with <see cref="DrawCaster"/>.
 /// Allocates nothing per frame; needs an open window.
 /// </summary>
-internal sealed unsafe class ShadowMap : IDisposable
+internal sealed class ShadowMap : IDisposable
 {
     /// <summary>Texels along each side: at 2,048 the 3x3 filter blurs an edge over about two centimetres at the table.</summary>
     public const int Size = 2048;
@@ -81,14 +81,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&lightView.M11);
-        Rlgl.EnableDepthTest();
+        SceneRenderer.Begin(projection, lightView);
         // Back faces into the map: a lit front face never shadows itself.
         Rlgl.SetCullFace(0);
     }
@@ -99,12 +92,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Unbinds the map and gives the screen back its viewport and matrices.</summary>
     public void End()
     {
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
         // The window's own framebuffer as it is now (rlgl's recorded size is the one the window opened with).
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
