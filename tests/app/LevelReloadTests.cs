@@ -110,10 +110,10 @@ public sealed class LevelReloadTests : IDisposable
         }
     }
 
-    /// <summary>Plays frames while the watcher polls the folder on its own thread, until the condition holds or 10 s have passed.</summary>
+    /// <summary>Plays frames while the watcher polls the folder on its own thread, until the condition holds (or the hang guard ends it).</summary>
     private bool WaitUntil(Func<bool> condition)
     {
-        var deadline = Environment.TickCount64 + 10_000;
+        var deadline = Environment.TickCount64 + (long)Waits.HangGuard.TotalMilliseconds;
         while (!condition() && Environment.TickCount64 < deadline)
         {
             _session.Frame(1f / 60f);

@@ -99,7 +99,7 @@ public class RecordTargetTests
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
             // The recording reaches the disk in 64 KB pieces: the first one means the run is well under way.
-            while (!process.HasExited && (!File.Exists(path) || new FileInfo(path).Length == 0)) Thread.Sleep(10);
+            Waits.Until(() => process.HasExited || (File.Exists(path) && new FileInfo(path).Length > 0), () => "the recording's first piece on disk");
             Assert.False(process.HasExited, "the run ended before it was stopped");
             Assert.True(kill(process.Id, signal) == 0, $"kill {process.Id}: errno {Marshal.GetLastPInvokeError()}, exited {process.HasExited}");
             if (!process.WaitForExit(Waits.HangGuard))

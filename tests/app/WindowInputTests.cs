@@ -166,23 +166,19 @@ public class WindowInputTests
         }
     }
 
-    /// <summary>Waits (up to 20 s) until the file exists and its text passes the check.</summary>
-    private static void WaitForFile(string path, Func<string, bool> check)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+    /// <summary>Waits until the file exists and its text passes the check (the game writes it when the settings change).</summary>
+    private static void WaitForFile(string path, Func<string, bool> check) =>
+        Waits.Until(() =>
         {
             try
             {
-                if (File.Exists(path) && check(File.ReadAllText(path))) return;
+                return File.Exists(path) && check(File.ReadAllText(path));
             }
             catch (IOException)
             {
+                return false; // being replaced at this moment
             }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException($"'{path}' did not get the expected settings within 20 s.");
-    }
+        }, () => $"'{path}' to hold the expected settings");
 
     [WindowFact(needsXdotool: true)]
     public void Losing_focus_opens_the_pause_menu_and_says_so()
