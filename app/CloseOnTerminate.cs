@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Vantrel.Engine.Desktop;
 
 namespace Vantrel.App;
@@ -11,12 +10,10 @@ namespace Vantrel.App;
 internal sealed class CloseOnTerminate : IDisposable
 {
     private readonly object _gate = new();
-    private readonly PosixSignalRegistration[] _registrations;
+    private readonly InterruptSignals _signals;
     private DesktopWindow? _window;
-    private bool _requested;
 
-    public CloseOnTerminate() =>
-        _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close), PosixSignalRegistration.Create(PosixSignal.SIGINT, Close)];
+    public CloseOnTerminate() => _signals = new InterruptSignals(_ => Close());
 
     /// <summary>The window that the signal closes, once it is open.</summary>
     public void Attach(DesktopWindow window)
@@ -24,22 +21,14 @@ internal sealed class CloseOnTerminate : IDisposable
         lock (_gate)
         {
             _window = window;
-            if (_requested) window.RequestClose();
+            if (_signals.Signal is not null) window.RequestClose();
         }
     }
 
-    private void Close(PosixSignalContext context)
+    private void Close()
     {
-        context.Cancel = true;
-        lock (_gate)
-        {
-            _requested = true;
-            _window?.RequestClose();
-        }
+        lock (_gate) _window?.RequestClose();
     }
 
-    public void Dispose()
-    {
-        foreach (var r in _registrations) r.Dispose();
-    }
+    public void Dispose() => _signals.Dispose();
 }

@@ -4,16 +4,19 @@ using Vantrel.Engine;
 namespace Vantrel.App;
 
 /// <summary>
-/// Catches Ctrl+C (SIGINT) and SIGTERM while a headless run records, so that the run stops between two frames and its
-/// recording is completed instead of being cut off mid-line; the run then exits with 128 + the signal's number.
+/// Catches Ctrl+C (SIGINT) and SIGTERM instead of letting them end the process: a headless run that records stops
+/// between two frames, its recording completed instead of cut off mid-line, and exits with 128 + the signal's number;
+/// a window closes (<see cref="CloseOnTerminate"/>). <paramref name="onSignal"/> runs on the signal's thread.
 /// </summary>
 public sealed class InterruptSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
+    private readonly Action<string>? _onSignal;
     private volatile string? _signal;
 
-    public InterruptSignals()
+    public InterruptSignals(Action<string>? onSignal = null)
     {
+        _onSignal = onSignal;
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Note(context, "SIGINT")),
@@ -31,6 +34,7 @@ public sealed class InterruptSignals : IDisposable
     {
         context.Cancel = true;
         _signal ??= name;
+        _onSignal?.Invoke(name);
     }
 
     public void Dispose()
