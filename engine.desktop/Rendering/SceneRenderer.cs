@@ -6,7 +6,7 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// Draws a host's render world in 3D: first the key light's shadow map, then opaque meshes (those that stand still merged into batches, see
-/// <see cref="StaticMeshBatcher"/>), particle bursts, see-through meshes, then trails as ribbons, with the lit
+/// <see cref="StaticMeshBatcher"/>; then those of lingering <see cref="MeshPose"/>s that left the world), particle bursts, see-through meshes, then trails as ribbons, with the lit
 /// shader. What lies wholly outside the view is not drawn. Needs an open window; allocates nothing per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -102,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Batching) DrawBatches();
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(meshes[i]);
+        DrawLingering(world.Lingering);
 
         Rlgl.DisableDepthMask();
         var bursts = world.Bursts;
@@ -233,6 +234,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = renderer.WorldMatrix;
         DrawMesh(renderer.Mesh, renderer.Color, world);
+    }
+
+    /// <summary>The opaque meshes of lingering poses that have left the world, where they were and as posed.</summary>
+    private void DrawLingering(IReadOnlyList<MeshPose> poses)
+    {
+        for (var i = 0; i < poses.Count; i++)
+        {
+            var renderers = poses[i].Renderers;
+            for (var j = 0; j < renderers.Count; j++)
+            {
+                var renderer = renderers[j];
+                if (renderer.IsActiveAndEnabled || renderer.IsDestroyed || !renderer.Enabled) continue;
+                if (renderer.Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(renderer);
+            }
+        }
     }
 
     /// <summary>The additive bursts, unlit and added to the colour behind them; drawn after the lit ones so they glow over smoke.</summary>
