@@ -46,8 +46,8 @@ public sealed class ItemFeedback : Component
     [Designer] private AudioSource? _pickSound;
     [Designer] private AudioSource? _thudSound;
 
-    [Inject] private Selector _selector = null!;
-    [Inject] private SignalBus _signalBus = null!;
+    [Inject] private Selector? _selector;
+    [Inject] private SignalBus? _signalBus;
     [Inject] private IReadOnlyList<Suitcase> _suitcases = Array.Empty<Suitcase>();
 
     private readonly Effect[] _effects = new Effect[MaxEffects];
@@ -77,6 +77,11 @@ public sealed class ItemFeedback : Component
 
     protected override void OnStarted()
     {
+        if (_selector is null || _signalBus is null)
+        {
+            Host.Log.Error($"ItemFeedback on '{Transform.Path}' needs the level's selector and signal bus; it answers nothing.", this);
+            return;
+        }
         _pick = new VariedSound(_pickSound, PitchSpread);
         _thud = new VariedSound(_thudSound, PitchSpread);
         // Poses for every item now, so that play adds no component.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using R3;
 using Vantrel.Engine;
+using Vantrel.Signals;
 using Vantrel.Tests.App;
 using Vantrel.Tests.Core.Audio;
+using Vantrel.Tests.Game;
 using Vantrel.UI.Windows;
 using Xunit;
 
@@ -131,6 +133,64 @@ public class ItemFeedbackTests
                 $"coin {i} at {coins[i].Time} s: {coins[i].Pitch} after {coins[i - 1].Pitch}");
         }
         Assert.InRange(runs, 2, coins.Count - 1); // several runs, some of them of more than one coin
+    }
+
+    [Fact]
+    public void The_answers_draw_nothing_from_the_game_s_random_numbers_and_an_item_shown_again_within_its_drop_only_bounces()
+    {
+        using var game = new GameScene();
+        var device = new RecordingAudioDevice();
+        game.Host.Audio.SetDevice(device);
+        game.Host.Random.Reseed(7);
+        AudioSource Sound(string name)
+        {
+            var source = new SceneObject(name).AddComponent<AudioSource>();
+            source.Clip = new AudioClip(name, new float[10], 10);
+            return source;
+        }
+        var selector = new SceneObject("Selector").AddComponent<Selector>();
+        GameObjects.Add<ItemFeedback>(new SceneObject("Feedback"), ("_pickSound", Sound("pick")), ("_thudSound", Sound("thud")),
+            ("_selector", selector), ("_signalBus", game.Bus));
+        GameObjects.Add<DecisionSounds>(new SceneObject("Decision sounds"), ("_approvedRight", Sound("ding")), ("_signalBus", game.Bus));
+        var book = Item("Book");
+        var phone = Item("Phone");
+        game.Step();
+
+        for (var i = 0; i < 5; i++)
+        {
+            selector.ObjectSelected.OnNext(book);
+            game.Step(3);
+            selector.ObjectDeselected.OnNext(book);
+            game.Bus.Fire(new ItemApprovedRightSignal(book));
+            book.SetActive(false); // as the flow puts a decided item away
+            game.Step(2);
+            Assert.True(book.GetComponent<MeshPose>()!.Lingering);
+            book.SetActive(true);
+            game.Bus.Fire(new ItemMissedSignal(phone));
+            game.Step(30);
+        }
+        Assert.Equal(new GameRandom(7).Value, game.Host.Random.Value);
+        Assert.Equal(5, device.Plays.Count(p => p.Clip.Name == "pick"));
+        Assert.Equal(5, device.Plays.Count(p => p.Clip.Name == "thud"));
+        Assert.Equal(5, device.Plays.Where(p => p.Clip.Name == "ding").Select(p => p.Pitch).Distinct().Count()); // never alike
+
+        // The last item of a suitcase comes back within the frame of its drop: it bounces in place and nothing lingers.
+        var pose = book.GetComponent<MeshPose>()!;
+        game.Bus.Fire(new ItemApprovedRightSignal(book));
+        game.Step();
+        Assert.False(pose.Lingering);
+        Assert.True(pose.Scale.Y < 1f);
+        game.StepSeconds(ItemFeedback.BumpSeconds);
+        Assert.True(pose.IsIdentity);
+        Assert.Empty(RenderWorld.For(game.Host).Lingering);
+    }
+
+    private static SceneObject Item(string name)
+    {
+        var item = GameObjects.Item(name, Vector3.Zero);
+        item.AddComponent<MeshRenderer>();
+        item.AddComponent<Selectable>();
+        return item;
     }
 
     private static T? Find<T>(AutoplayRun run) where T : Component
