@@ -37,7 +37,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private GameState _gameState = null!;
     [Inject] private Container _instantiator = null!;
 
-    // Landed coins, inactive, and each coin's sound (the template's plays when a coin starts) and landing, made once.
+    // Landed coins, inactive, and each coin's sound (rung as it lands), its own pitch and its landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new(ReservedCoins);
     private readonly Stack<SceneObject> _unflownCoins = new();
     private readonly Dictionary<SceneObject, (AudioSource? Sound, float Pitch, Action Landing)> _coins = new();
