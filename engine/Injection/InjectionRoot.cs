@@ -87,6 +87,24 @@ public sealed class InjectionRoot : IDisposable
         return copy;
     }
 
+    /// <summary>
+    /// Injects a component added at run time, before its creation step, from the scope its object's tree was injected
+    /// from (the nearest such object above it), else its scene's context, else the project scope: an object of a scene
+    /// without a context, of the persistent scene, or outside every scene gets the host's own services.
+    /// </summary>
+    internal void InjectAdded(Component component)
+    {
+        if (!Injector.Wants(component.GetType())) return;
+        Injector.Inject(component, ScopeOf(component.SceneObject), _host.Log);
+    }
+
+    private ILifetimeScope ScopeOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Transform.Parent?.SceneObject)
+            if (o.InjectedFrom is { } scope) return scope;
+        return obj.Scene?.Context?.Container.Scope ?? ProjectScope;
+    }
+
     internal void Inject(Container container, object target) => Injector.Inject(target, container.Scope, _host.Log);
 
     public void Dispose() => _root?.Dispose();

@@ -3,8 +3,8 @@ using System.Collections;
 namespace Vantrel.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. Lifecycle, in order: injection, <see cref="OnCreated"/> (once, when
-/// the object is first active), <see cref="OnEnabled"/>/<see cref="OnDisabled"/>, <see cref="OnStarted"/> (before the
+/// Behaviour attached to a scene object. Lifecycle, in order: injection (from content or when added by code),
+/// <see cref="OnCreated"/> (once, when the object is first active), <see cref="OnEnabled"/>/<see cref="OnDisabled"/>, <see cref="OnStarted"/> (before the
 /// first update), the per-frame steps, and <see cref="OnDestroyed"/>. Per-frame steps run only for types that
 /// override them.
 /// </summary>
