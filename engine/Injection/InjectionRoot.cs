@@ -28,13 +28,18 @@ public sealed class InjectionRoot : IDisposable
     private IContainer BuildRoot()
     {
         var builder = new ContainerBuilder();
-        builder.RegisterInstance(_host).ExternallyOwned();
         builder.RegisterInstance(_host.Log).ExternallyOwned();
         builder.RegisterInstance(_host.Time).ExternallyOwned();
         builder.RegisterInstance(_host.Random).ExternallyOwned();
         builder.RegisterInstance(_host.Scenes).ExternallyOwned();
         builder.RegisterInstance(_host.Fingers).ExternallyOwned();
         builder.RegisterInstance(_host.Physics).ExternallyOwned();
+        builder.RegisterInstance(_host.Keys).ExternallyOwned();
+        builder.RegisterInstance(_host.Cameras).ExternallyOwned();
+        builder.RegisterInstance(_host.ScreenCover).ExternallyOwned();
+        builder.RegisterInstance(_host.Screen).ExternallyOwned();
+        builder.RegisterInstance(_host.Settings).ExternallyOwned();
+        builder.RegisterInstance(_host.Ticks).ExternallyOwned();
         if (_host.Content is { } content) builder.RegisterInstance(content).ExternallyOwned();
         foreach (var r in _projectRegistrations) r(builder);
         return builder.Build();

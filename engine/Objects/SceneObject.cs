@@ -37,6 +37,10 @@ public sealed class SceneObject : EngineObject
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>True when this object belongs to the host running on the calling thread.</summary>
+    public bool IsOnCurrentHost => Host.IsCurrent;
+
     public Transform Transform { get; }
     public string Tag { get; set; } = "";
     public int Layer { get; set; }
