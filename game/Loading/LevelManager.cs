@@ -30,8 +30,9 @@ public static class LevelManager
                 string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
         _currentLevel = levelNumber;
         _currentLoad = new LoadTicket();
-        // The runner's host is the one that loads: the routine outlives the scene that asked.
-        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host, levelNumber));
+        // The runner's scenes are the ones that load: the routine outlives the scene that asked.
+        var runner = CoroutineRunner.Instance;
+        CoroutineRunner.RunCoroutine(LoadRoutine(runner.Scenes, runner.Log, levelNumber));
     }
 
     public static void LoadNextLevel()
@@ -69,9 +70,8 @@ public static class LevelManager
     /// <summary>Identifies one level load: a next-level call carries the one it was scheduled under.</summary>
     private sealed class LoadTicket;
 
-    private static IEnumerator LoadRoutine(EngineHost host, int levelNumber)
+    private static IEnumerator LoadRoutine(SceneRegistry scenes, EngineLog log, int levelNumber)
     {
-        var scenes = host.Scenes;
         var loader = scenes.CreateScene(LoaderSceneName);
         scenes.SetActiveScene(loader);
 
@@ -81,12 +81,12 @@ public static class LevelManager
             var scene = scenes.GetSceneAt(index);
             var operation = scenes.UnloadAsync(scene);
             if (operation is not null) unloads.Add(operation);
-            else host.Log.Info("Can't unload scene '" + scene.Name + "'");
+            else log.Info("Can't unload scene '" + scene.Name + "'");
         }
 
         while (AnyPending(unloads))
         {
-            host.Log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
+            log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
             yield return null;
         }
 
