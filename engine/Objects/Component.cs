@@ -23,7 +23,8 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public EngineHost Host => SceneObject.Host;
+    // The engine's own way to the host: game code takes the services it needs by injection.
+    internal EngineHost Host => SceneObject.Host;
 
     public new string Name
     {

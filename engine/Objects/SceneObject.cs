@@ -36,7 +36,7 @@ public sealed class SceneObject : EngineObject
         if (ActiveInHierarchy) Transform.IsCreated = true;
     }
 
-    public EngineHost Host { get; }
+    internal EngineHost Host { get; }
 
     /// <summary>True when this object belongs to the host running on the calling thread.</summary>
     public bool IsOnCurrentHost => Host.IsCurrent;
