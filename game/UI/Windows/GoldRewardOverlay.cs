@@ -40,6 +40,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private GameRandom _random = null!;
     [Inject] private CameraRegistry _cameras = null!;
     [Inject] private Screen _screen = null!;
+    [Inject] private GameTime _time = null!;
 
     // Landed coins, inactive, and each coin's sound (rung as it lands), its own pitch and its landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new(ReservedCoins);
@@ -117,7 +118,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         var (sound, pitch, _) = _coins[coin];
         if (sound.Exists())
         {
-            sound.Pitch = pitch * _run.Next(Host.Time.Time);
+            sound.Pitch = pitch * _run.Next(_time.Time);
             sound.Play();
         }
         coin.PutAwayAsIs();
