@@ -20,6 +20,7 @@ public sealed class RenderWorld
     private readonly List<ContactShade> _contacts = new(128);
     private readonly List<Scorch> _scorches = new(2);
     private readonly List<SurfaceDetail> _details = new(2);
+    private readonly List<MeshPose> _lingering = new(8);
 
     public static RenderWorld For(EngineHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
 
@@ -35,6 +36,9 @@ public sealed class RenderWorld
 
     /// <summary>The first live surfaces' detail, or null (every surface is then plain).</summary>
     public SurfaceDetail? SurfaceDetail => _details.Count > 0 ? _details[0] : null;
+
+    /// <summary>Poses whose meshes are still drawn after leaving the world (<see cref="MeshPose.Lingering"/>).</summary>
+    public IReadOnlyList<MeshPose> Lingering => _lingering;
 
     /// <summary>The first live light, or null (the renderer then uses a default light).</summary>
     public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
@@ -54,6 +58,8 @@ public sealed class RenderWorld
     internal void Remove(Scorch s) => _scorches.Remove(s);
     internal void Add(SurfaceDetail d) => _details.Add(d);
     internal void Remove(SurfaceDetail d) => _details.Remove(d);
+    internal void AddLingering(MeshPose p) => _lingering.Add(p);
+    internal void RemoveLingering(MeshPose p) => _lingering.Remove(p);
 
     internal void AddImpulse(CameraImpulse impulse) => _impulses.Add(impulse);
 

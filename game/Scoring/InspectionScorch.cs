@@ -9,12 +9,13 @@ namespace Vantrel;
 public sealed class InspectionScorch : Component
 {
     [Inject] private SignalBus _signalBus = null!;
+    [Inject] private EngineLog _log = null!;
 
     protected override void OnStarted()
     {
         if (!TryGetComponent<Scorch>(out var scorch))
         {
-            Host.Log.Error($"InspectionScorch: '{SceneObject.Name}' has no Scorch.", SceneObject);
+            _log.Error($"InspectionScorch: '{SceneObject.Name}' has no Scorch.", SceneObject);
             return;
         }
         _signalBus.GetStream<InspectionEndedSignal>().Subscribe(scorch, static (_, s) => s.Clear()).AddTo(this);
