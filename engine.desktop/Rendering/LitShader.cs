@@ -44,7 +44,7 @@ internal sealed unsafe class LitShader
         out vec4 unlitColor;
         out vec3 worldPosition;
         out vec2 surfaceUv;
-        out vec4 surfaceWeights;
+        flat out vec4 surfaceWeights;
         out vec2 contactUv;
         void main()
         {
@@ -96,7 +96,7 @@ internal sealed unsafe class LitShader
         in vec4 unlitColor;
         in vec3 worldPosition;
         in vec2 surfaceUv;
-        in vec4 surfaceWeights;
+        flat in vec4 surfaceWeights;
         in vec2 contactUv;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
