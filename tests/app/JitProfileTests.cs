@@ -23,8 +23,24 @@ public sealed class JitProfileTests : IDisposable
         using (var profile = JitProfile.Start("headless", _folder)) Assert.NotNull(profile);
         using (JitProfile.Start("headless", _folder)) { } // starts from the kept record, then replaces it
 
-        Assert.Equal(["headless.jitprofile"], Directory.GetFiles(_folder).Select(Path.GetFileName));
-        Assert.True(new FileInfo(Path.Combine(_folder, "headless.jitprofile")).Length > 0);
+        var kept = JitProfile.RecordName("headless", JitProfile.BuildKey);
+        Assert.Equal([kept], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.True(new FileInfo(Path.Combine(_folder, kept)).Length > 0);
+    }
+
+    [Fact]
+    public void ARunRemovesTheRecordsOtherBuildsKeptOfItsModeOnly()
+    {
+        Directory.CreateDirectory(_folder);
+        string[] others = [JitProfile.RecordName("headless", "0123456789ab"), "headless.jitprofile"];
+        var otherMode = JitProfile.RecordName("window", "0123456789ab");
+        foreach (var name in others.Append(otherMode)) File.WriteAllText(Path.Combine(_folder, name), "another build's record");
+
+        using (JitProfile.Start("headless", _folder)) { }
+
+        var left = Directory.GetFiles(_folder).Select(Path.GetFileName).ToList();
+        Assert.Contains(otherMode, left);
+        foreach (var name in others) Assert.DoesNotContain(name, left);
     }
 
     [Fact]
