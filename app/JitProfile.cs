@@ -14,6 +14,7 @@ public sealed class JitProfile : IDisposable
 {
     private readonly string _kept;
     private readonly string _recording;
+    private Thread? _finishing;
 
     private JitProfile(string folder, string mode)
     {
@@ -82,12 +83,32 @@ public sealed class JitProfile : IDisposable
     {
         var assembly = typeof(JitProfile).Assembly.Location is { Length: > 0 } location ? location : Environment.ProcessPath ?? "";
         var written = File.Exists(assembly) ? File.GetLastWriteTimeUtc(assembly).Ticks : 0;
-        var identity = System.Text.Encoding.UTF8.GetBytes($"{AppContext.BaseDirectory}|{assembly}|{written}");
-        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(identity).AsSpan(0, 6));
+        // FNV-1a: a name, not a secret, and no cryptography library loaded this early in a run.
+        var hash = 14695981039346656037UL;
+        foreach (var c in $"{AppContext.BaseDirectory}|{assembly}|{written}") hash = (hash ^ c) * 1099511628211UL;
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Stops recording, writes this run's record and makes it the kept one.</summary>
+    /// <summary>
+    /// Stops recording and writes the record on a thread of its own, so that the run goes on meanwhile (writing it
+    /// takes milliseconds); <see cref="Dispose"/> then waits for it. Called once the first level has loaded, when a
+    /// run has compiled what its start needs; later calls do nothing.
+    /// </summary>
+    public void FinishInBackground()
+    {
+        if (_finishing is not null) return;
+        _finishing = new Thread(Finish) { IsBackground = true, Name = "JIT record written" };
+        _finishing.Start();
+    }
+
+    /// <summary>Stops recording, writes this run's record and makes it the kept one (or waits for <see cref="FinishInBackground"/> to).</summary>
     public void Dispose()
+    {
+        if (_finishing is not null) _finishing.Join();
+        else Finish();
+    }
+
+    private void Finish()
     {
         ProfileOptimization.StartProfile(null);
         try
