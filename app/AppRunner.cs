@@ -62,12 +62,13 @@ public static class AppRunner
         }
         if (options.Merge is not null) return MergeMode.Run(options, output, error);
         if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
+        var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
+        // First, so that the files are parsed while the types are registered and the JIT record is read.
+        if (ownProcess && !options.Validate) ContentStore.ParseAheadInBackground(root);
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
-        var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        if (ownProcess) ContentStore.ParseAheadInBackground(root);
         if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         Replay? replay = null;
         if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;
