@@ -63,8 +63,13 @@ public static class AppRunner
         if (options.Merge is not null) return MergeMode.Run(options, output, error);
         if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
         var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
-        // First, so that the files are parsed while the types are registered and the JIT record is read.
-        if (ownProcess && !options.Validate) ContentStore.ParseAheadInBackground(root);
+        // First, so that the files are parsed (and Jitter's solver compiled) while the types are registered and the JIT
+        // record is read.
+        if (ownProcess && !options.Validate)
+        {
+            ContentStore.ParseAheadInBackground(root);
+            JitterPrecompile.InBackground();
+        }
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
