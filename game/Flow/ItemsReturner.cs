@@ -37,7 +37,7 @@ public sealed class ItemsReturner : Component
     // The jump now carrying each item, and the turn into its packed rotation; a newer return replaces both.
     private readonly Dictionary<SceneObject, Tween> _jumps = new(16);
     private readonly Dictionary<SceneObject, Tween> _turns = new(16);
-    // Items being packed back, from the wind-up until their suitcase's last one has landed.
+    // Items being packed back, from the wind-up until their suitcase closes over them.
     private readonly List<Packing> _packing = new(32);
     private readonly Action<SceneObject> _packItem;
     private readonly Action<RigidBody> _landed;
