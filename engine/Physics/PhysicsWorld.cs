@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly JitterBodyPool _bodyPool = new();
     private Vector3 _gravity = DefaultGravity;
 
+    /// <summary>
+    /// Whether the world steps on every fixed step of the host. Switched off, the physics-step ticks and component
+    /// fixed steps still run, and <see cref="Step"/> advances the world by hand.
+    /// </summary>
+    public bool AutoSimulate { get; set; } = true;
+
     internal PhysicsWorld(EngineHost host)
     {
         _host = host;
@@ -201,7 +207,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal void PrepareLoadedScenes(SceneRegistry scenes)
     {
-        var (outside, colliders) = (0, 0);
+        var (outside, colliders, swept) = (0, 0, 0);
         var components = new List<Component>();
         var loaded = scenes.LoadedScenes;
         for (var i = 0; i < loaded.Count; i++)
@@ -217,6 +223,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     {
                         c.PrepareShape();
                         colliders++;
+                        // A moving body's shape may be swept by continuous collision.
+                        if (c.SceneObject.GetComponent<RigidBody>() is { IsKinematic: false }) swept++;
                     }
                 }
             }
@@ -225,7 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         using (CountJitterAllocation())
         {
             _bodyPool.Reserve(World, outside);
-            JitterCapacity.Reserve(World, colliders);
+            JitterCapacity.Reserve(World, colliders, swept);
         }
     }
 

@@ -49,6 +49,8 @@ public sealed class ItemFeedback : Component
     [Inject] private Selector? _selector;
     [Inject] private SignalBus? _signalBus;
     [Inject] private IReadOnlyList<Suitcase> _suitcases = Array.Empty<Suitcase>();
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameTime _time = null!;
 
     private readonly Effect[] _effects = new Effect[MaxEffects];
     private VariedSound _pick, _thud;
@@ -79,7 +81,7 @@ public sealed class ItemFeedback : Component
     {
         if (_selector is null || _signalBus is null)
         {
-            Host.Log.Error($"ItemFeedback on '{Transform.Path}' needs the level's selector and signal bus; it answers nothing.", this);
+            _log.Error($"ItemFeedback on '{Transform.Path}' needs the level's selector and signal bus; it answers nothing.", this);
             return;
         }
         _pick = new VariedSound(_pickSound, PitchSpread);
@@ -159,13 +161,13 @@ public sealed class ItemFeedback : Component
             End(ref _effects[slot]);
         }
         // The action came during the frame that is now being updated: its answer starts with it.
-        var now = Host.Time.Time - Host.Time.DeltaTime;
+        var now = _time.Time - _time.DeltaTime;
         _effects[slot] = new Effect { Pose = pose, Kind = kind, Start = now, From = pose.Scale };
     }
 
     protected override void OnFrameUpdate()
     {
-        var now = Host.Time.Time;
+        var now = _time.Time;
         for (var i = 0; i < _effects.Length; i++)
             if (_effects[i].Kind != Kind.None) Animate(ref _effects[i], now);
         Tilt();
@@ -230,7 +232,7 @@ public sealed class ItemFeedback : Component
             _tilting = null;
             return;
         }
-        var dt = Host.Time.DeltaTime;
+        var dt = _time.DeltaTime;
         var position = pose.Transform.Position;
         var target = Quaternion.Identity;
         if (_tiltingHeld && dt > 0f)

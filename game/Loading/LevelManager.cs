@@ -37,8 +37,9 @@ public static class LevelManager
         _currentLevel = levelNumber;
         _currentLoad = new LoadTicket();
         if (_loadRunning) return;
-        // The runner's host is the one that loads: the routine outlives the scene that asked.
-        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host));
+        // The runner's scenes are the ones that load: the routine outlives the scene that asked.
+        var runner = CoroutineRunner.Instance;
+        CoroutineRunner.RunCoroutine(LoadRoutine(runner.Scenes, runner.Log));
     }
 
     public static void LoadNextLevel()
@@ -81,21 +82,20 @@ public static class LevelManager
     /// Loads the level asked for last. A load asked for while the new scenes load is taken up once they are in: they
     /// are unloaded again and that level is loaded, so exactly one level and the shared scene are left.
     /// </summary>
-    private static IEnumerator LoadRoutine(EngineHost host)
+    private static IEnumerator LoadRoutine(SceneRegistry scenes, EngineLog log)
     {
         _loadRunning = true;
         try
         {
-            var scenes = host.Scenes;
             var loader = scenes.CreateScene(LoaderSceneName);
             scenes.SetActiveScene(loader);
             var unloads = new List<SceneOperation>();
             while (true)
             {
-                UnloadAllBut(host, loader, unloads);
+                UnloadAllBut(scenes, log, loader, unloads);
                 while (AnyPending(unloads))
                 {
-                    host.Log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
+                    log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
                     yield return null;
                 }
 
@@ -114,16 +114,16 @@ public static class LevelManager
     }
 
     /// <summary>Requests the unload of every loaded scene but the loader, in list order.</summary>
-    private static void UnloadAllBut(EngineHost host, Scene loader, List<SceneOperation> unloads)
+    private static void UnloadAllBut(SceneRegistry scenes, EngineLog log, Scene loader, List<SceneOperation> unloads)
     {
         unloads.Clear();
-        for (var index = 0; index < host.Scenes.Count; index++)
+        for (var index = 0; index < scenes.Count; index++)
         {
-            var scene = host.Scenes.GetSceneAt(index);
+            var scene = scenes.GetSceneAt(index);
             if (scene == loader) continue;
-            var operation = host.Scenes.UnloadAsync(scene);
+            var operation = scenes.UnloadAsync(scene);
             if (operation is not null) unloads.Add(operation);
-            else host.Log.Info("Can't unload scene '" + scene.Name + "'");
+            else log.Info("Can't unload scene '" + scene.Name + "'");
         }
     }
 

@@ -36,6 +36,11 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private GameState _gameState = null!;
     [Inject] private Container _instantiator = null!;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameRandom _random = null!;
+    [Inject] private CameraRegistry _cameras = null!;
+    [Inject] private Screen _screen = null!;
+    [Inject] private GameTime _time = null!;
 
     // Landed coins, inactive, and each coin's sound (rung as it lands), its own pitch and its landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new(ReservedCoins);
@@ -52,7 +57,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         for (var i = 0; i < count; i++)
         {
             var coin = NextCoin();
-            coin.Transform.Position = spawnPoint + Host.Random.InsideUnitSphere * _randomPosition;
+            coin.Transform.Position = spawnPoint + _random.InsideUnitSphere * _randomPosition;
             // UI world y grows downwards, so the arc height is negated: a negative power still bows down on screen.
             coin.Transform.TweenJump(destination, -_jumpPower, 1, FirstFlightSeconds + FlightStepSeconds * i)
                 .OnComplete(_coins[coin].Landing);
@@ -113,7 +118,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         var (sound, pitch, _) = _coins[coin];
         if (sound.Exists())
         {
-            sound.Pitch = pitch * _run.Next(Host.Time.Time);
+            sound.Pitch = pitch * _run.Next(_time.Time);
             sound.Play();
         }
         coin.PutAwayAsIs();
@@ -124,15 +129,15 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     private Vector3 SpawnPoint(Vector3 position)
     {
         Vector2 screen;
-        if (Camera.Main is { } camera)
+        if (_cameras.Main is { } camera)
         {
             var p = camera.WorldToScreenPoint(position);
             screen = new Vector2(p.X, p.Y);
         }
         else
         {
-            Host.Log.Error("GoldRewardOverlay: no main camera to place the coins; they start at the centre of the screen.", this);
-            screen = new Vector2(Host.ScreenWidth * 0.5f, Host.ScreenHeight * 0.5f);
+            _log.Error("GoldRewardOverlay: no main camera to place the coins; they start at the centre of the screen.", this);
+            screen = new Vector2(_screen.Width * 0.5f, _screen.Height * 0.5f);
         }
         var rect = (RectTransform)Transform;
         return UiMath.ScreenToWorldPointInRectangle(rect, screen, out var world) ? world : new Vector3(screen, rect.Position.Z);
@@ -143,7 +148,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         var counter = _uiBuilder.Get<GoldCountOverlay>();
         if (counter.Exists()) return counter.GoldDestination;
         // The coins still land and pay, where they started.
-        Host.Log.Error("GoldRewardOverlay: no open GoldCountOverlay to fly the coins to; they land where they start.", this);
+        _log.Error("GoldRewardOverlay: no open GoldCountOverlay to fly the coins to; they land where they start.", this);
         return spawnPoint;
     }
 }
