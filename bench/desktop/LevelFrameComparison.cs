@@ -210,6 +210,7 @@ public static class LevelFrameComparison
         private Scorch? _scorch;
         private SurfaceDetail? _detail;
         private ViewProjection _view;
+        private Light? _light;
         private Vector3 _lightDirection, _lightColor, _ambient;
 
         public RawMeshProgram()
@@ -250,7 +251,8 @@ public static class LevelFrameComparison
                 if (pass == 0) _opaque = Count;
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
-            (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
+            _light = world.MainLight;
+            (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(_light);
             _contacts = world.Contacts;
             _scorch = world.Scorch;
             _detail = world.SurfaceDetail;
@@ -263,7 +265,7 @@ public static class LevelFrameComparison
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_view.Background.ToRaylib());
             // The same passes as the game's: the opaque meshes into the key light's shadow map first.
-            _shadowMap.Begin(_view, _lightDirection);
+            _shadowMap.Begin(_view, _light);
             for (var i = 0; i < _opaque; i++) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
             _shadowMap.End();
             _shader.SetShadows(_shadowMap);
@@ -272,6 +274,7 @@ public static class LevelFrameComparison
             _contactMap.Draw(_view, _contacts);
             _shader.SetContacts(_contactMap);
             _shader.SetScorch(_scorch);
+            _material.Shader = _shader.Shader;
             SceneRenderer.Begin(_view);
             _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
             for (var i = 0; i < Count; i++)
@@ -288,7 +291,9 @@ public static class LevelFrameComparison
         public void Dispose()
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _defaultAlbedo;
+            _material.Shader = SceneRenderer.DefaultShader();
             Raylib.UnloadMaterial(_material);
+            _shader.Dispose();
             _surfaces.Dispose();
             _contactMap.Dispose();
             _shadowMap.Dispose();

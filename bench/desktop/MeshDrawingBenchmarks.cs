@@ -107,7 +107,9 @@ public class MeshDrawingBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _rawMaterial.Shader = SceneRenderer.DefaultShader();
         Raylib.UnloadMaterial(_rawMaterial);
+        _rawShader.Dispose();
         _rawMeshes.Dispose();
         _renderer.Dispose();
         _host.Dispose();

@@ -9,15 +9,14 @@ namespace Vantrel.Engine.Desktop;
 /// material times the vertex colour (white for meshes without colours; merged batches carry their meshes' colours per
 /// vertex), varied by the surface's pattern from the material's texture (the surfaces' detail, see
 /// <see cref="SurfaceLooks"/>), darkened where objects stand (the <see cref="ContactMap"/>) and within a burnt
-/// <see cref="Scorch"/>. The material that uses it unloads it.
+/// <see cref="Scorch"/>, in two programs: with the scorch and without. It unloads them itself.
 /// </summary>
-internal sealed unsafe class LitShader
+internal sealed unsafe class LitShader : IDisposable
 {
     // Lit per vertex: the meshes are primitives whose faces are flat or finely divided, so the light interpolated
     // across a face looks the same as lighting each pixel, and a software rasteriser (llvmpipe under Xvfb) fills
-    // the screen several times faster.
+    // the screen several times faster. Few values are passed on to the pixels: each costs its interpolation there.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -33,19 +32,19 @@ internal sealed unsafe class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform float emissive;
         uniform float surfaceFromMesh;
         uniform vec4 surfaceChannels[8];
         uniform float surfaceRepeats[8];
-        out vec3 ambientPart;
+        out vec4 ambientPart;
         out vec3 directPart;
-        out float alpha;
-        out vec4 lightSpace;
-        out float shadowBias;
-        out vec4 unlitColor;
-        out vec3 worldPosition;
+        out vec3 shadowCoord;
+        out vec3 contactCoord;
         out vec2 surfaceUv;
         flat out vec4 surfaceWeights;
-        out vec2 contactUv;
+        #ifdef SCORCH
+        out vec3 worldPosition;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -59,15 +58,17 @@ internal sealed unsafe class LitShader
             vec3 toEye = normalize(viewPosition - position);
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.15;
             vec4 base = colDiffuse * vertexColor;
-            ambientPart = base.rgb * ambientColor * hemisphere;
+            // Glowing meshes pass their colour on as it is, in the ambient part.
+            ambientPart = vec4(emissive > 0.5 ? base.rgb : base.rgb * ambientColor * hemisphere, base.a);
             directPart = base.rgb * lightColor * wrapped + lightColor * highlight;
-            alpha = base.a;
-            unlitColor = base;
-            lightSpace = lightViewProjection * world;
-            // Steeper faces to the light need more bias against stripes of self-shadow.
-            shadowBias = mix(0.0015, 0.0004, clamp(facing, 0.0, 1.0));
+            // The light's projection is orthographic: its depth map's coordinates are linear across a face. Steeper
+            // faces to the light need more bias against stripes of self-shadow.
+            shadowCoord = (lightViewProjection * world).xyz * 0.5 + 0.5;
+            shadowCoord.z -= mix(0.0015, 0.0004, clamp(facing, 0.0, 1.0));
+            contactCoord = vec3((contactViewProjection * world).xy * 0.5 + 0.5, position.y);
+            #ifdef SCORCH
             worldPosition = position;
-            contactUv = (contactViewProjection * world).xy * 0.5 + 0.5;
+            #endif
             // The surface's pattern along the mesh's own axes in metres (as SurfaceCoordinates works it out for
             // merged batches, which carry it): the two axes across the face that the normal picks.
             vec2 onSurface = vertexTexCoord;
@@ -84,55 +85,64 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    // Per pixel: the shadow test (nine taps of the depth map for a soft edge), one tap of the surfaces' detail,
-    // one of the contact shades' map and the scorch.
+    // Per pixel: the shadow test (nine taps of the depth map, weighed as a tent over two texels, so that an edge
+    // fades smoothly across them instead of in texel-sized steps), one tap of the surfaces' detail, one of the
+    // contact shades' map, and the scorch in the variant that has it.
     private const string FragmentSource = """
-        #version 330
-        in vec3 ambientPart;
+        in vec4 ambientPart;
         in vec3 directPart;
-        in float alpha;
-        in vec4 lightSpace;
-        in float shadowBias;
-        in vec4 unlitColor;
-        in vec3 worldPosition;
+        in vec3 shadowCoord;
+        in vec3 contactCoord;
         in vec2 surfaceUv;
         flat in vec4 surfaceWeights;
-        in vec2 contactUv;
+        #ifdef SCORCH
+        in vec3 worldPosition;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
         uniform float emissive;
         uniform sampler2D contactMap;
         uniform float contactsOn;
+        #ifdef SCORCH
         uniform vec4 scorch;
         uniform vec2 scorchLook;
+        #endif
         out vec4 finalColor;
         float lit()
         {
             if (shadowTexel <= 0.0) return 1.0;
-            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
+            vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // The texel the point lies in and its two neighbours along each axis; the outer ones weigh as much as
+            // the point lies towards them.
+            vec2 s = p.xy / shadowTexel;
+            vec2 k = floor(s);
+            vec2 f = s - k;
+            vec2 middle = (k + 0.5) * shadowTexel;
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += p.z - shadowBias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            return sum / 9.0;
+            for (int x = 0; x < 3; x++)
+                for (int y = 0; y < 3; y++)
+                    sum += p.z > texture(shadowMap, middle + vec2(x - 1, y - 1) * shadowTexel).r ? 0.0 : wx[x] * wy[y];
+            return sum * 0.25;
         }
         // What the objects standing here leave of the light (see ContactMap): their darkening, on what lies from the
         // height of their point of contact down to their reach, and up a third of it (their foot).
         float uncovered()
         {
             if (contactsOn <= 0.0) return 1.0;
-            vec3 c = texture(contactMap, contactUv).rgb;
-            float above = worldPosition.y - c.g * 2.55;
+            vec3 c = texture(contactMap, contactCoord.xy).rgb;
+            float above = contactCoord.z - c.g * 2.55;
             float reach = c.b * 0.255 + 0.001;
             return 1.0 - c.r * clamp(1.0 - max(-above, 3.0 * above) / reach, 0.0, 1.0);
         }
+        #ifdef SCORCH
         // The burnt spot: flatter than round, so that it spreads over the surface more than it climbs, black in the
         // middle and sooty brown out to a ragged edge.
         vec3 scorched()
         {
-            if (scorch.w <= 0.0) return vec3(1.0);
             vec3 d = (worldPosition - scorch.xyz) / scorch.w;
             d.y *= 1.6;
             float r = length(d);
@@ -142,12 +152,16 @@ internal sealed unsafe class LitShader
             float soot = 1.0 - smoothstep(edge * 0.2, edge * 0.6, r);
             return mix(vec3(1.0), mix(vec3(0.34, 0.25, 0.18), vec3(0.1, 0.09, 0.08), soot), burn);
         }
+        #endif
         void main()
         {
-            if (emissive > 0.5) { finalColor = unlitColor; return; }
+            if (emissive > 0.5) { finalColor = ambientPart; return; }
             float detail = 1.0 + dot(texture(texture0, surfaceUv) - 0.5, surfaceWeights);
-            vec3 color = (ambientPart + directPart * mix(0.2, 1.0, lit())) * (detail * uncovered()) * scorched();
-            finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), alpha);
+            vec3 color = (ambientPart.rgb + directPart * mix(0.2, 1.0, lit())) * (detail * uncovered());
+            #ifdef SCORCH
+            color *= scorched();
+            #endif
+            finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 1.1)), ambientPart.a);
         }
         """;
 
@@ -158,41 +172,25 @@ internal sealed unsafe class LitShader
     private const int ShadowUnit = 10;
     private const int ContactUnit = 11;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _viewPosition;
-    private readonly int _lightViewProjection;
-    private readonly int _shadowMap;
-    private readonly int _shadowTexel;
-    private readonly int _emissive;
-    private readonly int _surfaceFromMesh;
-    private readonly int _surfaceKind;
-    private readonly int _contactMap;
-    private readonly int _contactsOn;
-    private readonly int _contactViewProjection;
-    private readonly int _scorch;
-    private readonly int _scorchLook;
+    private readonly Variant _plain;
+    private readonly Variant _scorched;
+    private readonly Variant[] _variants;
+    private Variant _active;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this graphics driver.");
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
-        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
-        _emissive = Raylib.GetShaderLocation(Shader, "emissive");
-        _surfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
-        _surfaceKind = Shader.Locs[(int)ShaderLocationIndex.VertexTexcoord02];
-        _contactMap = Raylib.GetShaderLocation(Shader, "contactMap");
-        _contactsOn = Raylib.GetShaderLocation(Shader, "contactsOn");
-        _contactViewProjection = Raylib.GetShaderLocation(Shader, "contactViewProjection");
-        _scorch = Raylib.GetShaderLocation(Shader, "scorch");
-        _scorchLook = Raylib.GetShaderLocation(Shader, "scorchLook");
+        _plain = new Variant(null);
+        try
+        {
+            _scorched = new Variant("SCORCH");
+        }
+        catch
+        {
+            _plain.Dispose();
+            throw;
+        }
+        _variants = [_plain, _scorched];
+        _active = _plain;
         SetSurfaceLooks();
         SetEmissive(false);
         SetShadows(null);
@@ -202,48 +200,72 @@ internal sealed unsafe class LitShader
         SetScorch(null);
     }
 
-    public Shader Shader { get; }
+    /// <summary>
+    /// The program to draw with as of the last <see cref="SetScorch"/>: the one with the scorch while a scorch is burnt,
+    /// else the one without (a software rasteriser works out a term it skips all the same). Both take every other setting.
+    /// </summary>
+    public Shader Shader => _active.Shader;
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
     {
-        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
+        foreach (var v in _variants)
+        {
+            Raylib.SetShaderValue(v.Shader, v.LightDirection, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.LightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>Colours as they are, unlit and unshadowed (glowing particles), or lit again.</summary>
-    public void SetEmissive(bool on) => Raylib.SetShaderValue(Shader, _emissive, on ? 1f : 0f, ShaderUniformDataType.Float);
+    public void SetEmissive(bool on)
+    {
+        foreach (var v in _variants) Raylib.SetShaderValue(v.Shader, v.Emissive, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
     /// <summary>
     /// Works the surface coordinates out from the mesh's own vertices and its matrix (a mesh drawn on its own), or
     /// takes them as the vertices carry them (a merged batch, whose matrix is the identity).
     /// </summary>
-    public void SetSurfaceFromMesh(bool fromMesh) =>
-        Raylib.SetShaderValue(Shader, _surfaceFromMesh, fromMesh ? 1f : 0f, ShaderUniformDataType.Float);
+    public void SetSurfaceFromMesh(bool fromMesh)
+    {
+        foreach (var v in _variants) Raylib.SetShaderValue(v.Shader, v.SurfaceFromMesh, fromMesh ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 
     /// <summary>The surface kind of the meshes drawn next that carry none per vertex (every mesh but a merged batch).</summary>
     public void SetSurfaceKind(SurfaceKind kind)
     {
-        if (_surfaceKind < 0) return;
+        // A vertex attribute's default is the context's, not a program's; both programs have it at the same place.
+        var location = _active.Shader.Locs[(int)ShaderLocationIndex.VertexTexcoord02];
+        if (location < 0) return;
         var value = stackalloc float[] { (float)kind, 0f };
-        Rlgl.SetVertexAttributeDefault(_surfaceKind, value, (int)ShaderAttributeDataType.Vec2, 2);
+        Rlgl.SetVertexAttributeDefault(location, value, (int)ShaderAttributeDataType.Vec2, 2);
     }
 
     /// <summary>Darkens around the contact shades of the given map from now on (bound to its own texture unit), or not when null.</summary>
     public void SetContacts(ContactMap? map)
     {
-        Raylib.SetShaderValue(Shader, _contactsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
-        if (map is not null) BindMap(_contactViewProjection, map.ViewProjection, _contactMap, ContactUnit, map.Texture);
+        foreach (var v in _variants)
+        {
+            Raylib.SetShaderValue(v.Shader, v.ContactsOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+            if (map is not null) BindMap(v.Shader, v.ContactViewProjection, map.ViewProjection, v.ContactMap, ContactUnit, map.Texture);
+        }
     }
 
-    /// <summary>Darkens every lit surface around a burnt scorch, or nothing when there is none or it is not burnt.</summary>
+    /// <summary>
+    /// Darkens every lit surface around a burnt scorch, or nothing when there is none or it is not burnt; picks the
+    /// <see cref="Shader"/> to draw with.
+    /// </summary>
     public void SetScorch(Scorch? scorch)
     {
-        var burnt = scorch is { IsBurnt: true };
-        var spot = burnt ? new Vector4(scorch!.Centre, scorch.Radius) : Vector4.Zero;
-        Raylib.SetShaderValue(Shader, _scorch, spot, ShaderUniformDataType.Vec4);
-        if (burnt) Raylib.SetShaderValue(Shader, _scorchLook, new Vector2(scorch!.Strength, scorch.EdgeSeed), ShaderUniformDataType.Vec2);
+        if (scorch is not { IsBurnt: true })
+        {
+            _active = _plain;
+            return;
+        }
+        _active = _scorched;
+        Raylib.SetShaderValue(_scorched.Shader, _scorched.Scorch, new Vector4(scorch.Centre, scorch.Radius), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scorched.Shader, _scorched.ScorchLook, new Vector2(scorch.Strength, scorch.EdgeSeed), ShaderUniformDataType.Vec2);
     }
 
     private void SetSurfaceLooks()
@@ -257,26 +279,82 @@ internal sealed unsafe class LitShader
             channels[i] = i < SurfaceLooks.Count ? SurfaceLooks.Channels(kind) : Vector4.Zero;
             repeats[i] = SurfaceLooks.Repeats(kind);
         }
-        Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "surfaceChannels"), channels, ShaderUniformDataType.Vec4, MaxSurfaceKinds);
-        Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "surfaceRepeats"), repeats, ShaderUniformDataType.Float, MaxSurfaceKinds);
+        foreach (var v in _variants)
+        {
+            Raylib.SetShaderValueV(v.Shader, Raylib.GetShaderLocation(v.Shader, "surfaceChannels"), channels, ShaderUniformDataType.Vec4, MaxSurfaceKinds);
+            Raylib.SetShaderValueV(v.Shader, Raylib.GetShaderLocation(v.Shader, "surfaceRepeats"), repeats, ShaderUniformDataType.Float, MaxSurfaceKinds);
+        }
     }
 
     /// <summary>Shades with the given shadow map from now on (bound to its own texture unit), or without shadows when null.</summary>
     public void SetShadows(ShadowMap? map)
     {
-        Raylib.SetShaderValue(Shader, _shadowTexel, map is null ? 0f : 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-        if (map is not null) BindMap(_lightViewProjection, map.LightViewProjection, _shadowMap, ShadowUnit, map.DepthTexture);
+        foreach (var v in _variants)
+        {
+            Raylib.SetShaderValue(v.Shader, v.ShadowTexel, map is null ? 0f : 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            if (map is not null) BindMap(v.Shader, v.LightViewProjection, map.LightViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
+        }
     }
 
     /// <summary>Sets a map's world-to-map matrix and binds its texture to its own unit for its sampler.</summary>
-    private void BindMap(int matrixLocation, Matrix4x4 worldToMap, int samplerLocation, int unit, uint texture)
+    private static void BindMap(Shader shader, int matrixLocation, Matrix4x4 worldToMap, int samplerLocation, int unit, uint texture)
     {
-        Raylib.SetShaderValueMatrix(Shader, matrixLocation, Matrix4x4.Transpose(worldToMap));
-        Rlgl.EnableShader(Shader.Id);
+        Raylib.SetShaderValueMatrix(shader, matrixLocation, Matrix4x4.Transpose(worldToMap));
+        Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniform(samplerLocation, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Unloads both programs; a material that drew with one must not unload it as well.</summary>
+    public void Dispose()
+    {
+        _plain.Dispose();
+        _scorched.Dispose();
+    }
+
+    /// <summary>One compiled program of the shader, with the given define or none, and its uniforms' locations.</summary>
+    private sealed class Variant : IDisposable
+    {
+        public Variant(string? define)
+        {
+            var header = "#version 330\n" + (define is null ? "" : $"#define {define}\n");
+            Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile on this graphics driver.");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            AmbientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            Emissive = Raylib.GetShaderLocation(Shader, "emissive");
+            SurfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
+            ContactMap = Raylib.GetShaderLocation(Shader, "contactMap");
+            ContactsOn = Raylib.GetShaderLocation(Shader, "contactsOn");
+            ContactViewProjection = Raylib.GetShaderLocation(Shader, "contactViewProjection");
+            Scorch = Raylib.GetShaderLocation(Shader, "scorch");
+            ScorchLook = Raylib.GetShaderLocation(Shader, "scorchLook");
+        }
+
+        public Shader Shader { get; }
+        public int LightDirection { get; }
+        public int LightColor { get; }
+        public int AmbientColor { get; }
+        public int ViewPosition { get; }
+        public int LightViewProjection { get; }
+        public int ShadowMap { get; }
+        public int ShadowTexel { get; }
+        public int Emissive { get; }
+        public int SurfaceFromMesh { get; }
+        public int ContactMap { get; }
+        public int ContactsOn { get; }
+        public int ContactViewProjection { get; }
+        public int Scorch { get; }
+        public int ScorchLook { get; }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }

@@ -113,9 +113,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             meshes = world.Meshes;
         }
         _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
-        var (lightDirection, _, _) = LightTerms(world.MainLight);
         var shadows = Shadows ? _shadowMap : null;
-        if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes, world.Lingering);
+        if (shadows is not null) DrawShadowMap(shadows, view, world.MainLight, meshes, world.Lingering);
         _shader.SetShadows(shadows);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.For(world.SurfaceDetail, host.Log);
         var contacts = ContactShades ? _contactMap : null;
@@ -123,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Contacts = contacts?.Count ?? 0;
         _shader.SetContacts(contacts);
         _shader.SetScorch(world.Scorch);
+        _material.Shader = _shader.Shader;
 
         Begin(view);
         SetLight(world.MainLight, view.Eye);
@@ -156,10 +156,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Renders the key light's depth: every live batch and opaque mesh, whether in view or not (what lies outside the
     /// view may shadow what is in it), round ones at the detail they are drawn with.
     /// </summary>
-    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes,
+    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Light? light, IReadOnlyList<MeshRenderer> meshes,
         IReadOnlyList<MeshPose> lingering)
     {
-        map.Begin(view, lightDirection);
+        map.Begin(view, light);
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -365,10 +365,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>raylib's own shader, which unloading a material leaves alone.</summary>
+    internal static Shader DefaultShader() => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
     public void Dispose()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _defaultAlbedo; // the surfaces' texture is unloaded on its own
-        Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _material.Shader = DefaultShader(); // the lit shader unloads its programs itself
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
         _surfaces.Dispose();
         _shadowMap?.Dispose();
         _contactMap?.Dispose();

@@ -5,13 +5,13 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The key light's shadow map: a depth texture rendered from the light with an orthographic projection that covers
-/// the part of the view near the camera (<see cref="Distance"/>), which the lit shader samples with a 3x3 filter for
-/// soft edges. Casters are drawn between <see cref="Begin"/> and <see cref="End"/> with <see cref="DrawCaster"/>.
+/// the part of the view near the camera (<see cref="Distance"/>) within the light's shadow area, which the lit shader
+/// samples with a tent filter over 3x3 texels for soft edges. Casters are drawn between <see cref="Begin"/> and <see cref="End"/> with <see cref="DrawCaster"/>.
 /// Allocates nothing per frame; needs an open window.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side: at 2,048 the 3x3 filter blurs an edge over about two centimetres at the table.</summary>
+    /// <summary>Texels along each side: at 2,048 over the shadow area, the filter blurs an edge over about a centimetre.</summary>
     public const int Size = 2048;
 
     /// <summary>How far from the eye shadows are drawn, in metres; beyond it the scene is lit without them.</summary>
@@ -19,6 +19,9 @@ internal sealed class ShadowMap : IDisposable
 
     // Casters behind the covered part, between it and the light (a passenger's head above the table), still cast.
     private const float CasterReach = 30f;
+
+    /// <summary>The steps the covered part's extent is rounded up to, in metres.</summary>
+    private const float ExtentStep = 0.25f;
 
     private const string VertexSource = """
         #version 330
@@ -61,20 +64,14 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the light's clip space with OpenGL's depth (System.Numerics convention), as of the last <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Points the light at the covered part of <paramref name="view"/>, binds the map and clears it; end with <see cref="End"/>.</summary>
-    public void Begin(in ViewProjection view, Vector3 lightDirection)
+    /// <summary>
+    /// Points the light (or the default one when null) at the covered part of <paramref name="view"/> (see
+    /// <see cref="Fit"/>), binds the map and clears it; end with <see cref="End"/>.
+    /// </summary>
+    public void Begin(in ViewProjection view, Light? light)
     {
-        var (centre, radius) = CoveredSphere(view);
-        var direction = MathUtil.NormalizeSafe(lightDirection);
-        if (direction == Vector3.Zero) direction = -Vector3.UnitY;
-        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(centre - direction * (radius + CasterReach), centre, up);
-        // Whole texels only, so that the shadows' edges do not crawl when the camera's covered part moves a little.
-        var texel = 2f * radius / Size;
-        var origin = Vector3.Transform(centre, lightView);
-        lightView *= Matrix4x4.CreateTranslation(
-            MathF.Round(origin.X / texel) * texel - origin.X, MathF.Round(origin.Y / texel) * texel - origin.Y, 0f);
-        var projection = ViewProjection.ToOpenGlDepth(Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.05f, 2f * radius + CasterReach));
+        var (lightView, projection) = Fit(view, SceneRenderer.LightTerms(light).Direction,
+            light?.ShadowAreaCenter ?? Vector3.Zero, light?.ShadowAreaSize ?? Vector3.Zero);
         LightViewProjection = lightView * projection;
 
         Rlgl.DrawRenderBatchActive();
@@ -84,6 +81,57 @@ internal sealed class ShadowMap : IDisposable
         SceneRenderer.Begin(projection, lightView);
         // Back faces into the map: a lit front face never shadows itself.
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>
+    /// The light's view and orthographic projection (OpenGL's depth) over the covered part: the view's frustum from the
+    /// near plane to <see cref="Distance"/> from the eye, cut to the shadow area's box when it has a size and meets the
+    /// frustum. Its extent is rounded up to steps, so that a small change of the view does not change the texel size,
+    /// and its edges lie on whole texels of a view that turns with the light only, so that shadows' edges do not crawl
+    /// when the covered part moves.
+    /// </summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) Fit(in ViewProjection view, Vector3 lightDirection, Vector3 areaCentre, Vector3 areaSize)
+    {
+        var direction = MathUtil.NormalizeSafe(lightDirection);
+        if (direction == Vector3.Zero) direction = -Vector3.UnitY;
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, direction, up);
+
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var covered = CoveredCorners(view, corners);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in corners)
+        {
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        if (covered && areaSize.X > 0f && areaSize.Y > 0f && areaSize.Z > 0f)
+        {
+            var areaMin = Vector3.Max(min, areaCentre - areaSize / 2f);
+            var areaMax = Vector3.Min(max, areaCentre + areaSize / 2f);
+            if (areaMin.X < areaMax.X && areaMin.Y < areaMax.Y && areaMin.Z < areaMax.Z) (min, max) = (areaMin, areaMax);
+        }
+
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, lightView);
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
+        }
+        // A step more than the extent, so that the edges moved onto whole texels still take all of it in.
+        var width = MathF.Ceiling((high.X - low.X) / ExtentStep) * ExtentStep + ExtentStep;
+        var height = MathF.Ceiling((high.Y - low.Y) / ExtentStep) * ExtentStep + ExtentStep;
+        var left = MathF.Floor(low.X / (width / Size)) * (width / Size);
+        var bottom = MathF.Floor(low.Y / (height / Size)) * (height / Size);
+        // The view looks down -Z: the nearest depth to the light is the highest Z, and casters up to CasterReach
+        // before it (a passenger's head above the table) still cast.
+        var projection = ViewProjection.ToOpenGlDepth(
+            Matrix4x4.CreateOrthographicOffCenter(left, left + width, bottom, bottom + height, -high.Z - CasterReach, -low.Z + 0.05f));
+        return (lightView, projection);
     }
 
     /// <summary>Draws one caster into the map at a world matrix (System.Numerics convention).</summary>
@@ -102,9 +150,30 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>The sphere around the view's frustum from the near plane to <see cref="Distance"/> from the eye.</summary>
     internal static (Vector3 Centre, float Radius) CoveredSphere(in ViewProjection view)
     {
-        if (!Matrix4x4.Invert(view.ViewProjectionMatrix, out var inverse)) return (view.Eye, Distance);
-        var forward = Vector3.Normalize(new Vector3(-view.View.M13, -view.View.M23, -view.View.M33));
         Span<Vector3> corners = stackalloc Vector3[8];
+        if (!CoveredCorners(view, corners)) return (view.Eye, Distance);
+        var centre = Vector3.Zero;
+        foreach (var c in corners) centre += c;
+        centre /= 8f;
+        var radius = 0f;
+        foreach (var c in corners) radius = MathF.Max(radius, Vector3.Distance(c, centre));
+        // Rounded up to a step, so that a small change of the view does not change the texel size.
+        return (centre, MathF.Ceiling(radius * 4f) / 4f);
+    }
+
+    /// <summary>
+    /// The corners of the view's frustum from the near plane to <see cref="Distance"/> from the eye; false (and a
+    /// cube of that distance around the eye) when the view cannot be inverted.
+    /// </summary>
+    private static bool CoveredCorners(in ViewProjection view, Span<Vector3> corners)
+    {
+        if (!Matrix4x4.Invert(view.ViewProjectionMatrix, out var inverse))
+        {
+            for (var i = 0; i < 8; i++)
+                corners[i] = view.Eye + Distance * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
+            return false;
+        }
+        var forward = Vector3.Normalize(new Vector3(-view.View.M13, -view.View.M23, -view.View.M33));
         for (var i = 0; i < 4; i++)
         {
             var x = (i & 1) == 0 ? -1f : 1f;
@@ -117,13 +186,7 @@ internal sealed class ShadowMap : IDisposable
             corners[i] = near;
             corners[i + 4] = near + ray * t;
         }
-        var centre = Vector3.Zero;
-        foreach (var c in corners) centre += c;
-        centre /= 8f;
-        var radius = 0f;
-        foreach (var c in corners) radius = MathF.Max(radius, Vector3.Distance(c, centre));
-        // Rounded up to a step, so that a small change of the view does not change the texel size.
-        return (centre, MathF.Ceiling(radius * 4f) / 4f);
+        return true;
     }
 
     private static Vector3 Unproject(in Matrix4x4 inverse, Vector3 ndc)

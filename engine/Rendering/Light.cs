@@ -14,6 +14,15 @@ public sealed class Light : Component
     [Designer] public Color AmbientColor = new(0.75f, 0.8f, 0.9f);
     [Designer, Range(0, 100)] public float AmbientIntensity = 0.45f;
 
+    /// <summary>
+    /// Centre of the world-space box that the light's shadows are drawn in: where the play is (what the camera sees
+    /// outside it is lit without them), so that the shadow map's texels are spent there.
+    /// </summary>
+    [Designer, Range(-10000, 10000)] public Vector3 ShadowAreaCenter;
+
+    /// <summary>Size of the box of <see cref="ShadowAreaCenter"/>; zero: shadows all over the view near the camera.</summary>
+    [Designer, Range(0, 1000)] public Vector3 ShadowAreaSize;
+
     /// <summary>Unit direction in which the light travels (world space).</summary>
     public Vector3 Direction => MathUtil.NormalizeSafe(Transform.Forward);
 
