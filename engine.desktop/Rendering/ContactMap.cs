@@ -7,7 +7,7 @@ namespace Vantrel.Engine.Desktop;
 /// The contact shades of a frame seen from straight above, for the lit shader to take in one texture tap: each
 /// <see cref="ContactShade"/> is drawn as a soft ellipse whose red is the darkening (strongest at its middle), green
 /// the height of its point of contact (in centimetres) and blue its reach (in millimetres), blended by the maximum.
-/// It covers the same part of the view as the <see cref="ShadowMap"/>. Allocates nothing per frame; needs an open window.
+/// It covers the <see cref="ShadowMap"/>'s sphere around the view near the camera. Allocates nothing per frame; needs an open window.
 /// </summary>
 internal sealed class ContactMap : IDisposable
 {

@@ -85,9 +85,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Per pixel: the shadow test (nine taps of the depth map, weighed as a tent over two texels, so that an edge
-    // fades smoothly across them instead of in texel-sized steps), one tap of the surfaces' detail, one of the
-    // contact shades' map, and the scorch in the variant that has it.
+    // Per pixel: the shadow test (the four texels of the depth map around the point, their results mixed by where it
+    // lies between them, so that an edge fades smoothly across a texel instead of in texel-sized steps), one tap of
+    // the surfaces' detail, one of the contact shades' map, and the scorch in the variant that has it.
     private const string FragmentSource = """
         in vec4 ambientPart;
         in vec3 directPart;
@@ -114,19 +114,15 @@ internal sealed unsafe class LitShader : IDisposable
             if (shadowTexel <= 0.0) return 1.0;
             vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // The texel the point lies in and its two neighbours along each axis; the outer ones weigh as much as
-            // the point lies towards them.
-            vec2 s = p.xy / shadowTexel;
+            // Lit where the point lies nearer the light than what the texel holds.
+            vec2 s = p.xy / shadowTexel - 0.5;
             vec2 k = floor(s);
             vec2 f = s - k;
-            vec2 middle = (k + 0.5) * shadowTexel;
-            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
-            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
-            float sum = 0.0;
-            for (int x = 0; x < 3; x++)
-                for (int y = 0; y < 3; y++)
-                    sum += p.z > texture(shadowMap, middle + vec2(x - 1, y - 1) * shadowTexel).r ? 0.0 : wx[x] * wy[y];
-            return sum * 0.25;
+            vec2 c = (k + 0.5) * shadowTexel;
+            vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel, 0.0)).r,
+                texture(shadowMap, c + vec2(0.0, shadowTexel)).r, texture(shadowMap, c + vec2(shadowTexel)).r);
+            vec4 l = step(vec4(p.z), d);
+            return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
         }
         // What the objects standing here leave of the light (see ContactMap): their darkening, on what lies from the
         // height of their point of contact down to their reach, and up a third of it (their foot).

@@ -6,12 +6,12 @@ namespace Vantrel.Engine.Desktop;
 /// <summary>
 /// The key light's shadow map: a depth texture rendered from the light with an orthographic projection that covers
 /// the part of the view near the camera (<see cref="Distance"/>) within the light's shadow area, which the lit shader
-/// samples with a tent filter over 3x3 texels for soft edges. Casters are drawn between <see cref="Begin"/> and <see cref="End"/> with <see cref="DrawCaster"/>.
+/// samples with a bilinear filter of its tests for smooth edges. Casters are drawn between <see cref="Begin"/> and <see cref="End"/> with <see cref="DrawCaster"/>.
 /// Allocates nothing per frame; needs an open window.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side: at 2,048 over the shadow area, the filter blurs an edge over about a centimetre.</summary>
+    /// <summary>Texels along each side: at 2,048 over the shadow area, a texel is about six millimetres.</summary>
     public const int Size = 2048;
 
     /// <summary>How far from the eye shadows are drawn, in metres; beyond it the scene is lit without them.</summary>
