@@ -11,7 +11,7 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side: at 2,048 over the shadow area, a texel is about six millimetres.</summary>
+    /// <summary>Texels along each side: at 2,048 over the shadow area, a texel is under a centimetre.</summary>
     public const int Size = 2048;
 
     /// <summary>How far from the eye shadows are drawn, in metres; beyond it the scene is lit without them.</summary>

@@ -46,7 +46,7 @@ public class ShadowMapTests
 
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
     private static readonly Vector3 AreaCentre = new(0f, 1.25f, -2.25f);
-    private static readonly Vector3 AreaSize = new(12f, 2.5f, 8.5f);
+    private static readonly Vector3 AreaSize = new(15.5f, 2.5f, 8.5f);
 
     /// <summary>
     /// The fitted map holds every point of the shadow area the camera sees up to the shadow distance, in front of the
