@@ -161,6 +161,9 @@ public class JitterMembersTests
         ["ShardedDictionary.dictionaries"] = static () => ArbiterShardsHoldTheContacts(),
         ["DynamicTree.potentialPairs"] = static () => PairSlotsAreTheTable(),
         ["PairHashSet.Slots"] = static () => PairSlotsAreTheTable(),
+        ["NarrowPhase._solver"] = static () => TheSolverBuffersAreThoseOfTheStep(),
+        ["MprEpaSolver.convexPolytope"] = static () => TheSolverBuffersAreThoseOfTheStep(),
+        ["ConvexPolytope.InitHeap"] = static () => TheSolverBuffersAreThoseOfTheStep(),
     };
 
     [Fact]
@@ -178,6 +181,57 @@ public class JitterMembersTests
         Assert.NotEmpty(shards);
         Assert.Equal(box.Contacts.Count, shards.Sum(s => s.Count));
         Assert.All(box.Contacts, a => Assert.Contains(shards, s => s.ContainsValue(a)));
+    }
+
+    /// <summary>
+    /// On a thread of its own (the solver is the thread's): a deep contact's step makes the polytope's buffers where
+    /// none were made, and once they are made at a load, the step uses them as they are.
+    /// </summary>
+    private static void TheSolverBuffersAreThoseOfTheStep()
+    {
+        var triangles = typeof(ConvexPolytope).GetField("triangles", BindingFlags.NonPublic | BindingFlags.Instance)!;
+        object? Buffer() => triangles.GetValue(JitterMembers.SolverPolytope.Field.GetValue(JitterMembers.NarrowPhaseSolver.Field.GetValue(null)));
+        OnThreadOfItsOwn(() =>
+        {
+            Assert.Null(Buffer());
+            StepDeepContact();
+            Assert.NotNull(Buffer());
+        });
+        OnThreadOfItsOwn(() =>
+        {
+            JitterCapacity.PrepareSolver();
+            var made = Buffer();
+            Assert.NotNull(made);
+            StepDeepContact();
+            Assert.Same(made, Buffer());
+        });
+    }
+
+    /// <summary>A box sunk halfway into the floor: a penetration too deep for the quick test, solved by the expanding search.</summary>
+    private static void StepDeepContact()
+    {
+        var (world, box) = Falling();
+        box.Position = new JVector(0f, 0f, 0f);
+        world.Step(Step, multiThread: false);
+    }
+
+    private static void OnThreadOfItsOwn(Action action)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
     }
 
     private static void PairSlotsAreTheTable()
