@@ -51,6 +51,22 @@ internal static class JitterCapacity
         var shards = (Dictionary<ArbiterKey, Arbiter>[])JitterMembers.ArbiterShards.Field.GetValue(table)!;
         foreach (var shard in shards) shard.EnsureCapacity(entries / shards.Length + 1);
         PrepareSolver();
+        PrepareIslandSplit(bodies.Count);
+    }
+
+    /// <summary>
+    /// Makes, or grows to every body, this thread's lists of Jitter's island split (its two searches and the bodies
+    /// each visited), which Jitter makes on the thread's first split (an item lifted off the ones it rested on) and
+    /// grows with the islands it searches.
+    /// </summary>
+    internal static void PrepareIslandSplit(int bodies)
+    {
+        foreach (var member in JitterMembers.IslandSplitLists)
+        {
+            var field = member.Field;
+            if (field.GetValue(null) is { } list) EnsureCapacity(list, bodies);
+            else field.SetValue(null, Activator.CreateInstance(field.FieldType, bodies));
+        }
     }
 
     /// <summary>

@@ -72,6 +72,10 @@ internal sealed class JitterMember
     public static JitterMember StaticFieldOf(Type owner, string name, string typeName, string use) =>
         new(owner, owner.Name, name, $"a static field of type {typeName}", use, t => t.FullName == typeName, null, Static);
 
+    /// <summary>A static field of exactly the given type, on an owner type Jitter does not make public (null when it is missing).</summary>
+    public static JitterMember StaticFieldOf(Type? owner, string ownerName, string name, Type type, string use) =>
+        new(owner, ownerName, name, $"a static field of type {type.Name}", use, t => t == type, null, Static);
+
     /// <summary>A field holding a generic collection of .NET's or Jitter's own with EnsureCapacity(int).</summary>
     public static JitterMember Collection(Type owner, string name, string use) =>
         new(owner, owner.Name, name, "a field of a generic collection with EnsureCapacity(int)", use, IsGrowableCollection, null);

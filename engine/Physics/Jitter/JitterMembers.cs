@@ -21,6 +21,7 @@ internal static class JitterMembers
     private const string Capacity = "growing ahead, at a load, what Jitter's step grows in play";
     private const string PairTable = "starting the table of potential pairs small";
     private const string Solver = "making, at a load, the buffers Jitter's penetration solver makes on a thread's first deep contact";
+    private const string Split = "making, at a load, the lists Jitter's island split makes on a thread's first split";
 
     // Reusing shapes and bodies (JitterInternals).
     public static readonly JitterMember ShapeId = JitterMember.FieldOf(typeof(Shape), "ShapeId", typeof(ulong), Reuse);
@@ -66,13 +67,20 @@ internal static class JitterMembers
     public static readonly JitterMember SolverPolytope = JitterMember.FieldOf(NarrowPhaseSolver.FieldTypeOrNull, "MprEpaSolver", "convexPolytope", typeof(ConvexPolytope), Solver);
     public static readonly JitterMember PolytopeBuffers = JitterMember.Method(typeof(ConvexPolytope), "InitHeap", [], Solver);
 
+    /// <summary>The island split's searches and visited bodies (JitterCapacity.PrepareIslandSplit), each thread's own.</summary>
+    public static readonly IReadOnlyList<JitterMember> IslandSplitLists =
+    [
+        .. new[] { ("leftSearchQueue", typeof(Queue<JBody>)), ("rightSearchQueue", typeof(Queue<JBody>)), ("visitedBodiesLeft", typeof(List<JBody>)), ("visitedBodiesRight", typeof(List<JBody>)) }
+            .Select(f => JitterMember.StaticFieldOf(typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper"), "IslandHelper", f.Item1, f.Item2, Split)),
+    ];
+
     /// <summary>The whole table.</summary>
     public static readonly IReadOnlyList<JitterMember> All =
     [
         ShapeId, WorldBodies, WorldBodyData, AddToActiveList, SetIsActive, SleepTime,
         BodyContacts, BodyConnections, IslandBodies, IslandPool, ArbiterPool, Arbiters, ArbiterShards,
         .. WorldLists.Where(m => m.Name is not ("arbiterPool" or "islandPool")), .. TreeLists,
-        PotentialPairs, PairSlots, NarrowPhaseSolver, SolverPolytope, PolytopeBuffers,
+        PotentialPairs, PairSlots, NarrowPhaseSolver, SolverPolytope, PolytopeBuffers, .. IslandSplitLists,
     ];
 
     private static readonly JitterMember? FirstMissing = All.FirstOrDefault(m => !m.IsPresent());
