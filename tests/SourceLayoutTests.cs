@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Vantrel.Tests;
 
-/// <summary>The seams the layers keep, read from the sources: native calls, Jitter2's internals, the thread's host.</summary>
+/// <summary>The seams the layers keep, read from the sources: native calls, Jitter2's internals, the thread's host, services.</summary>
 public partial class SourceLayoutTests
 {
     private static readonly string Root = AppProcess.RepoRoot;
@@ -27,6 +27,20 @@ public partial class SourceLayoutTests
     [Fact]
     public void Only_the_engine_reaches_the_thread_s_current_host() =>
         Assert.Empty(Sources().Where(f => !Under(f, "engine/") && File.ReadAllText(f).Contains("EngineHost.Current")).Select(Relative));
+
+    // The host itself, the main camera through the thread's host and the log class that writes to the thread's host.
+    [GeneratedRegex(@"\bHost\.|\bCamera\.Main\b|(?<![\w.])Log\.(Info|Warning|Error|Exception)\(")]
+    private static partial Regex ServiceShortcut();
+
+    [Fact]
+    public void Game_and_core_code_reaches_services_only_by_injection()
+    {
+        var uses = Sources().Where(f => Under(f, "game/") || Under(f, "core/"))
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (line, at: $"{Relative(f)}:{i + 1}")))
+            .Where(l => ServiceShortcut().IsMatch(l.line))
+            .Select(l => $"{l.at}: {l.line.Trim()}").ToList();
+        Assert.True(uses.Count == 0, "Take these services by [Inject] instead:\n" + string.Join("\n", uses));
+    }
 
     /// <summary>Every C# source outside the tests and build output.</summary>
     private static IEnumerable<string> Sources() =>

@@ -13,22 +13,31 @@ public sealed class CoroutineRunner : Component
     // Per thread, so that hosts on different test threads each have their own runner.
     [ThreadStatic] private static CoroutineRunner? _instance;
 
+    [Inject] private EngineLog _log = null!;
+    [Inject] private SceneRegistry _scenes = null!;
+
     /// <summary>The registered runner, created (and kept across scene loads) on first use.</summary>
     public static CoroutineRunner Instance
     {
         get
         {
-            if (!_instance.Exists() || !_instance.Host.IsCurrent)
+            if (!_instance.Exists() || !_instance.SceneObject.IsOnCurrentHost)
             {
                 _instance = null;
                 var obj = new SceneObject("CoroutineRunner");
                 var runner = obj.AddComponent<CoroutineRunner>();
                 _instance = runner;
-                obj.Host.Scenes.MakePersistent(obj);
+                runner._scenes.MakePersistent(obj);
             }
             return _instance;
         }
     }
+
+    /// <summary>The scenes of the runner's host, for a static service whose routine runs on the runner (a level load).</summary>
+    public SceneRegistry Scenes => _scenes;
+
+    /// <summary>The log of the runner's host, for the same services.</summary>
+    public EngineLog Log => _log;
 
     /// <summary>Starts a routine on the runner; its first step runs within this call.</summary>
     public static Routine RunCoroutine(IEnumerator routine) => Instance.StartRoutine(routine);
@@ -44,7 +53,7 @@ public sealed class CoroutineRunner : Component
     {
         if (_instance.Exists() && !ReferenceEquals(_instance, this))
         {
-            Host.Log.Error("WTF CoroutineRunner is already present.", this);
+            _log.Error("WTF CoroutineRunner is already present.", this);
             SceneObject.Destroy();
         }
     }

@@ -6,5 +6,5 @@ namespace Vantrel.Ostrel;
 [ContentType]
 public sealed class CoreInstaller : IInstaller
 {
-    public void InstallBindings(Bindings bindings) => bindings.BindOwnedInstance(new SignalBus(bindings.Host.Log));
+    public void InstallBindings(Bindings bindings) => bindings.BindOwnedInstance(new SignalBus(bindings.Log));
 }

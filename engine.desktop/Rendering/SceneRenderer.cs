@@ -6,7 +6,7 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// Draws a host's render world in 3D: first the key light's shadow map, then opaque meshes (those that stand still merged into batches, see
-/// <see cref="StaticMeshBatcher"/>), particle bursts, see-through meshes, then trails as ribbons, with the lit
+/// <see cref="StaticMeshBatcher"/>; then those of lingering <see cref="MeshPose"/>s that left the world), particle bursts, see-through meshes, then trails as ribbons, with the lit
 /// shader. What lies wholly outside the view is not drawn. Needs an open window; allocates nothing per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -93,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batchMeshes.Sync(_batcher.Batches, _viewProjection, _screenHeight, LevelOfDetail);
         var (lightDirection, _, _) = LightTerms(world.MainLight);
         var shadows = Shadows ? _shadowMap : null;
-        if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes);
+        if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes, world.Lingering);
         _shader.SetShadows(shadows);
 
         Begin(view);
@@ -102,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Batching) DrawBatches();
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(meshes[i]);
+        DrawLingering(world.Lingering);
 
         Rlgl.DisableDepthMask();
         var bursts = world.Bursts;
@@ -126,7 +127,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Renders the key light's depth: every live batch and opaque mesh, whether in view or not (what lies outside the
     /// view may shadow what is in it), round ones at the detail they are drawn with.
     /// </summary>
-    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes)
+    private void DrawShadowMap(ShadowMap map, in ViewProjection view, Vector3 lightDirection, IReadOnlyList<MeshRenderer> meshes,
+        IReadOnlyList<MeshPose> lingering)
     {
         map.Begin(view, lightDirection);
         var batches = _batcher.Batches;
@@ -136,17 +138,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             map.DrawCaster(_batchMeshes[i], Matrix4x4.Identity);
             ShadowDrawCalls++;
         }
-        for (var i = 0; i < meshes.Count; i++)
+        for (var i = 0; i < meshes.Count; i++) DrawCaster(map, meshes[i]);
+        for (var i = 0; i < lingering.Count; i++)
         {
-            var renderer = meshes[i];
-            if (renderer.Color.A < StaticMeshBatcher.OpaqueAlpha) continue;
-            var world = renderer.WorldMatrix;
-            var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, BoundingSphere.Of(renderer.Mesh, world), _viewProjection, _screenHeight) : 0;
-            map.DrawCaster(_meshes[renderer.Mesh, level], world);
-            ShadowDrawCalls++;
+            var renderers = lingering[i].Renderers;
+            for (var j = 0; j < renderers.Count; j++)
+                if (IsLingering(renderers[j])) DrawCaster(map, renderers[j]);
         }
         map.End();
     }
+
+    private void DrawCaster(ShadowMap map, MeshRenderer renderer)
+    {
+        if (renderer.Color.A < StaticMeshBatcher.OpaqueAlpha) return;
+        var world = renderer.WorldMatrix;
+        var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, BoundingSphere.Of(renderer.Mesh, world), _viewProjection, _screenHeight) : 0;
+        map.DrawCaster(_meshes[renderer.Mesh, level], world);
+        ShadowDrawCalls++;
+    }
+
+    /// <summary>A mesh of a lingering pose that is drawn as lingering: enabled itself, but out of the world with its object.</summary>
+    private static bool IsLingering(MeshRenderer renderer) => renderer.Enabled && !renderer.IsActiveAndEnabled && !renderer.IsDestroyed;
 
     /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention), unless it lies outside the view.</summary>
     public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world)
@@ -233,6 +245,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = renderer.WorldMatrix;
         DrawMesh(renderer.Mesh, renderer.Color, world);
+    }
+
+    /// <summary>The opaque meshes of lingering poses that have left the world, where they were and as posed.</summary>
+    private void DrawLingering(IReadOnlyList<MeshPose> poses)
+    {
+        for (var i = 0; i < poses.Count; i++)
+        {
+            var renderers = poses[i].Renderers;
+            for (var j = 0; j < renderers.Count; j++)
+                if (IsLingering(renderers[j]) && renderers[j].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(renderers[j]);
+        }
     }
 
     /// <summary>The additive bursts, unlit and added to the colour behind them; drawn after the lit ones so they glow over smoke.</summary>

@@ -78,9 +78,12 @@ public sealed partial class DesktopWindow : IDisposable
     /// <summary>Wall-clock seconds of the frames after the warm-up.</summary>
     public double SecondsDrawing { get; private set; }
 
-    /// <summary>Mean frames per second after the warm-up (over every frame but the first in shorter runs).</summary>
+    /// <summary>
+    /// Mean frames per second of the game's frames after the warm-up (over every frame but the first in shorter
+    /// runs); 0 when no game frame was timed, as when only a message was shown.
+    /// </summary>
     public double AverageFramesPerSecond =>
-        FramesDrawn > WarmUpFrames ? (FramesDrawn - WarmUpFrames) / SecondsDrawing
+        FramesDrawn > WarmUpFrames && SecondsDrawing > 0 ? (FramesDrawn - WarmUpFrames) / SecondsDrawing
         : _allSeconds > 0 ? (FramesDrawn - 1) / _allSeconds : 0;
 
     /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>

@@ -14,6 +14,9 @@ public sealed class AudioSource : Component, IReusableComponent
     private int _voice = -1;
     private float _playingUntil = -1f;
 
+    /// <summary>The host's shared random generator, for what an audio event draws before it plays on this source.</summary>
+    public GameRandom Random => Host.Random;
+
     /// <summary>True while the clip is sounding (by the device, or by its nominal length when silent).</summary>
     public bool IsPlaying =>
         _voice >= 0 ? Host.Audio.Device.IsPlaying(_voice) : _playingUntil > Host.Time.UnscaledTime;

@@ -30,7 +30,7 @@ public sealed class ContentStore
         _validator = new ContentValidator(this, _reader, _cache);
     }
 
-    public EngineHost Host { get; }
+    internal EngineHost Host { get; }
     public string Root => _reader.Files.Root;
 
     /// <summary>The files read so far and their hashes.</summary>

@@ -22,7 +22,10 @@ public sealed class Bindings
         _parent = parent;
     }
 
-    public EngineHost Host { get; }
+    internal EngineHost Host { get; }
+
+    /// <summary>The host's log, for the services an installer makes itself.</summary>
+    public EngineLog Log => Host.Log;
 
     internal IReadOnlyList<Action<ContainerBuilder>> Registrations => _registrations;
     internal IReadOnlyList<Action<Container, SceneContext>> AfterBuild => _afterBuild;

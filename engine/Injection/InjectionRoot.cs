@@ -28,13 +28,18 @@ public sealed class InjectionRoot : IDisposable
     private IContainer BuildRoot()
     {
         var builder = new ContainerBuilder();
-        builder.RegisterInstance(_host).ExternallyOwned();
         builder.RegisterInstance(_host.Log).ExternallyOwned();
         builder.RegisterInstance(_host.Time).ExternallyOwned();
         builder.RegisterInstance(_host.Random).ExternallyOwned();
         builder.RegisterInstance(_host.Scenes).ExternallyOwned();
         builder.RegisterInstance(_host.Fingers).ExternallyOwned();
         builder.RegisterInstance(_host.Physics).ExternallyOwned();
+        builder.RegisterInstance(_host.Keys).ExternallyOwned();
+        builder.RegisterInstance(_host.Cameras).ExternallyOwned();
+        builder.RegisterInstance(_host.ScreenCover).ExternallyOwned();
+        builder.RegisterInstance(_host.Screen).ExternallyOwned();
+        builder.RegisterInstance(_host.Settings).ExternallyOwned();
+        builder.RegisterInstance(_host.Ticks).ExternallyOwned();
         if (_host.Content is { } content) builder.RegisterInstance(content).ExternallyOwned();
         foreach (var r in _projectRegistrations) r(builder);
         return builder.Build();
@@ -85,6 +90,24 @@ public sealed class InjectionRoot : IDisposable
         Injector.InjectTree(copy, container.Scope, _host.Log);
         Lifecycle.ActivateBuild(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Injects a component added at run time, before its creation step, from the scope its object's tree was injected
+    /// from (the nearest such object above it), else its scene's context, else the project scope: an object of a scene
+    /// without a context, of the persistent scene, or outside every scene gets the host's own services.
+    /// </summary>
+    internal void InjectAdded(Component component)
+    {
+        if (!Injector.Wants(component.GetType())) return;
+        Injector.Inject(component, ScopeOf(component.SceneObject), _host.Log);
+    }
+
+    private ILifetimeScope ScopeOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Transform.Parent?.SceneObject)
+            if (o.InjectedFrom is { } scope) return scope;
+        return obj.Scene?.Context?.Container.Scope ?? ProjectScope;
     }
 
     internal void Inject(Container container, object target) => Injector.Inject(target, container.Scope, _host.Log);

@@ -41,8 +41,13 @@ internal static class Injector
         }
     }
 
+    /// <summary>Whether the type has [Inject] fields or methods.</summary>
+    public static bool Wants(Type type) => DesignerFields.InjectedFields(type).Length > 0 || DesignerFields.InjectedMethods(type).Length > 0;
+
+    /// <summary>Injects every component of the tree and records the scope on each object, for components added later.</summary>
     public static void InjectTree(SceneObject root, ILifetimeScope scope, EngineLog log)
     {
+        root.InjectedFrom = scope;
         foreach (var c in root.Components)
             if (c is not Transform) Inject(c, scope, log);
         foreach (var child in root.Transform.Children) InjectTree(child.SceneObject, scope, log);

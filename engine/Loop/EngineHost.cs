@@ -46,6 +46,7 @@ public sealed class EngineHost : IDisposable
         FixedStepFrames = new EngineFrameProvider(this, "fixed step");
         UpdateFrames = new EngineFrameProvider(this, "update");
         AfterUpdateFrames = new EngineFrameProvider(this, "after updates");
+        Ticks = new TickStreams(FixedStepFrames, UpdateFrames, AfterUpdateFrames);
         MakeCurrent();
         Scenes = new SceneRegistry(this);
         Physics = new PhysicsWorld(this);
@@ -112,23 +113,23 @@ public sealed class EngineHost : IDisposable
     public EngineFrameProvider FixedStepFrames { get; }
     public EngineFrameProvider UpdateFrames { get; }
     public EngineFrameProvider AfterUpdateFrames { get; }
+    public TickStreams Ticks { get; }
 
-    /// <summary>Screen (window) size in pixels.</summary>
-    public int ScreenWidth { get; set; } = 1280;
+    public Screen Screen { get; } = new();
+    public RunSettings Settings { get; } = new();
 
-    public int ScreenHeight { get; set; } = 720;
+    /// <summary>Screen (window) size in pixels, as <see cref="Screen"/> holds it.</summary>
+    public int ScreenWidth
+    {
+        get => Screen.Width;
+        set => Screen.Width = value;
+    }
 
-    /// <summary>Whether the host runs inside an editing build; the app never does.</summary>
-    public bool IsEditingBuild { get; set; }
-
-    /// <summary>Frame-rate target that a window honours; 0 means none.</summary>
-    public int TargetFrameRate { get; set; }
-
-    /// <summary>
-    /// Whether the physics world steps on every fixed step. Switched off, the physics-step ticks and component fixed
-    /// steps still run, and <see cref="PhysicsWorld.Step"/> advances the world by hand.
-    /// </summary>
-    public bool AutoSimulatePhysics { get; set; } = true;
+    public int ScreenHeight
+    {
+        get => Screen.Height;
+        set => Screen.Height = value;
+    }
 
     internal ObjectRegistry Objects { get; }
     internal UpdateLists Updates { get; }
@@ -205,7 +206,7 @@ public sealed class EngineHost : IDisposable
         {
             FixedStepFrames.Run();
             Updates.RunFixedSteps();
-            if (AutoSimulatePhysics) Guard(this, static h => h.Physics.Step(h.Time.FixedDeltaTime));
+            if (Physics.AutoSimulate) Guard(this, static h => h.Physics.Step(h.Time.FixedDeltaTime));
         }
         finally
         {

@@ -3,8 +3,8 @@ using System.Collections;
 namespace Vantrel.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. Lifecycle, in order: injection, <see cref="OnCreated"/> (once, when
-/// the object is first active), <see cref="OnEnabled"/>/<see cref="OnDisabled"/>, <see cref="OnStarted"/> (before the
+/// Behaviour attached to a scene object. Lifecycle, in order: injection (from content or when added by code),
+/// <see cref="OnCreated"/> (once, when the object is first active), <see cref="OnEnabled"/>/<see cref="OnDisabled"/>, <see cref="OnStarted"/> (before the
 /// first update), the per-frame steps, and <see cref="OnDestroyed"/>. Per-frame steps run only for types that
 /// override them.
 /// </summary>
@@ -23,7 +23,8 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public EngineHost Host => SceneObject.Host;
+    // The engine's own way to the host: game code takes the services it needs by injection.
+    internal EngineHost Host => SceneObject.Host;
 
     public new string Name
     {

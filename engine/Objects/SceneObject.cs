@@ -1,3 +1,5 @@
+using Autofac;
+
 namespace Vantrel.Engine;
 
 /// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
@@ -34,7 +36,11 @@ public sealed class SceneObject : EngineObject
         if (ActiveInHierarchy) Transform.IsCreated = true;
     }
 
-    public EngineHost Host { get; }
+    internal EngineHost Host { get; }
+
+    /// <summary>True when this object belongs to the host running on the calling thread.</summary>
+    public bool IsOnCurrentHost => Host.IsCurrent;
+
     public Transform Transform { get; }
     public string Tag { get; set; } = "";
     public int Layer { get; set; }
@@ -43,6 +49,9 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Being built by the loader or a copy: no lifecycle runs until the build is activated.</summary>
     internal bool IsBuilding { get; set; }
+
+    /// <summary>The scope this object's scene or copy was injected from; cleared when it moves to another scene.</summary>
+    internal ILifetimeScope? InjectedFrom { get; set; }
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
@@ -77,6 +86,7 @@ public sealed class SceneObject : EngineObject
     {
         if (ReferenceEquals(Scene, scene)) return;
         Scene = scene;
+        InjectedFrom = null;
         foreach (var child in Transform.Children) child.SceneObject.MoveToScene(scene);
     }
 
@@ -94,14 +104,17 @@ public sealed class SceneObject : EngineObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    internal Component AddComponent(Component component)
+    /// <param name="inject">False for a component whose collaborators the caller sets itself (a test's hand-wired one).</param>
+    internal Component AddComponent(Component component, bool inject = true)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         component.Info = ComponentTypeInfo.For(component.GetType());
         component.IsPutAway = IsPutAway;
         _components.Add(component);
-        if (!IsBuilding) Lifecycle.OnComponentAdded(component);
+        if (IsBuilding) return component; // injected and created with the rest of the build
+        if (inject) Host.Injection.InjectAdded(component);
+        Lifecycle.OnComponentAdded(component);
         return component;
     }
 

@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly JitterBodyPool _bodyPool = new();
     private Vector3 _gravity = DefaultGravity;
 
+    /// <summary>
+    /// Whether the world steps on every fixed step of the host. Switched off, the physics-step ticks and component
+    /// fixed steps still run, and <see cref="Step"/> advances the world by hand.
+    /// </summary>
+    public bool AutoSimulate { get; set; } = true;
+
     internal PhysicsWorld(EngineHost host)
     {
         _host = host;

@@ -12,11 +12,11 @@ public static class ReactiveExtensions
     }
 
     /// <summary>Ticks once per physics step, before the physics world steps.</summary>
-    public static Observable<Unit> PhysicsStepTicks(this EngineHost host) => Observable.EveryUpdate(host.FixedStepFrames);
+    public static Observable<Unit> PhysicsStepTicks(this EngineHost host) => host.Ticks.PhysicsSteps;
 
     /// <summary>Ticks once per frame, in the update phase.</summary>
-    public static Observable<Unit> FrameTicks(this EngineHost host) => Observable.EveryUpdate(host.UpdateFrames);
+    public static Observable<Unit> FrameTicks(this EngineHost host) => host.Ticks.Frames;
 
     /// <summary>Ticks once per frame after all updates and late updates.</summary>
-    public static Observable<Unit> AfterUpdateTicks(this EngineHost host) => Observable.EveryUpdate(host.AfterUpdateFrames);
+    public static Observable<Unit> AfterUpdateTicks(this EngineHost host) => host.Ticks.AfterUpdates;
 }

@@ -15,9 +15,21 @@ public sealed class MeshRenderer : Component
     /// <summary>Size of the mesh in the object's local space (multiplied by the object's scale).</summary>
     [Designer, Range(0, 1000)] public Vector3 Size = Vector3.One;
 
-    /// <summary>Mesh-to-world matrix (System.Numerics convention: row vectors, translation in the last row).</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+    /// <summary>The visual pose of an object above that this mesh is drawn with, or null.</summary>
+    public MeshPose? Pose { get; internal set; }
+
+    /// <summary>
+    /// Mesh-to-world matrix as drawn (System.Numerics convention: row vectors, translation in the last row), with
+    /// its <see cref="Pose"/>.
+    /// </summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+            return Pose is { IsIdentity: false } pose ? world * pose.WorldCorrection() : world;
+        }
+    }
 
     protected override void OnEnabled() => RenderWorld.For(Host).Add(this);
     protected override void OnDisabled() => RenderWorld.For(Host).Remove(this);

@@ -16,6 +16,7 @@ public sealed class RenderWorld
     // Room for the effects a level has going at once, so that play's bursts and shakes allocate nothing.
     private readonly List<ParticleBurst> _bursts = new(32);
     private readonly List<CameraImpulse> _impulses = new(8);
+    private readonly List<MeshPose> _lingering = new(8);
 
     public static RenderWorld For(EngineHost host) => Worlds.GetValue(host, static _ => new RenderWorld());
 
@@ -24,6 +25,9 @@ public sealed class RenderWorld
     public IReadOnlyList<TrailRenderer> Trails => _trails;
     public IReadOnlyList<ParticleBurst> Bursts => _bursts;
     public IReadOnlyList<CameraImpulse> Impulses => _impulses;
+
+    /// <summary>Poses whose meshes are still drawn after leaving the world (<see cref="MeshPose.Lingering"/>).</summary>
+    public IReadOnlyList<MeshPose> Lingering => _lingering;
 
     /// <summary>The first live light, or null (the renderer then uses a default light).</summary>
     public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
@@ -36,6 +40,9 @@ public sealed class RenderWorld
     internal void Remove(TrailRenderer t) => _trails.Remove(t);
     internal void Add(ParticleBurst b) => _bursts.Add(b);
     internal void Remove(ParticleBurst b) => _bursts.Remove(b);
+
+    internal void AddLingering(MeshPose p) => _lingering.Add(p);
+    internal void RemoveLingering(MeshPose p) => _lingering.Remove(p);
 
     internal void AddImpulse(CameraImpulse impulse) => _impulses.Add(impulse);
 

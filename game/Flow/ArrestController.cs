@@ -23,6 +23,7 @@ public sealed class ArrestController : Component
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private PersonPathPoints _personPathPoints = null!;
+    [Inject] private EngineLog _log = null!;
     private readonly Subject<Person> _arrests = new();
 
     /// <summary>Passengers arrested in this level so far.</summary>
@@ -51,7 +52,7 @@ public sealed class ArrestController : Component
         var person = _sortItemsGameHandler.CurrentSuitcase?.Person;
         if (!person.Exists())
         {
-            Host.Log.Error("ArrestController: the current suitcase has no passenger to arrest.", this);
+            _log.Error("ArrestController: the current suitcase has no passenger to arrest.", this);
             return;
         }
         if (!ReferenceEquals(_arrested, person)) Arrest(person);
@@ -101,7 +102,7 @@ public sealed class ArrestController : Component
     private CharacterMover? MoverOf(Person person)
     {
         var mover = person.GetComponent<CharacterMover>();
-        if (mover is null) Host.Log.Error($"ArrestController: passenger '{person.Name}' has no CharacterMover.", person);
+        if (mover is null) _log.Error($"ArrestController: passenger '{person.Name}' has no CharacterMover.", person);
         return mover;
     }
 

@@ -30,6 +30,9 @@ public sealed class CharacterMover : Component
     [Designer] private Transform? _lookTarget;
     private NavAgent? _agent;
     private Animator? _animator;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameTime _time = null!;
+    [Inject] private SceneRegistry _scenes = null!;
 
     /// <summary>True while the destination is the mover's own marker.</summary>
     internal bool DestinationCreated => _marker.Exists() && ReferenceEquals(_destination, _marker);
@@ -55,7 +58,7 @@ public sealed class CharacterMover : Component
     {
         if (_marker is { IsDestroyed: false }) return;
         // In the mover's own scene: while a level loads, the active scene is the loader, which goes when it is done.
-        _marker = new SceneObject(DestinationPointName, SceneObject.Scene ?? Host.Scenes.ActiveScene).Transform;
+        _marker = new SceneObject(DestinationPointName, SceneObject.Scene ?? _scenes.ActiveScene).Transform;
         _marker.SceneObject.PutAwayAsIs();
     }
 
@@ -103,8 +106,8 @@ public sealed class CharacterMover : Component
     {
         _agent = GetComponent<NavAgent>();
         _animator = GetComponentInChildren<Animator>(includeInactive: true);
-        if (_agent is null) Host.Log.Error("CharacterMover needs a NavAgent on its object.", this);
-        if (_animator is null) Host.Log.Error("CharacterMover finds no Animator on its object or beneath it.", this);
+        if (_agent is null) _log.Error("CharacterMover needs a NavAgent on its object.", this);
+        if (_animator is null) _log.Error("CharacterMover finds no Animator on its object or beneath it.", this);
     }
 
     protected override void OnFrameUpdate()
@@ -112,7 +115,7 @@ public sealed class CharacterMover : Component
         if (_agent is null) return;
         if (_destination.Exists()) _agent.SetDestination(_destination.Position);
 
-        var dt = Host.Time.DeltaTime;
+        var dt = _time.DeltaTime;
         var desiredSpeed = _agent.DesiredVelocity.Length();
         _animator?.SetFloat(SpeedParameter, desiredSpeed, SpeedDampTime, dt);
         if (desiredSpeed < StandingSpeed) TurnWhileStanding(dt);

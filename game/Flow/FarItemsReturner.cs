@@ -14,6 +14,8 @@ public sealed class FarItemsReturner : Component
     [Designer, NotNegative] private float _farDistance = 10f;
     [Inject] private ItemsReturner _itemsReturner = null!;
     [Inject] private SignalBus _signalBus = null!;
+    [Inject] private TickStreams _ticks = null!;
+    [Inject] private EngineLog _log = null!;
     // One after-updates subscription for the level, checking only while an inspection is watched.
     private bool _watching;
 
@@ -24,7 +26,7 @@ public sealed class FarItemsReturner : Component
     {
         _signalBus.SubscribeScoped<InspectionStartedSignal>(StartWatching).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => StopWatching()).AddTo(this);
-        Host.AfterUpdateTicks().Subscribe(this, static (_, self) =>
+        _ticks.AfterUpdates.Subscribe(this, static (_, self) =>
         {
             if (self._watching) self.CheckDistances();
         }).AddTo(this);
@@ -53,7 +55,7 @@ public sealed class FarItemsReturner : Component
             var item = _items[i];
             if (!item.Exists()) continue;
             if ((item.Position - dropPoint).LengthSquared() <= limit) continue;
-            Host.Log.Info("[FarItemsReceiver] Returning item: '" + item.SceneObject.Name + "'", item.SceneObject);
+            _log.Info("[FarItemsReceiver] Returning item: '" + item.SceneObject.Name + "'", item.SceneObject);
             _itemsReturner.ReturnItem(item.SceneObject);
         }
     }

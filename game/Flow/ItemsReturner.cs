@@ -22,6 +22,7 @@ public sealed class ItemsReturner : Component
     [Designer, Required] private Transform _dropPoint = null!;
     [Designer, NotNegative] private float _duration;
     [Inject] private SignalBus _signalBus = null!;
+    [Inject] private EngineLog _log = null!;
     private readonly List<SceneObject> _itemsToReturn = new(32);
 
     // The jump now carrying each item; a newer return of the same item replaces it.
@@ -58,7 +59,7 @@ public sealed class ItemsReturner : Component
         var body = item.GetComponent<RigidBody>();
         if (body is null)
         {
-            Host.Log.Error($"ItemsReturner: item '{item.Name}' has no rigid body to return.", item);
+            _log.Error($"ItemsReturner: item '{item.Name}' has no rigid body to return.", item);
             return;
         }
         body.HoldForTween();

@@ -44,6 +44,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     private readonly List<Suitcase> _suitcases = new();
     [Inject] private PersonPathPoints _personPathPoints = null!;
     [Inject] private SuitcasePathPoints _suitcasePathPoints = null!;
+    [Inject] private EngineLog _log = null!;
 
     private readonly List<DecisionLines> _decisionLines = new();
     private readonly Action<Suitcase> _jumpToInspectionPoint;
@@ -175,7 +176,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     {
         var lines = new DecisionLines(format, color);
         _decisionLines.Add(lines);
-        stream.Subscribe(item => Log.Info(lines.For(item), item)).AddTo(this);
+        stream.Subscribe(item => _log.Info(lines.For(item), item)).AddTo(this);
     }
 
     /// <summary>Builds every decision and received line of the suitcases' items now, at the level's start, not in play.</summary>

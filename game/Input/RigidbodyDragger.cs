@@ -27,6 +27,11 @@ public sealed class RigidbodyDragger : Component
     private RigidBody? _rigidbody;
     private Plane _dragPlane;
     private bool _missingCameraReported;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameTime _time = null!;
+    [Inject] private Fingers _fingers = null!;
+    [Inject] private TickStreams _ticks = null!;
+    [Inject] private CameraRegistry _cameras = null!;
 
     /// <summary>The body being dragged, or null.</summary>
     internal RigidBody? DraggedBody => _rigidbody;
@@ -37,22 +42,21 @@ public sealed class RigidbodyDragger : Component
     protected override void OnCreated()
     {
         if (!_dragPlaneTransform.Exists())
-            Host.Log.Error($"RigidbodyDragger on '{Transform.Path}' has no drag plane transform; held items are not dragged.", this);
+            _log.Error($"RigidbodyDragger on '{Transform.Path}' has no drag plane transform; held items are not dragged.", this);
         else UpdateDragPlane();
         if (!(_dragSpeed > 0f) || !float.IsFinite(_dragSpeed))
-            Host.Log.Error($"RigidbodyDragger on '{Transform.Path}': _dragSpeed is {_dragSpeed}; it must be a positive number.", this);
+            _log.Error($"RigidbodyDragger on '{Transform.Path}': _dragSpeed is {_dragSpeed}; it must be a positive number.", this);
 
         if (_selector is null)
         {
-            Host.Log.Error($"RigidbodyDragger on '{Transform.Path}' has no selector; it drags nothing.", this);
+            _log.Error($"RigidbodyDragger on '{Transform.Path}' has no selector; it drags nothing.", this);
             return;
         }
         _selector.CurrentSelected.Subscribe(this, static (item, self) => self.OnSelectionChanged(item)).AddTo(this);
 
-        var fingers = Host.Fingers;
-        Host.PhysicsStepTicks()
-            .Where(this, static (_, self) => self._rigidbody.Exists() && self.Host.Fingers.Active.Count > 0)
-            .Select(fingers, static (_, f) => f.Active[0])
+        _ticks.PhysicsSteps
+            .Where(this, static (_, self) => self._rigidbody.Exists() && self._fingers.Active.Count > 0)
+            .Select(_fingers, static (_, f) => f.Active[0])
             .Subscribe(this, static (finger, self) => self.DragStep(finger))
             .AddTo(this);
     }
@@ -81,18 +85,18 @@ public sealed class RigidbodyDragger : Component
     {
         if (!_dragPlaneTransform.Exists()) return;
         UpdateDragPlane();
-        var camera = Host.Cameras.Main;
+        var camera = _cameras.Main;
         if (camera is null)
         {
             if (!_missingCameraReported)
-                Host.Log.Error($"RigidbodyDragger on '{Transform.Path}' found no main camera; the held item is not dragged.", this);
+                _log.Error($"RigidbodyDragger on '{Transform.Path}' found no main camera; the held item is not dragged.", this);
             _missingCameraReported = true;
             return;
         }
         var ray = camera.ScreenPointToRay(finger.ScreenPosition);
         var target = ray.GetPoint(DistanceToPlane(ray, _dragPlane));
         var body = _rigidbody!;
-        body.Velocity = _dragSpeed * Host.Time.FixedDeltaTime * (target - body.WorldCenterOfMass);
+        body.Velocity = _dragSpeed * _time.FixedDeltaTime * (target - body.WorldCenterOfMass);
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ public sealed class SelectedObjectTrailEffect : Component
     [Designer, Required] private Transform? _trailEffectTransform;
 
     [Inject] private Selector? _selector;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private TickStreams _ticks = null!;
 
     private Transform? _target;
 
@@ -21,14 +23,14 @@ public sealed class SelectedObjectTrailEffect : Component
     {
         if (!_trailEffectTransform.Exists() || _selector is null)
         {
-            Host.Log.Error($"SelectedObjectTrailEffect on '{Transform.Path}' needs a trail effect transform and a selector.", this);
+            _log.Error($"SelectedObjectTrailEffect on '{Transform.Path}' needs a trail effect transform and a selector.", this);
             return;
         }
         _selector.CurrentSelected
             .Where(static item => item.Exists())
             .Subscribe(this, static (item, self) => self.JumpTo(item!.Transform))
             .AddTo(this);
-        Host.FrameTicks()
+        _ticks.Frames
             .Where(this, static (_, self) => self._target.Exists() && self._trailEffectTransform.Exists())
             .Subscribe(this, static (_, self) => self._trailEffectTransform!.Position = self._target!.Position)
             .AddTo(this);

@@ -26,6 +26,11 @@ public sealed class Selector : Component
     /// </summary>
     [ThreadStatic] private static RaycastHit[]? raycastHits;
 
+    [Inject] private EngineLog _log = null!;
+    [Inject] private Fingers _fingers = null!;
+    [Inject] private CameraRegistry _cameras = null!;
+    [Inject] private PhysicsWorld _physics = null!;
+
     /// <summary>The item held now, or null.</summary>
     public ReactiveProperty<SceneObject?> CurrentSelected { get; } = new(null);
 
@@ -45,7 +50,7 @@ public sealed class Selector : Component
     {
         // Made with the level, not by its first selection: 40 KB in a frame of play otherwise.
         raycastHits ??= new RaycastHit[MaxHits];
-        var fingers = Host.Fingers;
+        var fingers = _fingers;
         OnFingerDown = Observable
             .FromEvent<Finger>(h => fingers.FingerDown += h, h => fingers.FingerDown -= h)
             .Where(this, static (finger, self) => !self.CurrentSelected.Value.Exists() && !finger.IsOverUi && !finger.StartedOverUi);
@@ -68,7 +73,7 @@ public sealed class Selector : Component
     /// <summary>Selects the item under a screen position in pixels; the finger itself is not used.</summary>
     public void SelectScreenPosition(Finger? finger, Vector2 screenPosition)
     {
-        Host.Log.Info("SelectScreenPosition", this);
+        _log.Info("SelectScreenPosition", this);
         Transform? component = null;
         TryGetComponent(screenPosition, ref component);
         if (!component.Exists() || component.SceneObject.GetComponent<Selectable>() is null) return;
@@ -90,15 +95,15 @@ public sealed class Selector : Component
     /// </summary>
     private void TryGetComponent(Vector2 screenPosition, ref Transform? component)
     {
-        var camera = GetComponent<Camera>() ?? Host.Cameras.Main;
+        var camera = GetComponent<Camera>() ?? _cameras.Main;
         if (camera is null)
         {
-            Host.Log.Error(MissingCameraMessage, this);
+            _log.Error(MissingCameraMessage, this);
             return;
         }
         var ray = camera.ScreenPointToRay(screenPosition);
         var hits = raycastHits ??= new RaycastHit[MaxHits];
-        var count = Host.Physics.RaycastAll(ray, float.PositiveInfinity, hits, LayerMask);
+        var count = _physics.RaycastAll(ray, float.PositiveInfinity, hits, LayerMask);
         if (count == 0) return;
         var hit = hits[GetClosestRaycastHitsIndex(count)];
         component = hit.RigidBody is { } body ? body.Transform : hit.Collider.Transform;

@@ -22,6 +22,8 @@ public sealed partial class ItemReceiver : Component, ITriggerListener
     /// <summary>Each received item.</summary>
     public Observable<SceneObject> Received => _received;
 
+    [Inject] private EngineLog _log = null!;
+
     [Inject]
     public void Construct(Selector selector) => _selector = selector;
 
@@ -34,7 +36,7 @@ public sealed partial class ItemReceiver : Component, ITriggerListener
         var candidate = collider.SceneObject;
         if (_selector is not null && ReferenceEquals(candidate, _selector.CurrentSelected.CurrentValue)) return false;
         _received.OnNext(candidate);
-        Log.Info(ReceivedLine(candidate), candidate);
+        _log.Info(ReceivedLine(candidate), candidate);
         return true;
     }
 

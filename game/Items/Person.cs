@@ -13,6 +13,7 @@ public sealed class Person : Component
     private const float RotateBackSeconds = 0.2f;
 
     private Animator? _animator;
+    [Inject] private EngineLog _log = null!;
 
     // The landings of jumps made, reused once landed (a new one only while another is still in the air).
     private readonly List<Landing> _landings = new(1) { new Landing() };
@@ -25,7 +26,7 @@ public sealed class Person : Component
         var animator = _animator;
         if (!animator.Exists())
         {
-            Log.Error($"Person '{SceneObject.Name}' has no animator to jump away with.", this);
+            _log.Error($"Person '{SceneObject.Name}' has no animator to jump away with.", this);
             return;
         }
         var landing = NextLanding();

@@ -4,21 +4,23 @@ using Vantrel.Engine;
 [ContentType]
 public sealed class BasicSimulation : Component
 {
+    [Inject] private PhysicsWorld _physics = null!;
+    [Inject] private GameTime _time = null!;
+
     public void SimulatePhysics() => Simulate(1);
 
     public void SimulatePhysics10Iterations() => Simulate(10);
 
     private void Simulate(int steps)
     {
-        var host = Host;
-        host.AutoSimulatePhysics = false;
+        _physics.AutoSimulate = false;
         try
         {
-            for (var i = 0; i < steps; i++) host.Physics.Step(host.Time.FixedDeltaTime);
+            for (var i = 0; i < steps; i++) _physics.Step(_time.FixedDeltaTime);
         }
         finally
         {
-            host.AutoSimulatePhysics = true;
+            _physics.AutoSimulate = true;
         }
     }
 }

@@ -20,9 +20,15 @@ public static class LevelManager
     // The level load asked for last; a next-level call scheduled before it is stale. Per thread, as the level is.
     [ThreadStatic] private static LoadTicket? _currentLoad;
 
+    // True while the loading routine runs; two at once would each load a level.
+    [ThreadStatic] private static bool _loadRunning;
+
     public static int CurrentLevel => _currentLevel;
 
-    /// <summary>Loads the level; any next-level call still waiting (<see cref="LoadNextLevelAfter"/>) is cancelled.</summary>
+    /// <summary>
+    /// Loads the level; any next-level call still waiting (<see cref="LoadNextLevelAfter"/>) is cancelled. Asked
+    /// for while a load runs, it starts no second one: the running load goes on to the level asked for last.
+    /// </summary>
     public static void LoadLevel(int levelNumber)
     {
         if (levelNumber < 0)
@@ -30,8 +36,10 @@ public static class LevelManager
                 string.Format("Level number can't be lower then zero. Value: {0}", levelNumber));
         _currentLevel = levelNumber;
         _currentLoad = new LoadTicket();
-        // The runner's host is the one that loads: the routine outlives the scene that asked.
-        CoroutineRunner.RunCoroutine(LoadRoutine(CoroutineRunner.Instance.Host, levelNumber));
+        if (_loadRunning) return;
+        // The runner's scenes are the ones that load: the routine outlives the scene that asked.
+        var runner = CoroutineRunner.Instance;
+        CoroutineRunner.RunCoroutine(LoadRoutine(runner.Scenes, runner.Log));
     }
 
     public static void LoadNextLevel()
@@ -64,36 +72,59 @@ public static class LevelManager
     {
         _currentLevel = 0;
         _currentLoad = null;
+        _loadRunning = false;
     }
 
     /// <summary>Identifies one level load: a next-level call carries the one it was scheduled under.</summary>
     private sealed class LoadTicket;
 
-    private static IEnumerator LoadRoutine(EngineHost host, int levelNumber)
+    /// <summary>
+    /// Loads the level asked for last. A load asked for while the new scenes load is taken up once they are in: they
+    /// are unloaded again and that level is loaded, so exactly one level and the shared scene are left.
+    /// </summary>
+    private static IEnumerator LoadRoutine(SceneRegistry scenes, EngineLog log)
     {
-        var scenes = host.Scenes;
-        var loader = scenes.CreateScene(LoaderSceneName);
-        scenes.SetActiveScene(loader);
+        _loadRunning = true;
+        try
+        {
+            var loader = scenes.CreateScene(LoaderSceneName);
+            scenes.SetActiveScene(loader);
+            var unloads = new List<SceneOperation>();
+            while (true)
+            {
+                UnloadAllBut(scenes, log, loader, unloads);
+                while (AnyPending(unloads))
+                {
+                    log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
+                    yield return null;
+                }
 
-        var unloads = new List<SceneOperation>();
-        for (var index = 0; index < scenes.Count - 1; index++)
+                var load = _currentLoad;
+                yield return scenes.LoadAdditiveAsync(_currentLevel + FirstLevelSceneIndex);
+                yield return scenes.LoadAdditiveAsync(SharedSceneIndex);
+                if (ReferenceEquals(load, _currentLoad)) break;
+            }
+            scenes.SetActiveScene(scenes.GetSceneAt(scenes.Count - 1));
+            scenes.UnloadAsync(loader);
+        }
+        finally
+        {
+            _loadRunning = false;
+        }
+    }
+
+    /// <summary>Requests the unload of every loaded scene but the loader, in list order.</summary>
+    private static void UnloadAllBut(SceneRegistry scenes, EngineLog log, Scene loader, List<SceneOperation> unloads)
+    {
+        unloads.Clear();
+        for (var index = 0; index < scenes.Count; index++)
         {
             var scene = scenes.GetSceneAt(index);
+            if (scene == loader) continue;
             var operation = scenes.UnloadAsync(scene);
             if (operation is not null) unloads.Add(operation);
-            else host.Log.Info("Can't unload scene '" + scene.Name + "'");
+            else log.Info("Can't unload scene '" + scene.Name + "'");
         }
-
-        while (AnyPending(unloads))
-        {
-            host.Log.Info(string.Format("Unloading {0} scenes...", unloads.Count));
-            yield return null;
-        }
-
-        yield return scenes.LoadAdditiveAsync(levelNumber + FirstLevelSceneIndex);
-        yield return scenes.LoadAdditiveAsync(SharedSceneIndex);
-        scenes.SetActiveScene(scenes.GetSceneAt(scenes.Count - 1));
-        scenes.UnloadAsync(loader);
     }
 
     private static bool AnyPending(List<SceneOperation> operations)

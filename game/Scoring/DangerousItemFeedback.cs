@@ -48,6 +48,7 @@ public sealed class DangerousItemFeedback : Component
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
     [Inject] private Container _container = null!;
+    [Inject] private EngineLog _log = null!;
 
     // The close-ups, reused once ended (two of each kind can overlap).
     private readonly List<RightShow> _rightShows = new(2);
@@ -73,14 +74,14 @@ public sealed class DangerousItemFeedback : Component
     private void OnApprovedWrong(ItemApprovedWrongSignal signal)
     {
         if (!IsItemDangerous(signal.SceneObject)) return;
-        Host.Log.Info("DangerousItemFeedback WRONG");
+        _log.Info("DangerousItemFeedback WRONG");
         RunPooledRoutine(Wrong(signal.SceneObject));
     }
 
     private void OnProhibitedRight(ItemProhibitedRightSignal signal)
     {
         if (!IsItemDangerous(signal.SceneObject)) return;
-        Host.Log.Info("DangerousItemFeedback RIGHT");
+        _log.Info("DangerousItemFeedback RIGHT");
         RunPooledRoutine(Right(signal.SceneObject));
     }
 
@@ -264,7 +265,7 @@ public sealed class DangerousItemFeedback : Component
     private bool TryGetRequired<T>(SceneObject item, out T component) where T : class
     {
         if (item.TryGetComponent(out component)) return true;
-        Host.Log.Error($"DangerousItemFeedback: dangerous item '{item.Name}' has no {typeof(T).Name}.", item);
+        _log.Error($"DangerousItemFeedback: dangerous item '{item.Name}' has no {typeof(T).Name}.", item);
         return false;
     }
 }

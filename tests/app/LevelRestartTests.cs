@@ -50,6 +50,25 @@ public sealed class LevelRestartTests : IDisposable
         Assert.Empty(_log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(0)] // in the frame the load started
+    [InlineData(1)] // while the old scenes unload
+    [InlineData(3)] // while the new ones load
+    public void A_load_asked_for_while_one_runs_leaves_one_level_the_last_asked(int framesIntoTheLoad)
+    {
+        Assert.True(PlayUntil(LevelRunning, 10f), "level 0 did not start");
+        LevelManager.LoadLevel(1);
+        PlaySeconds(framesIntoTheLoad * Frame);
+        Assert.True(LevelManager.IsLoading(Host.Scenes), "the first load had already ended");
+        LevelManager.LoadLevel(0);
+
+        Assert.True(PlayUntil(() => LevelRunning() && Host.Scenes.Count == 2, 10f), "the loads did not settle");
+        PlaySeconds(1f);
+        Assert.Equal(["Level0", "Shared"], Host.Scenes.LoadedScenes.Select(s => s.Name).ToArray());
+        Assert.Equal(0, LevelManager.CurrentLevel);
+        Assert.Empty(_log.Messages(LogLevel.Error));
+    }
+
     private bool LevelRunning() => !LevelManager.IsLoading(Host.Scenes) && TryLevelScene() is not null;
 
     private Scene LevelScene() => TryLevelScene() ?? throw new InvalidOperationException("no level scene is loaded");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Autofac;
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
 using Vantrel.Tests.Core;
@@ -13,7 +14,7 @@ internal static class GameObjects
     {
         var wasActive = obj.ActiveSelf;
         obj.SetActive(false);
-        var component = obj.AddComponent<T>();
+        var component = HandWired<T>(obj);
         foreach (var (field, value) in fields) component.With(field, value);
         obj.SetActive(wasActive);
         return component;
@@ -24,8 +25,21 @@ internal static class GameObjects
     {
         var obj = new SceneObject(typeof(T).Name);
         obj.SetActive(false);
-        var component = obj.AddComponent<T>();
+        var component = HandWired<T>(obj);
         foreach (var (field, value) in fields) component.With(field, value);
+        return component;
+    }
+
+    /// <summary>
+    /// A component added without its level's injection: it gets the host's services from the project container, and the
+    /// test sets the level's collaborators that a level container would give it.
+    /// </summary>
+    public static T HandWired<T>(SceneObject obj) where T : Component, new()
+    {
+        var component = (T)obj.AddComponent(new T(), inject: false);
+        var project = obj.Host.Injection.Project.Scope;
+        foreach (var field in DesignerFields.InjectedFields(typeof(T)))
+            if (project.TryResolve(field.FieldType, out var service)) field.SetValue(component, service);
         return component;
     }
 

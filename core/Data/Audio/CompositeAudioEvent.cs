@@ -29,7 +29,7 @@ public sealed class CompositeAudioEvent : AudioEvent
     {
         var total = 0f;
         for (var i = 0; i < Entries.Length; i++) total += Entries[i].Weight;
-        var index = Choose(Entries, source.Host.Random.Range(0f, total));
+        var index = Choose(Entries, source.Random.Range(0f, total));
         if (index >= 0) Entries[index].Event.Play(source);
     }
 

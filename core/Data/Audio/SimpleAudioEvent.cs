@@ -18,7 +18,7 @@ public sealed class SimpleAudioEvent : AudioEvent
     public override void Play(AudioSource source)
     {
         if (clips.Length == 0) return;
-        var random = source.Host.Random;
+        var random = source.Random;
         source.Clip = clips[random.Range(0, clips.Length)];
         source.Volume = random.Range(volume.minValue, volume.maxValue);
         source.Pitch = random.Range(pitch.minValue, pitch.maxValue);

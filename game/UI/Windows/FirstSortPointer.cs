@@ -9,12 +9,12 @@ namespace Vantrel.UI.Windows;
 
 /// <summary>
 /// A first-time hint: at the first suitcase of a run a hand drags, over and over, from one of its items to the
-/// tray where that item belongs, until the player picks something up. Shown once per run (per host).
+/// tray where that item belongs, until the player picks something up. Shown once per run (per host, known by its clock).
 /// </summary>
 [ContentType]
 public sealed class FirstSortPointer : Component
 {
-    private static readonly ConditionalWeakTable<EngineHost, StrongBox<bool>> ShownOnHost = new();
+    private static readonly ConditionalWeakTable<GameTime, StrongBox<bool>> ShownOnHost = new();
 
     [Designer, Required] private RectTransform? _hand;
 
@@ -24,6 +24,8 @@ public sealed class FirstSortPointer : Component
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private Selector _selector = null!;
     [Inject] private SortItemsGameHandler _sortItemsGameHandler = null!;
+    [Inject] private GameTime _time = null!;
+    [Inject] private CameraRegistry _cameras = null!;
 
     private Suitcase? _suitcase;
     private SceneObject? _item;
@@ -36,7 +38,7 @@ public sealed class FirstSortPointer : Component
     {
         _hand!.SceneObject.SetActive(false);
         // The host's entry is taken here, while the level loads: the first take adds to the table, which may allocate.
-        _shown = ShownOnHost.GetOrCreateValue(Host);
+        _shown = ShownOnHost.GetOrCreateValue(_time);
         if (_shown.Value) return;
         _signalBus.SubscribeScoped<InspectionStartedSignal>(s => Begin(s.Suitcase)).AddTo(this);
         _signalBus.SubscribeScoped<InspectionEndingSignal>(_ => End()).AddTo(this);
@@ -60,16 +62,16 @@ public sealed class FirstSortPointer : Component
     protected override void OnFrameUpdate()
     {
         if (!_active) return;
-        var camera = Camera.Main;
+        var camera = _cameras.Main;
         if (camera is null || !_suitcase.Exists()) return;
         if (!_item.Exists() || !_item.ActiveInHierarchy)
         {
             if (!PickItem()) return;
-            _startedAt = Host.Time.Time;
+            _startedAt = _time.Time;
         }
         var canvas = _hand!.Canvas;
         var scale = canvas?.ScaleFactor ?? 1f;
-        var t = (Host.Time.Time - _startedAt) % _dragSeconds / _dragSeconds;
+        var t = (_time.Time - _startedAt) % _dragSeconds / _dragSeconds;
         var move = Math.Clamp((t - 0.15f) / 0.65f, 0f, 1f);
         move = move * move * (3f - 2f * move);
         var from = camera.WorldToScreenPoint(_item!.Transform.Position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Audio;
 using Vantrel.Engine;
 using Vantrel.Ostrel.UI.Windows;
 
@@ -9,6 +10,8 @@ namespace Vantrel.UI.Windows;
 /// to the gold counter and adding 1 gold when it lands. The only place where gold is added. Coins are copied ahead,
 /// when the overlay is made (more than fly at once in play), and landed coins are put away and reused, so a reward
 /// builds nothing; a coin not in flight is absent to presence tests and finds, as a destroyed one would be.
+/// A coin rings as it lands, each coin of a run a semitone higher than the one before (a run ends after a pause of
+/// <see cref="RunResetSeconds"/>), by a sequence of its own, not the game's random numbers.
 /// </summary>
 [ContentType]
 public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
@@ -20,17 +23,30 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     /// <summary>Coins copied when the overlay is made: more than are in flight at once in play.</summary>
     public const int ReservedCoins = 40;
 
+    /// <summary>Each landing of a run is this many semitones higher, up to <see cref="RunMaxSteps"/> steps.</summary>
+    public const float RunStepSemitones = 1f;
+    public const int RunMaxSteps = 12;
+
+    /// <summary>A pause longer than this between landings starts the next run at the coin's own pitch.</summary>
+    public const float RunResetSeconds = 0.5f;
+
     [Designer] private int _jumpPower = -1000;
     [Designer, NotNegative] private float _randomPosition = 10f;
     [Designer, Required] private SceneObject? _template;
     [Inject] private IUiBuilder _uiBuilder = null!;
     [Inject] private GameState _gameState = null!;
     [Inject] private Container _instantiator = null!;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameRandom _random = null!;
+    [Inject] private CameraRegistry _cameras = null!;
+    [Inject] private Screen _screen = null!;
+    [Inject] private GameTime _time = null!;
 
-    // Landed coins, inactive, and each coin's sound (the template's plays when a coin starts) and landing, made once.
+    // Landed coins, inactive, and each coin's sound (rung as it lands), its own pitch and its landing, made once.
     private readonly Stack<SceneObject> _spareCoins = new(ReservedCoins);
     private readonly Stack<SceneObject> _unflownCoins = new();
-    private readonly Dictionary<SceneObject, (AudioSource? Sound, Action Landing)> _coins = new();
+    private readonly Dictionary<SceneObject, (AudioSource? Sound, float Pitch, Action Landing)> _coins = new();
+    private PitchRun _run = new(RunStepSemitones, RunMaxSteps, RunResetSeconds);
 
     /// <summary>Spawns <paramref name="count"/> coins at the screen point of the world-space <paramref name="position"/>.</summary>
     public void SpawnGold(int count, Vector3 position)
@@ -41,7 +57,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         for (var i = 0; i < count; i++)
         {
             var coin = NextCoin();
-            coin.Transform.Position = spawnPoint + Host.Random.InsideUnitSphere * _randomPosition;
+            coin.Transform.Position = spawnPoint + _random.InsideUnitSphere * _randomPosition;
             // UI world y grows downwards, so the arc height is negated: a negative power still bows down on screen.
             coin.Transform.TweenJump(destination, -_jumpPower, 1, FirstFlightSeconds + FlightStepSeconds * i)
                 .OnComplete(_coins[coin].Landing);
@@ -88,7 +104,8 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     private SceneObject Copy()
     {
         var copy = TemplateCopies.CopyInactive(_instantiator, _template!, Transform);
-        _coins[copy] = (copy.GetComponent<AudioSource>(), () => Land(copy));
+        var sound = copy.GetComponent<AudioSource>();
+        _coins[copy] = (sound, sound?.Pitch ?? 1f, () => Land(copy));
         copy.PutAwayAsIs();
         return copy;
     }
@@ -97,8 +114,13 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     {
         _gameState.Gold.Value++;
         if (!coin.Exists()) return;
-        // As destroying it would: its sound stops, it leaves the screen and counts as absent.
-        _coins[coin].Sound?.Stop();
+        // It rings out as it leaves the screen and counts as absent, as a destroyed one would.
+        var (sound, pitch, _) = _coins[coin];
+        if (sound.Exists())
+        {
+            sound.Pitch = pitch * _run.Next(_time.Time);
+            sound.Play();
+        }
         coin.PutAwayAsIs();
         _spareCoins.Push(coin);
     }
@@ -107,15 +129,15 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
     private Vector3 SpawnPoint(Vector3 position)
     {
         Vector2 screen;
-        if (Camera.Main is { } camera)
+        if (_cameras.Main is { } camera)
         {
             var p = camera.WorldToScreenPoint(position);
             screen = new Vector2(p.X, p.Y);
         }
         else
         {
-            Host.Log.Error("GoldRewardOverlay: no main camera to place the coins; they start at the centre of the screen.", this);
-            screen = new Vector2(Host.ScreenWidth * 0.5f, Host.ScreenHeight * 0.5f);
+            _log.Error("GoldRewardOverlay: no main camera to place the coins; they start at the centre of the screen.", this);
+            screen = new Vector2(_screen.Width * 0.5f, _screen.Height * 0.5f);
         }
         var rect = (RectTransform)Transform;
         return UiMath.ScreenToWorldPointInRectangle(rect, screen, out var world) ? world : new Vector3(screen, rect.Position.Z);
@@ -126,7 +148,7 @@ public sealed class GoldRewardOverlay : WindowBase<GoldRewardOverlay>
         var counter = _uiBuilder.Get<GoldCountOverlay>();
         if (counter.Exists()) return counter.GoldDestination;
         // The coins still land and pay, where they started.
-        Host.Log.Error("GoldRewardOverlay: no open GoldCountOverlay to fly the coins to; they land where they start.", this);
+        _log.Error("GoldRewardOverlay: no open GoldCountOverlay to fly the coins to; they land where they start.", this);
         return spawnPoint;
     }
 }

@@ -32,6 +32,9 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
     [Inject] private GameState _gameState = null!;
     [Inject] private StarsCalculator _starsCalculator = null!;
     [Inject] private Container _instantiator = null!;
+    [Inject] private EngineLog _log = null!;
+    [Inject] private Fingers _fingers = null!;
+    [Inject] private Screen _screen = null!;
 
     private readonly List<ProhibitedTypeIcon> _icons = new();
 
@@ -50,7 +53,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
 
         if (_stars.Count < StarSlots)
         {
-            Host.Log.Error($"IngameOverlay: '_stars' needs {StarSlots} star slots, the template has {_stars.Count}.", this);
+            _log.Error($"IngameOverlay: '_stars' needs {StarSlots} star slots, the template has {_stars.Count}.", this);
             return;
         }
         OnStarsCountChanged(0);
@@ -64,9 +67,9 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         if (!held.Exists()) return;
         var provider = held.GetComponent<ItemTypeProvider>();
         if (provider is null) return;
-        var fingers = Host.Fingers.Active;
+        var fingers = _fingers.Active;
         if (fingers.Count == 0) return;
-        var width = Host.ScreenWidth;
+        var width = _screen.Width;
         if (width <= 0) return;
         var highlighted = fingers[0].ScreenPosition.X / width > HighlightScreenShare;
         for (var i = 0; i < _icons.Count; i++)
@@ -80,7 +83,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
     {
         var copy = TemplateCopies.CopyInto(_instantiator, _template!, _container!);
         if (copy.GetComponent<Image>() is { } image) image.Sprite = type.Icon;
-        else Host.Log.Error($"IngameOverlay: the icon template '{_template!.Name}' has no Image.", this);
+        else _log.Error($"IngameOverlay: the icon template '{_template!.Name}' has no Image.", this);
         _icons.Add(new ProhibitedTypeIcon(type, copy.Transform));
     }
 
@@ -106,7 +109,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
 
     private void OnStarsCountChanged(int starsCount)
     {
-        Host.Log.Info(StarsLine(starsCount), this);
+        _log.Info(StarsLine(starsCount), this);
         for (var i = 0; i < StarSlots; i++)
         {
             if (i == starsCount - 1) SetStarFilled(_stars[i], true);
@@ -137,7 +140,7 @@ public sealed class IngameOverlay : WindowBase<IngameOverlay>
         var slot = star.Transform;
         if (slot.ChildCount < 2)
         {
-            Host.Log.Error($"IngameOverlay: star slot '{star.Name}' needs two children (empty, filled).", this);
+            _log.Error($"IngameOverlay: star slot '{star.Name}' needs two children (empty, filled).", this);
             return;
         }
         slot.GetChild(0).SceneObject.SetActive(!value);

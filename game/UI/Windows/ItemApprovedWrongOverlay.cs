@@ -20,6 +20,7 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
     private Image? _sign;
     private float _signAlpha;
     private Tween _blink;
+    [Inject] private EngineLog _log = null!;
 
     public ItemApprovedWrongOverlay() => _hide = Hide;
 
@@ -39,7 +40,7 @@ public sealed class ItemApprovedWrongOverlay : WindowBase<ItemApprovedWrongOverl
         if (_sign is { } image)
             _blink = image.TweenAlpha(BlinkAlpha, BlinkSeconds).SetLoops(BlinkLoops, LoopMode.Yoyo);
         else
-            Host.Log.Error($"ItemApprovedWrongOverlay: the blinking element '{_tra!.Name}' has no Image.", this);
+            _log.Error($"ItemApprovedWrongOverlay: the blinking element '{_tra!.Name}' has no Image.", this);
         // The window's own delayed call: dropped when it is destroyed (its level unloaded) or put away first.
         CallAfter(_lifeTime, _hide);
     }

@@ -42,6 +42,7 @@ public sealed class LevelCompleteBanner : Component
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private GameState _gameState = null!;
     [Inject] private StarsCalculator _starsCalculator = null!;
+    [Inject] private GameTime _time = null!;
 
     private readonly string[] _countdownTexts = new string[(int)MathF.Ceiling(GameInstaller.NextLevelDelaySeconds) + 1];
     private int _goldAtStart;
@@ -66,12 +67,12 @@ public sealed class LevelCompleteBanner : Component
 
     private void OnLevelCompleted()
     {
-        if (_completedAt < 0) _completedAt = Host.Time.Clock;
+        if (_completedAt < 0) _completedAt = _time.Clock;
     }
 
     private void Show()
     {
-        _shownAt = Host.Time.Clock;
+        _shownAt = _time.Clock;
         _earnedStars = Math.Clamp(_starsCalculator.StarsCount.CurrentValue, 0, _stars.Count);
         _banner!.SetActive(true);
         _banner.Transform.LocalScale = new Vector3(0.6f);
@@ -83,12 +84,12 @@ public sealed class LevelCompleteBanner : Component
     protected override void OnFrameUpdate()
     {
         if (IsShown) Refresh();
-        else if (_completedAt >= 0 && GameTime.Covers(Host.Time.Clock - _completedAt, _showDelay)) Show();
+        else if (_completedAt >= 0 && GameTime.Covers(_time.Clock - _completedAt, _showDelay)) Show();
     }
 
     private void Refresh()
     {
-        var elapsed = (float)(Host.Time.Clock - _shownAt);
+        var elapsed = (float)(_time.Clock - _shownAt);
         while (_poppedStars < _earnedStars && elapsed >= _starInterval * (_poppedStars + 1)) PopStar(_stars[_poppedStars++]);
 
         // Coins of the last decisions may still be flying: count toward the gold as it stands now.
@@ -96,7 +97,7 @@ public sealed class LevelCompleteBanner : Component
         var gold = (int)(earned * Math.Clamp(elapsed / _goldCountSeconds, 0f, 1f));
         if (gold != _shownGold) _goldText!.Value = CountText.Of(_shownGold = gold);
 
-        var left = (float)(GameInstaller.NextLevelDelaySeconds - (Host.Time.Clock - _completedAt));
+        var left = (float)(GameInstaller.NextLevelDelaySeconds - (_time.Clock - _completedAt));
         var seconds = Math.Clamp((int)MathF.Ceiling(left), 0, _countdownTexts.Length - 1);
         if (seconds != _shownSeconds) _countdownText!.Value = _countdownTexts[_shownSeconds = seconds];
     }

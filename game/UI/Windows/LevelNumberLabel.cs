@@ -10,11 +10,13 @@ public sealed class LevelNumberLabel : Component
     /// <summary>The text with {0} where the number goes.</summary>
     [Designer] private string _format = "Level {0}";
 
+    [Inject] private EngineLog _log = null!;
+
     protected override void OnStarted()
     {
         if (GetComponent<Text>() is not { } text)
         {
-            Host.Log.Error($"LevelNumberLabel on '{SceneObject.Name}' needs a Text on the same object.", this);
+            _log.Error($"LevelNumberLabel on '{SceneObject.Name}' needs a Text on the same object.", this);
             return;
         }
         text.Value = string.Format(CultureInfo.InvariantCulture, _format, LevelManager.CurrentLevel + 1);

@@ -14,6 +14,8 @@ public sealed class LevelTransitionFade : Component
     [Designer, Range(0.01, 2)] private float _fadeInSeconds = 0.45f;
     [Designer, Range(0.01, 2)] private float _fadeOutSeconds = 0.45f;
     [Inject] private SignalBus _signalBus = null!;
+    [Inject] private GameTime _time = null!;
+    [Inject] private ScreenCover _screenCover = null!;
 
     /// <summary>The fade-out is done this long before the load, so that the last frame drawn before it is black.</summary>
     private const float DarkBeforeLoad = 0.1f;
@@ -23,25 +25,25 @@ public sealed class LevelTransitionFade : Component
 
     protected override void OnStarted()
     {
-        _startedAt = Host.Time.UnscaledTime;
-        Host.ScreenCover.Alpha = 1f;
+        _startedAt = _time.UnscaledTime;
+        _screenCover.Alpha = 1f;
         _signalBus.SubscribeScoped<LevelCompletedSignal>(_ => OnLevelCompleted()).AddTo(this);
     }
 
     private void OnLevelCompleted()
     {
-        if (_completedAt < 0f) _completedAt = Host.Time.Time;
+        if (_completedAt < 0f) _completedAt = _time.Time;
     }
 
     protected override void OnFrameUpdate()
     {
-        var fadeIn = 1f - (Host.Time.UnscaledTime - _startedAt) / _fadeInSeconds;
+        var fadeIn = 1f - (_time.UnscaledTime - _startedAt) / _fadeInSeconds;
         var fadeOut = 0f;
         if (_completedAt >= 0f)
         {
-            var left = GameInstaller.NextLevelDelaySeconds - (Host.Time.Time - _completedAt);
+            var left = GameInstaller.NextLevelDelaySeconds - (_time.Time - _completedAt);
             fadeOut = 1f - (left - DarkBeforeLoad) / _fadeOutSeconds;
         }
-        Host.ScreenCover.Alpha = MathF.Max(fadeIn, fadeOut);
+        _screenCover.Alpha = MathF.Max(fadeIn, fadeOut);
     }
 }

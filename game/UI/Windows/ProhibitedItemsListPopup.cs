@@ -16,6 +16,7 @@ public sealed class ProhibitedItemsListPopup : WindowBase<ProhibitedItemsListPop
     [Designer, Required] private SceneObject? _template;
     [Designer, Required] private SceneObject? _dangerousItem;
     [Inject] private Container _instantiator = null!;
+    [Inject] private EngineLog _log = null!;
 
     /// <summary>The template's dangerous-item element; the popup itself does not use it.</summary>
     public SceneObject? DangerousItem => _dangerousItem;
@@ -31,8 +32,8 @@ public sealed class ProhibitedItemsListPopup : WindowBase<ProhibitedItemsListPop
     {
         var row = TemplateCopies.CopyInto(_instantiator, _template!, _container!).Transform;
         if (row.Find(NameChild)?.GetComponent<Text>() is { } label) label.Value = type.Name;
-        else Host.Log.Error($"ProhibitedItemsListPopup: the row template '{_template!.Name}' has no child '{NameChild}' with a Text.", this);
+        else _log.Error($"ProhibitedItemsListPopup: the row template '{_template!.Name}' has no child '{NameChild}' with a Text.", this);
         if (row.Find(IconChild)?.GetComponent<Image>() is { } image) image.Sprite = type.Icon;
-        else Host.Log.Error($"ProhibitedItemsListPopup: the row template '{_template!.Name}' has no child '{IconChild}' with an Image.", this);
+        else _log.Error($"ProhibitedItemsListPopup: the row template '{_template!.Name}' has no child '{IconChild}' with an Image.", this);
     }
 }

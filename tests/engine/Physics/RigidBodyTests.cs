@@ -200,7 +200,7 @@ public class RigidBodyTests
     {
         using var f = new PhysicsFixture();
         var item = f.Box("item", new Vector3(0f, 5f, 0f));
-        f.Host.AutoSimulatePhysics = false;
+        f.Host.Physics.AutoSimulate = false;
         f.Step(10);
         Assert.Equal(5f, item.Transform.Position.Y);
         f.World.Step(f.Host.Time.FixedDeltaTime);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using R3;
 using Vantrel.Engine;
+using Vantrel.Tests.Game;
 using Xunit;
 
 namespace Vantrel.Tests.Input;
@@ -175,7 +176,7 @@ public class RigidbodyDraggerTests
         var selector = new SceneObject("Selector").AddComponent<Selector>();
         var holder = new SceneObject("Dragger");
         holder.SetActive(false);
-        var dragger = holder.AddComponent<RigidbodyDragger>();
+        var dragger = GameObjects.HandWired<RigidbodyDragger>(holder);
         dragger.Construct(selector);
         holder.SetActive(true);
 

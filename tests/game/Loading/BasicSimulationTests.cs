@@ -25,6 +25,6 @@ public class BasicSimulationTests
 
         var fallen = before - body.Velocity.Y;
         Assert.Equal(9.81f * steps * f.Host.Time.FixedDeltaTime, fallen, 3);
-        Assert.True(f.Host.AutoSimulatePhysics);
+        Assert.True(f.Host.Physics.AutoSimulate);
     }
 }

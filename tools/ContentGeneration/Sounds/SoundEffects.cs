@@ -16,9 +16,11 @@ public static class SoundEffects
     public static SoundRecipe StarPop { get; } = new("Sounds/star_pop.wav", Pop);
     public static SoundRecipe ArrestWhistle { get; } = new("Sounds/arrest_whistle.wav", Whistle);
     public static SoundRecipe Missed { get; } = new("Sounds/missed.wav", Whoosh);
+    public static SoundRecipe Pick { get; } = new("Sounds/pick.wav", SoftPick);
+    public static SoundRecipe Thud { get; } = new("Sounds/thud.wav", FloorThud);
 
     public static IReadOnlyList<SoundRecipe> All { get; } =
-        [ButtonClick, Coin, Explosion, ApproveDing, ProhibitBuzz, SuitcaseOpen, SuitcaseClose, LevelComplete, StarPop, ArrestWhistle, Missed];
+        [ButtonClick, Coin, Explosion, ApproveDing, ProhibitBuzz, SuitcaseOpen, SuitcaseClose, LevelComplete, StarPop, ArrestWhistle, Missed, Pick, Thud];
 
     /// <summary>A rising major arpeggio that ends on a held chord.</summary>
     private static float[] Fanfare()
@@ -85,6 +87,37 @@ public static class SoundEffects
             samples[i] = filter.Process(noise.Next()) * envelope;
         }
         return FadeOut(Normalize(samples, 0.5f));
+    }
+
+    /// <summary>A soft, rounded tock that glides a little upwards: an item taken in hand.</summary>
+    private static float[] SoftPick()
+    {
+        var samples = Buffer(0.12);
+        var noise = new WhiteNoise(67);
+        var tick = new OnePoleLowPass(1800f);
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            phase += 2 * Math.PI * (520 + 260 * Math.Min(1, t / 0.05)) / SampleRate;
+            var body = (float)(Math.Sin(phase) + 0.2 * Math.Sin(2 * phase)) * Hit(t, 0, 0.003, 0.028);
+            samples[i] = body + 0.25f * tick.Process(noise.Next()) * Hit(t, 0, 0.001, 0.006);
+        }
+        return FadeOut(Normalize(samples, 0.45f));
+    }
+
+    /// <summary>A dull, low knock of something landing on the floor.</summary>
+    private static float[] FloorThud()
+    {
+        var samples = Buffer(0.3);
+        var noise = new WhiteNoise(71);
+        var body = new OnePoleLowPass(380f);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = TimeOf(i);
+            samples[i] = Thunk(t, 0, 130, 52, 0.06, body.Process(noise.Next()));
+        }
+        return FadeOut(Normalize(samples, 0.85f));
     }
 
     private static float[] Click()

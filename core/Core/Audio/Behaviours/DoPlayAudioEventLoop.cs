@@ -14,6 +14,7 @@ public sealed class DoPlayAudioEventLoop : Component
     [Designer] private bool _onStart = false;
     [Designer, Required] private AudioEvent _audioEvent = null!;
     [Designer, Heading("Optional")] private AudioSource? _audioSource = null;
+    [Inject] private GameTime _time = null!;
 
     // The current wait; restarted on every cycle.
     [Heading("DEBUG")] private Timer? _timer;
@@ -44,5 +45,5 @@ public sealed class DoPlayAudioEventLoop : Component
         else _timer.Restart(length);
     }
 
-    protected override void OnFrameUpdate() => _timer?.Tick(Host.Time.DeltaTime);
+    protected override void OnFrameUpdate() => _timer?.Tick(_time.DeltaTime);
 }

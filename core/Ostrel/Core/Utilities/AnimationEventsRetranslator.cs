@@ -15,6 +15,8 @@ public sealed class AnimationEventsRetranslator : Component
     // Each value is a multicast delegate: invocation runs a snapshot in order, removal takes the last equal call.
     private readonly Dictionary<string, Action> _eventNameToActions = new(StringComparer.Ordinal);
 
+    [Inject] private EngineLog _log = null!;
+
     /// <summary>The target of animation clips' events, which pass the event name.</summary>
     public void NewEvent(string eventName)
     {
@@ -25,7 +27,7 @@ public sealed class AnimationEventsRetranslator : Component
         }
         catch (Exception e)
         {
-            Host.Log.Exception(e, this);
+            _log.Exception(e, this);
         }
     }
 
@@ -42,6 +44,6 @@ public sealed class AnimationEventsRetranslator : Component
         if (_eventNameToActions.TryGetValue(eventName, out var actions))
             _eventNameToActions[eventName] = (actions - callback)!;
         else
-            Host.Log.Error("There is no " + eventName + " registered before.", this);
+            _log.Error("There is no " + eventName + " registered before.", this);
     }
 }

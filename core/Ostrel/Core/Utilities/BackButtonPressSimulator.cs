@@ -19,7 +19,7 @@ public sealed class BackButtonPressSimulator : Component
     // phase would otherwise stay: later presses below it would click nothing, and a simulator of its priority
     // would click without a press.
     [ThreadStatic] private static int _claimFrame;
-    [ThreadStatic] private static EngineHost? _claimHost;
+    [ThreadStatic] private static GameTime? _claimClock; // the claiming host's clock: a press is per host
 
     /// <summary>Highest priority that claimed the current back press; -1 when no press is pending.</summary>
     public static int CurrentMaxPriority
@@ -33,18 +33,23 @@ public sealed class BackButtonPressSimulator : Component
 
     [Designer, Required] private Button _button = null!;
 
+    [Inject] private EngineLog _log = null!;
+    [Inject] private GameTime _time = null!;
+    [Inject] private Fingers _fingers = null!;
+    [Inject] private GameKeys _keys = null!;
+
     protected override void OnStarted()
     {
-        if (_priority < 0) Host.Log.Error($"Back-button priority {_priority} is below 0; this simulator never clicks.", this);
+        if (_priority < 0) _log.Error($"Back-button priority {_priority} is below 0; this simulator never clicks.", this);
     }
 
     protected override void OnFrameUpdate()
     {
         ExpireStaleClaim();
-        if (!Host.Fingers.BackKeyDown || _priority < 0) return;
-        _claimFrame = Host.Time.FrameCount;
-        _claimHost = Host;
-        if (_priority == CurrentMaxPriority) Host.Log.Error("Same priority!", this);
+        if (!_fingers.BackKeyDown || _priority < 0) return;
+        _claimFrame = _time.FrameCount;
+        _claimClock = _time;
+        if (_priority == CurrentMaxPriority) _log.Error("Same priority!", this);
         if (CurrentMaxPriority < _priority) CurrentMaxPriority = _priority;
     }
 
@@ -53,15 +58,15 @@ public sealed class BackButtonPressSimulator : Component
         ExpireStaleClaim();
         if (_priority < 0 || _priority != CurrentMaxPriority) return;
         CurrentMaxPriority = -1;
-        _claimHost = null;
-        Host.Keys.MarkBackHandled();
+        _claimClock = null;
+        _keys.MarkBackHandled();
         _button.InvokeClick();
     }
 
     private void ExpireStaleClaim()
     {
-        if (CurrentMaxPriority == -1 || (ReferenceEquals(_claimHost, Host) && _claimFrame == Host.Time.FrameCount)) return;
+        if (CurrentMaxPriority == -1 || (ReferenceEquals(_claimClock, _time) && _claimFrame == _time.FrameCount)) return;
         CurrentMaxPriority = -1;
-        _claimHost = null;
+        _claimClock = null;
     }
 }

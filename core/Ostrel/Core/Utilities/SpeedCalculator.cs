@@ -15,6 +15,7 @@ public sealed class SpeedCalculator : Component
     [Designer] private ConfiguredEventFloat _configuredEvent = new();
     [Heading("DEBUG")] private float _speed;
     private Vector3 _lastPosition = Vector3.Zero;
+    [Inject] private GameTime _time = null!;
 
     /// <summary>The last published speed, in world units per second.</summary>
     public float Speed => _speed;
@@ -23,7 +24,7 @@ public sealed class SpeedCalculator : Component
     {
         var p = _target.Position;
         // 0 / 0 (no movement in a frame of zero time) is 0; movement in such a frame stays infinite.
-        _speed = (p - _lastPosition).Length() / Host.Time.DeltaTime;
+        _speed = (p - _lastPosition).Length() / _time.DeltaTime;
         if (float.IsNaN(_speed)) _speed = 0f;
         _lastPosition = p;
         _configuredEvent.Invoke(_speed);

@@ -45,18 +45,19 @@ public sealed class TerrainGrassWindSettingsSetter : Component
     [Designer] private TerrainGrassWindSettings _windSettings = new();
     private TerrainData? _terrainData;
     private TerrainGrassWindSettings? _previousSettings;
+    [Inject] private EngineLog _log = null!;
 
     protected override void OnEnabled()
     {
         if (!_terrain.Exists())
         {
-            Host.Log.Error("Terrain is not specified!", this);
+            _log.Error("Terrain is not specified!", this);
             return;
         }
         // A terrain without data captures nothing; disabling then reports the invalid state.
         if (!_terrain.TerrainData.Exists())
         {
-            Host.Log.Error("Terrain has no terrain data!", this);
+            _log.Error("Terrain has no terrain data!", this);
             return;
         }
         _terrainData = _terrain.TerrainData;
@@ -72,6 +73,6 @@ public sealed class TerrainGrassWindSettingsSetter : Component
             _terrainData = null;
             _previousSettings = null;
         }
-        else Host.Log.Error("Trying to restore TerrainData settings but state is not valid!", this);
+        else _log.Error("Trying to restore TerrainData settings but state is not valid!", this);
     }
 }

@@ -13,17 +13,17 @@ public sealed class UiBuilder : IUiBuilder
     public const string TemplateFolder = "UI/Windows/";
 
     private readonly Container _container;
-    private readonly EngineHost _host;
+    private readonly ContentStore _content;
     private readonly Dictionary<Type, WindowBase?> _cachedTemplates = new();
     // Room for a level's windows, so that one first shown in play (the gold reward overlay, a warning) allocates nothing.
     private readonly List<WindowBase> _currentWindows = new(16);
     // Per window type: built ahead, or reusable and closed; inactive, shown again by the next Create.
     private readonly Dictionary<Type, Stack<WindowBase>> _keptWindows = new();
 
-    public UiBuilder(Container container, EngineHost host)
+    public UiBuilder(Container container, ContentStore content)
     {
         _container = container;
-        _host = host;
+        _content = content;
     }
 
     public IReadOnlyList<WindowBase> CurrentWindows => _currentWindows;
@@ -52,8 +52,7 @@ public sealed class UiBuilder : IUiBuilder
     {
         if (!_cachedTemplates.TryGetValue(typeof(T), out var template))
         {
-            var content = _host.Content;
-            var root = content?.TryLoadTemplate(TemplateFolder + typeof(T).Name);
+            var root = _content.TryLoadTemplate(TemplateFolder + typeof(T).Name);
             template = root?.GetComponent<T>();
             _cachedTemplates[typeof(T)] = template;
         }

@@ -137,8 +137,9 @@ public class GoldOverlaysTests
         reward.SpawnGold(reserved + 5, Vector3.Zero);
         level.Step();
         Assert.Equal(reserved + 5, Coins(reward));
-        Assert.Equal(9 + reserved + 5, device.Plays.Count);
+        Assert.Equal(9, device.Plays.Count); // a coin rings as it lands
         level.StepSeconds(12f);
+        Assert.Equal(9 + reserved + 5, device.Plays.Count);
         Assert.Equal(9 + reserved + 5, level.State.Gold.Value);
         Assert.Equal(0, Coins(reward));
         Assert.Equal(reserved + 5, reward.Transform.Children.Count);

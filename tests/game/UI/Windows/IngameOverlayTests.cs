@@ -3,6 +3,7 @@ using Vantrel.Engine;
 using Vantrel.ItemsTypes;
 using Vantrel.Signals;
 using Vantrel.Tests.Core;
+using Vantrel.Tests.Game;
 using Vantrel.UI.Windows;
 using Xunit;
 
@@ -18,9 +19,9 @@ public class IngameOverlayTests
     internal static WindowsFixture Level(params ItemTypeAsset[] prohibited) => new((_, bindings) =>
     {
         var flow = new SceneObject("Flow");
-        flow.SetActive(false); // only its data is read here: outside the level, it is neither injected nor run
+        flow.SetActive(false); // only its data is read here: outside the level, it is neither given the level's services nor run
         flow.Host.Scenes.MakePersistent(flow);
-        bindings.BindComponent(flow.AddComponent<SortItemsGameHandler>().With("_prohibitedItemTypes", prohibited.ToList()));
+        bindings.BindComponent(GameObjects.HandWired<SortItemsGameHandler>(flow).With("_prohibitedItemTypes", prohibited.ToList()));
         bindings.BindComponent(new SceneObject("Selector").AddComponent<Selector>());
         bindings.Install<IngameOverlay.Installer>();
         bindings.Install<ProhibitedItemsListPopup.Installer>();
