@@ -62,16 +62,22 @@ public static class AppRunner
         }
         if (options.Merge is not null) return MergeMode.Run(options, output, error);
         if (options.Schema is { } schemaFolder) return WriteSchemas(schemaFolder, output, error);
+        var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
+        // First, so that the files are parsed (and Jitter's solver compiled) while the types are registered and the JIT
+        // record is read.
+        if (ownProcess && !options.Validate)
+        {
+            ContentStore.ParseAheadInBackground(root);
+            JitterPrecompile.InBackground();
+        }
         var mode = ownProcess ? JitProfile.ModeOf(options) : null;
         using var jitProfile = mode is not null ? JitProfile.Start(mode) : null;
         GameContentTypes.RegisterAll();
-        var root = options.ContentRoot ?? ContentStore.FindDefaultRoot();
         if (options.Validate) return Validate(root, output);
-        if (ownProcess) ContentStore.ParseAheadInBackground(root);
         if (options.Simulate is not null) return SimulationMode.Run(options, root, output, error);
         Replay? replay = null;
         if (options.Replay is { } replayPath && !TryLoadReplay(replayPath, root, error, out replay)) return 1;
-        return options.Headless ? RunHeadless(options, root, output, error, replay) : RunWindow(options, root, output, error, replay);
+        return options.Headless ? RunHeadless(options, root, output, error, replay, jitProfile) : RunWindow(options, root, output, error, replay, jitProfile);
     }
 
     /// <summary>Reads a replay and checks it against the content; false, with the reason printed, when it cannot be played.</summary>
@@ -97,7 +103,7 @@ public static class AppRunner
     public const string HeadlessHint = "To run without a window, add --headless (for example: dotnet run --project app -- --headless --frames 600).";
 
     /// <summary>Boots the game in the window and plays until it is closed (or the script ends).</summary>
-    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
+    public static int RunWindow(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, JitProfile? jitProfile = null)
     {
         using var terminate = new CloseOnTerminate();
         // Held for the whole run: a display checked here must not reset before the window opens (see DisplayCheck.Hold).
@@ -111,6 +117,7 @@ public static class AppRunner
             output.Flush();
         }
         using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log: log);
+        FinishJitRecordOnLevel(session, jitProfile);
         if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
         using var collection = new LevelChangeCollection(session.Levels);
         // A scripted run or a replay plays the same on every machine: it neither reads nor writes the settings.
@@ -193,6 +200,12 @@ public static class AppRunner
     private static string PeakFrame(DesktopWindow window) =>
         window.SteadyAllocatedBytesPeakFrame > 0 ? string.Create(CultureInfo.InvariantCulture, $" (frame {window.SteadyAllocatedBytesPeakFrame})") : "";
 
+    /// <summary>The JIT record is written while the first level plays, not at exit, which would wait for it.</summary>
+    private static void FinishJitRecordOnLevel(GameSession session, JitProfile? jitProfile)
+    {
+        if (jitProfile is not null) session.Levels.LevelFound += (_, _) => jitProfile.FinishInBackground();
+    }
+
     /// <summary>An unhandled error: logs it and saves the run's input as a replay, so that a report can carry it.</summary>
     /// <remarks>It never throws: whatever fails while it reports (the log, the disk), the exit code is still <see cref="ExitCodes.Crash"/>.</remarks>
     private static int Crashed(GameSession session, Exception e, TextWriter error)
@@ -257,11 +270,12 @@ public static class AppRunner
         options.Frames ?? (options.Levels is { } levels ? (long)levels * MaxFramesPerLevel : 600L);
 
     /// <summary>Boots the game and runs frames of 1/60 s as fast as the machine allows.</summary>
-    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null)
+    public static int RunHeadless(AppOptions options, string root, TextWriter output, TextWriter error, Replay? replay = null, JitProfile? jitProfile = null)
     {
         using var log = RunLog.Open(options.Log ?? "-", null, output, error);
         if (log is null) return 2;
         using var session = GameSession.Start(options, root, output, error, replay, log: log);
+        FinishJitRecordOnLevel(session, jitProfile);
         using var interrupt = options.Record is not null ? new InterruptSignals() : null;
         var limit = replay is not null && options.Frames is null ? replay.FrameCount + 1L : FrameLimit(options);
         var start = Stopwatch.GetTimestamp();

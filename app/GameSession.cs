@@ -166,12 +166,23 @@ public sealed class GameSession : IDisposable
         host.Log.AddSink(full);
         LevelManager.ResetForNewRun();
         var session = new GameSession(host, options, full, terminal, output, error, replay);
+        // The build list is checked on a thread of its own (on a host of its own) while this one loads the boot scene;
+        // nothing plays before its verdict, and its problems, if it finds any, are the ones reported, as when it ran first.
+        var check = checkBuildList ? Task.Factory.StartNew(() => CheckBuildList(root), TaskCreationOptions.LongRunning) : null;
         try
         {
-            if (checkBuildList && CheckBuildList(root) is { Count: > 0 } problems) throw new ContentException(problems);
             host.MakeCurrent();
-            var content = host.UseContent(root, new GameBuildRules());
-            host.Scenes.LoadImmediately(0);
+            ContentStore content;
+            try
+            {
+                content = host.UseContent(root, new GameBuildRules());
+                host.Scenes.LoadImmediately(0);
+            }
+            catch (ContentException) when (check is not null && check.GetAwaiter().GetResult().Count > 0)
+            {
+                throw new ContentException(check.Result);
+            }
+            if (check?.GetAwaiter().GetResult() is { Count: > 0 } problems) throw new ContentException(problems);
             if (content.TryLoadTemplate(PauseMenu.TemplatePath) is { } template) session.AttachPause(PauseMenu.Create(host, template));
             else output.WriteLine($"Pause: the content has no '{PauseMenu.TemplatePath}' template; P and Escape pause nothing.");
         }

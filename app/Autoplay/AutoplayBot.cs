@@ -71,6 +71,8 @@ public sealed class AutoplayBot
 
     private void Look(Camera camera, Suitcase suitcase)
     {
+        // Once its inspection has ended the suitcase is being packed and closed: nothing in it is to be sorted.
+        if (ReferenceEquals(suitcase, _level.Finished)) return;
         var items = suitcase.Items;
         for (var i = 0; i < items.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Signals.GameFlow;
 
 namespace Vantrel.App.Autoplay;
 
@@ -13,6 +14,9 @@ internal sealed class LevelScan
     public ItemReceiver? ApproveZone { get; private set; }
     public ItemReceiver? ProhibitZone { get; private set; }
     public ItemReceiver? MissedZone { get; private set; }
+
+    /// <summary>The suitcase whose inspection ended last: its items fly back into it and it closes, done with.</summary>
+    public Suitcase? Finished { get; private set; }
 
     /// <summary>The centre of an interactable button that is the topmost element under its own centre.</summary>
     public bool FindVisibleButton(EngineHost host, out System.Numerics.Vector2 centre)
@@ -44,6 +48,7 @@ internal sealed class LevelScan
         if (Handler.Exists()) return true;
         Handler = null;
         Selector = null;
+        Finished = null;
         foreach (var scene in host.Scenes.LoadedScenes)
         {
             foreach (var root in scene.Roots)
@@ -62,6 +67,8 @@ internal sealed class LevelScan
                 }
             }
         }
+        if (Handler?.SceneObject.Scene?.Context?.Container is { } container && container.TryResolve<SignalBus>(out var bus))
+            bus.Subscribe<InspectionEndingSignal>(signal => Finished = signal.Suitcase);
         return Handler is not null;
     }
 }

@@ -63,11 +63,15 @@ internal sealed class ResultsFile
     public static string Number(double value, int decimals = 1) => value.ToString("F" + decimals, CultureInfo.InvariantCulture);
 
     /// <summary><c>bench/results</c> of the source tree this benchmark was built from, else beside the working directory.</summary>
-    public static string Folder()
+    public static string Folder() =>
+        SourceRoot() is { } root ? Path.Combine(root, "bench", "results") : Path.Combine(Directory.GetCurrentDirectory(), "bench-results");
+
+    /// <summary>The source tree this benchmark was built from (the folder of <c>Vantrel.slnx</c>); null outside one.</summary>
+    public static string? SourceRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx"))) return Path.Combine(dir.FullName, "bench", "results");
-        return Path.Combine(Directory.GetCurrentDirectory(), "bench-results");
+            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx"))) return dir.FullName;
+        return null;
     }
 
     private void Row(IReadOnlyList<string> cells)

@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal void PrepareLoadedScenes(SceneRegistry scenes)
     {
-        var (outside, colliders) = (0, 0);
+        var (outside, colliders, swept) = (0, 0, 0);
         var components = new List<Component>();
         var loaded = scenes.LoadedScenes;
         for (var i = 0; i < loaded.Count; i++)
@@ -223,6 +223,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     {
                         c.PrepareShape();
                         colliders++;
+                        // A moving body's shape may be swept by continuous collision.
+                        if (c.SceneObject.GetComponent<RigidBody>() is { IsKinematic: false }) swept++;
                     }
                 }
             }
@@ -231,7 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         using (CountJitterAllocation())
         {
             _bodyPool.Reserve(World, outside);
-            JitterCapacity.Reserve(World, colliders);
+            JitterCapacity.Reserve(World, colliders, swept);
         }
     }
 

@@ -276,21 +276,27 @@ public sealed class RigidBody : Component
     {
         if (!body.IsActive)
         {
-            var position = PhysicsUnits.ToJitter(Transform.Position);
-            JQuaternion rotation = Transform.Rotation;
-            if (position != body.Position || rotation != body.Orientation)
-            {
-                body.Position = position;
-                body.Orientation = rotation;
-                Host.Physics.NotePlacement();
-            }
-            RememberTransform();
+            PlaceAtTransform(body);
             return;
         }
         FollowVelocity(body, dt, out _carryLinear, out _carryAngular);
         body.Velocity += PhysicsUnits.ToJitter(_carryLinear);
         body.AngularVelocity += _carryAngular;
         _carried = true;
+    }
+
+    /// <summary>Puts the body at the transform's pose, as it stands, without waking it.</summary>
+    private void PlaceAtTransform(JBody body)
+    {
+        var position = PhysicsUnits.ToJitter(Transform.Position);
+        JQuaternion rotation = Transform.Rotation;
+        if (position != body.Position || rotation != body.Orientation)
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+            Host.Physics.NotePlacement();
+        }
+        RememberTransform();
     }
 
     private void FollowTransform(JBody body, float dt)
@@ -331,6 +337,13 @@ public sealed class RigidBody : Component
             _carried = false;
             body.Velocity -= PhysicsUnits.ToJitter(_carryLinear);
             body.AngularVelocity -= _carryAngular;
+            if (BodyUnmoved(body))
+            {
+                // Jitter put it to sleep in this step before moving it: it goes with the parent as a sleeping body
+                // does, instead of writing its old pose back and falling behind.
+                PlaceAtTransform(body);
+                return;
+            }
         }
         // The same pose written again under an unchanged transform would give the same local values.
         if (BodyUnmoved(body) && Transform.PoseVersion == _seenVersion) return;

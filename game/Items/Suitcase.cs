@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.ItemsTypes;
 
@@ -18,6 +19,8 @@ public sealed class Suitcase : Component
     [Designer, Required] private Transform _container = null!;
     [Designer] private Person? _person;
     private readonly List<ItemTypeProvider> _items = new();
+    // Each item's pose under its parent at creation: where it is packed back after the inspection.
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _packedPlaces = new();
     private readonly Action _showContents;
     private readonly Action _hideContents;
 
@@ -35,8 +38,26 @@ public sealed class Suitcase : Component
     protected override void OnCreated()
     {
         _container.SceneObject.GetComponentsInChildren(_items);
+        foreach (var item in _items) _packedPlaces.Add((item.Transform.LocalPosition, item.Transform.LocalRotation));
         _container.SceneObject.SetActive(false);
         Close(true);
+    }
+
+    /// <summary>
+    /// The place where <paramref name="item"/> lay when the suitcase was packed, as a pose under the item's parent;
+    /// false when it is none of the suitcase's items.
+    /// </summary>
+    public bool TryGetPackedPlace(SceneObject item, out Vector3 localPosition, out Quaternion localRotation)
+    {
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (!ReferenceEquals(_items[i].SceneObject, item)) continue;
+            (localPosition, localRotation) = _packedPlaces[i];
+            return true;
+        }
+        localPosition = default;
+        localRotation = Quaternion.Identity;
+        return false;
     }
 
     public void Open(bool immediately) => Play(OpenTrigger, immediately, show: true);
@@ -94,6 +115,6 @@ public sealed class Suitcase : Component
 
     private const float MinScale = 1e-6f;
 
-    private static string Format(System.Numerics.Vector3 v) =>
+    private static string Format(Vector3 v) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using R3;
 using Vantrel.Engine;
+using Vantrel.Signals;
 using Vantrel.Signals.GameFlow;
 using Xunit;
 
@@ -21,24 +22,19 @@ public class InspectionPlacesTests
         var misses = new List<string>();
         var inspections = 0;
         var arrestFrames = 0;
-        Level? level = null;
         Person? arrested = null;
         (Person Person, float At)? pending = null;
-        while (!run.Session.Finished && run.Host.Time.Time < 600f)
+        PlayBothLevels(run, level =>
         {
-            run.Session.Frame(1f / 60f);
-            if (Level.Find(run) is { } found && !ReferenceEquals(found.Scene, level?.Scene))
+            arrested = null;
+            level.Bus.Subscribe<InspectionStartedSignal>(s =>
             {
-                level = found;
+                pending = (s.Suitcase.Person!, run.Host.Time.Time + 1f);
                 arrested = null;
-                level.Bus.Subscribe<InspectionStartedSignal>(s =>
-                {
-                    pending = (s.Suitcase.Person!, run.Host.Time.Time + 1f);
-                    arrested = null;
-                });
-                level.Arrests.Arrested.Subscribe(person => arrested = person);
-            }
-            if (level is null) continue;
+            });
+            level.Arrests.Arrested.Subscribe(person => arrested = person);
+        }, level =>
+        {
             if (pending is { } p && run.Host.Time.Time >= p.At)
             {
                 pending = null;
@@ -58,8 +54,7 @@ public class InspectionPlacesTests
                     Assert.True(apart >= soldier.Radius + agent.Radius - soldier.StoppingDistance - 0.03f, $"a soldier stands {apart:0.00} m from the arrested passenger, inside him");
                 }
             }
-        }
-        Assert.True(run.Session.Finished, run.OutputTail());
+        });
         Assert.True(inspections >= 8, $"only {inspections} inspections");
         Assert.Empty(misses);
         if (accuracy < 1f) Assert.True(arrestFrames > 0, "no arrest to look at");
@@ -72,34 +67,30 @@ public class InspectionPlacesTests
         var checks = new List<(Suitcase Suitcase, float At, List<(Transform Item, Vector3 Local)> Items)>();
         var faults = new List<string>();
         var carried = 0;
-        Level? level = null;
-        while (!run.Session.Finished && run.Host.Time.Time < 600f)
+        PlayBothLevels(run, level =>
         {
-            run.Session.Frame(1f / 60f);
-            if (Level.Find(run) is { } found && !ReferenceEquals(found.Scene, level?.Scene))
+            checks.Clear();
+            level.Bus.Subscribe<InspectionEndedSignal>(s =>
             {
-                level = found;
-                checks.Clear();
-                level.Bus.Subscribe<InspectionEndedSignal>(s =>
+                var items = new List<(Transform, Vector3)>();
+                foreach (var item in s.Suitcase.Items)
                 {
-                    var items = new List<(Transform, Vector3)>();
-                    foreach (var item in s.Suitcase.Items)
-                    {
-                        var local = s.Suitcase.Transform.InverseTransformPoint(item.Transform.Position);
-                        // What the return left inside, at rest: the pile at the drop point may still be toppling.
-                        var body = item.GetComponent<RigidBody>()!;
-                        if (item.SceneObject.ActiveInHierarchy && Inside(local) && body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.5f)
-                            items.Add((item.Transform, local));
-                    }
-                    checks.Add((s.Suitcase, run.Host.Time.Time + 0.35f, items));
-                });
-            }
+                    var local = s.Suitcase.Transform.InverseTransformPoint(item.Transform.Position);
+                    // What the return left inside, at rest.
+                    var body = item.GetComponent<RigidBody>()!;
+                    if (item.SceneObject.ActiveInHierarchy && Inside(local) && body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.5f)
+                        items.Add((item.Transform, local));
+                }
+                checks.Add((s.Suitcase, run.Host.Time.Time + 0.35f, items));
+            });
+        }, level =>
+        {
             for (var i = checks.Count - 1; i >= 0; i--)
             {
                 var (suitcase, at, items) = checks[i];
                 if (run.Host.Time.Time < at) continue;
                 checks.RemoveAt(i);
-                Assert.Equal(level!.SuitcasePoints.EndPoint.Position, suitcase.Transform.Position);
+                Assert.Equal(level.SuitcasePoints.EndPoint.Position, suitcase.Transform.Position);
                 foreach (var (item, local) in items)
                 {
                     carried++;
@@ -109,18 +100,98 @@ public class InspectionPlacesTests
                         faults.Add($"{item.SceneObject.Name} of {suitcase.Name}: {moved:0.00} m from its place, at {now} in the suitcase");
                 }
             }
-        }
-        Assert.True(run.Session.Finished, run.OutputTail());
+        });
         Assert.True(carried >= 10, $"only {carried} items carried");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0.8f, 2)]
+    [InlineData(0.8f, 3)]
+    public void Every_item_packed_back_is_inside_its_suitcase_as_it_leaves_no_zone_reports_it_again_and_none_falls_through_the_table(float accuracy, int seed)
+    {
+        using var run = new AutoplayRun(accuracy, seed, levels: 2);
+        var faults = new List<string>();
+        var approved = new List<SceneObject>();
+        // Per inspection that ended: its suitcase, its packed-back items, those the return has taken out of physics
+        // (from then on no zone may see them), and whether the suitcase is leaving.
+        var packs = new List<(Suitcase Suitcase, List<SceneObject> Items, HashSet<SceneObject> Held, bool Leaving)>();
+        var packed = 0;
+        PlayBothLevels(run, level =>
+        {
+            approved.Clear();
+            packs.Clear();
+            level.Bus.Subscribe<InspectionStartedSignal>(_ => approved.Clear());
+            level.Bus.Subscribe<ItemApprovedRightSignal>(s => approved.Add(s.SceneObject));
+            level.Bus.Subscribe<InspectionEndingSignal>(s => packs.Add((s.Suitcase, [.. approved], [], false)));
+            level.Bus.Subscribe<InspectionEndedSignal>(s =>
+            {
+                var index = packs.FindIndex(p => p.Suitcase == s.Suitcase);
+                packs[index] = packs[index] with { Leaving = true };
+                packed += packs[index].Items.Count;
+            });
+            foreach (var zone in level.Zones)
+                zone.Received.Subscribe(item =>
+                {
+                    foreach (var pack in packs)
+                        if (pack.Held.Contains(item))
+                            faults.Add($"[{run.Host.Time.Time:0.00}] {zone.Name} reports {Name(item, pack.Suitcase)}, packed back");
+                });
+        }, level =>
+        {
+            foreach (var suitcase in level.Suitcases)
+                foreach (var provider in suitcase.Items)
+                {
+                    // Through the table top (0.9 m high), or the floor of a suitcase standing on it.
+                    var item = provider.SceneObject;
+                    var at = item.Transform.Position;
+                    if (item.ActiveInHierarchy && MathF.Abs(at.X) < 1.6f && MathF.Abs(at.Z) < 0.6f && at.Y < 0.85f)
+                        faults.Add($"[{run.Host.Time.Time:0.00}] {Name(item, suitcase)} is under the table top, at {at}");
+                }
+            foreach (var (suitcase, items, held, leaving) in packs)
+            {
+                // Until its send-off ends, when it leaves play with what it holds.
+                if (!suitcase.SceneObject.ActiveInHierarchy) continue;
+                foreach (var item in items)
+                {
+                    if (item.GetComponent<RigidBody>()!.IsKinematic) held.Add(item);
+                    if (!leaving) continue;
+                    var local = suitcase.Transform.InverseTransformPoint(item.Transform.Position);
+                    if (!item.ActiveInHierarchy || !Inside(local))
+                        faults.Add($"[{run.Host.Time.Time:0.00}] {Name(item, suitcase)} is out of it as it leaves, at {local}");
+                }
+            }
+        });
+        Assert.True(packed >= 10, $"only {packed} items packed back");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(40)));
+    }
+
+    /// <summary>Plays the bot's run over both levels: a call as each level starts, then one after every frame in it.</summary>
+    private static void PlayBothLevels(AutoplayRun run, Action<Level> started, Action<Level> frame)
+    {
+        Level? level = null;
+        while (!run.Session.Finished && run.Host.Time.Time < 600f)
+        {
+            run.Session.Frame(1f / 60f);
+            if (Level.Find(run) is { } found && !ReferenceEquals(found.Scene, level?.Scene))
+            {
+                level = found;
+                started(level);
+            }
+            if (level is not null) frame(level);
+        }
+        Assert.True(run.Session.Finished, run.OutputTail());
+    }
+
+    private static string Name(SceneObject item, Suitcase suitcase) => $"{item.Name} of {suitcase.Name}";
 
     // Within the walls of the suitcase, in its own units, and not below its floor.
     private static bool Inside(Vector3 local) => MathF.Abs(local.X) < 0.3f && MathF.Abs(local.Z) < 0.21f && local.Y > -0.02f;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    private sealed record Level(Scene Scene, SignalBus Bus, SortItemsGameHandler Handler, PersonPathPoints PersonPoints, SuitcasePathPoints SuitcasePoints, ArrestController Arrests, List<NavAgent> Soldiers)
+    private sealed record Level(Scene Scene, SignalBus Bus, SortItemsGameHandler Handler, PersonPathPoints PersonPoints, SuitcasePathPoints SuitcasePoints, ArrestController Arrests, List<NavAgent> Soldiers, List<ItemReceiver> Zones, List<Suitcase> Suitcases)
     {
         public static Level? Find(AutoplayRun run)
         {
@@ -138,8 +209,19 @@ public class InspectionPlacesTests
                         if (mover.GetComponent<Person>() is null && mover.GetComponent<NavAgent>() is { } agent) soldiers.Add(agent);
                 }
                 ArrestController? arrests = null;
-                foreach (var root in scene.Roots) arrests ??= root.GetComponentInChildren<ArrestController>();
-                return new Level(scene, container.Resolve<SignalBus>(), handler, container.Resolve<PersonPathPoints>(), container.Resolve<SuitcasePathPoints>(), arrests!, soldiers);
+                var zones = new List<ItemReceiver>();
+                var suitcases = new List<Suitcase>();
+                var foundZones = new List<ItemReceiver>();
+                var foundSuitcases = new List<Suitcase>();
+                foreach (var root in scene.Roots)
+                {
+                    arrests ??= root.GetComponentInChildren<ArrestController>();
+                    root.GetComponentsInChildren(foundZones);
+                    zones.AddRange(foundZones);
+                    root.GetComponentsInChildren(foundSuitcases);
+                    suitcases.AddRange(foundSuitcases);
+                }
+                return new Level(scene, container.Resolve<SignalBus>(), handler, container.Resolve<PersonPathPoints>(), container.Resolve<SuitcasePathPoints>(), arrests!, soldiers, zones, suitcases);
             }
             return null;
         }

@@ -8,9 +8,11 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Grows, at a scene's load, what Jitter2 would grow in its step as play goes on, so that the step allocates
-/// nothing in play: its pools of contact islands and arbiters (filled ahead), each island's body set, and the world's
-/// and the broad phase's working lists (a body's own sets are grown as it is made, <see cref="SizeBody"/>). Only
-/// capacities change: every list keeps its elements and their order, so the simulation is the same.
+/// nothing in play: its pools of contact islands and arbiters (filled ahead), each island's body set, the queries and
+/// hit lists of continuous collision (made ahead, one per shape of a moving body), and the world's
+/// and the broad phase's working lists (a body's own sets are grown as it is made, <see cref="SizeBody"/>). Otherwise
+/// only capacities change: every list keeps its elements and their order, and the pools and queries made ahead are
+/// those Jitter would make on first need, so the simulation is the same.
 /// </summary>
 /// <remarks>
 /// These are Jitter's internals (<see cref="JitterMembers"/>), reached by reflection at the load, never per frame.
@@ -26,8 +28,17 @@ internal static class JitterCapacity
     /// <summary>Bodies an island holds before its set grows: a suitcase's items touching one another, with room.</summary>
     public const int BodiesPerIsland = 32;
 
-    /// <summary>Grows the world's capacities for its bodies (parked ones included) and <paramref name="shapes"/> shapes.</summary>
-    public static void Reserve(World world, int shapes)
+    /// <summary>Shapes a swept shape may meet in one pass of continuous collision before its list of hits grows.</summary>
+    public const int CcdHitsPerShape = 16;
+
+    /// <summary>Sweep queries made ahead however few shapes move: a body's compound shapes beneath it are not counted.</summary>
+    private const int MinCcdQueries = 16;
+
+    /// <summary>
+    /// Grows the world's capacities for its bodies (parked ones included) and <paramref name="shapes"/> shapes, of
+    /// which <paramref name="sweptShapes"/> belong to bodies that move (continuous collision may sweep them).
+    /// </summary>
+    public static void Reserve(World world, int shapes, int sweptShapes = 0)
     {
         var bodies = world.RigidBodies;
         // Pairs of touching shapes at once, and entries of the lists that hold them or the bodies.
@@ -46,6 +57,15 @@ internal static class JitterCapacity
         }
         var arbiters = (Stack<Arbiter>)JitterMembers.ArbiterPool.Field.GetValue(world)!;
         while (arbiters.Count < entries) arbiters.Push(new Arbiter());
+        // Continuous collision makes a query per swept shape of a pass the first time that many are swept at once.
+        var queries = (System.Collections.IList)JitterMembers.CcdQueries.Field.GetValue(world)!;
+        for (var i = 0; i < queries.Count; i++) EnsureCapacity(JitterMembers.CcdHits.Field.GetValue(queries[i]), CcdHitsPerShape);
+        while (queries.Count < Math.Max(MinCcdQueries, sweptShapes))
+        {
+            var query = Activator.CreateInstance(JitterMembers.CcdQueryType!, JitterMember.Instance, null, [world], null)!;
+            EnsureCapacity(JitterMembers.CcdHits.Field.GetValue(query), CcdHitsPerShape);
+            queries.Add(query);
+        }
         // Jitter's arbiter table is split into shards, each a dictionary.
         var table = JitterMembers.Arbiters.Field.GetValue(world)!;
         var shards = (Dictionary<ArbiterKey, Arbiter>[])JitterMembers.ArbiterShards.Field.GetValue(table)!;

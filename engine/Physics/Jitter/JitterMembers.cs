@@ -40,6 +40,11 @@ internal static class JitterMembers
     public static readonly JitterMember Arbiters = JitterMember.FieldOf(typeof(World), "arbiters", "Jitter2.DataStructures.ShardedDictionary`2", Capacity);
     public static readonly JitterMember ArbiterShards = JitterMember.FieldOf(Arbiters.FieldTypeOrNull, "ShardedDictionary", "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]), Capacity);
 
+    // Continuous collision's queries, one per swept shape of a pass (a working list of the world's, below), and each
+    // query's list of hits (JitterCapacity).
+    public static readonly Type? CcdQueryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    public static readonly JitterMember CcdHits = JitterMember.FieldOf(CcdQueryType, "World.CcdQuery", "Hits", "System.Collections.Generic.List`1", Capacity);
+
     /// <summary>The world's working lists, grown whole to the entries a load may bring (pools included).</summary>
     public static readonly IReadOnlyList<JitterMember> WorldLists =
     [
@@ -50,6 +55,8 @@ internal static class JitterMembers
             "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "inactivateIslands",
         }.Select(name => JitterMember.Collection(typeof(World), name, Capacity)),
     ];
+
+    public static JitterMember CcdQueries => WorldLists.First(m => m.Name == "ccdQueries");
 
     /// <summary>The broad phase's working lists, grown as the world's.</summary>
     public static readonly IReadOnlyList<JitterMember> TreeLists =
@@ -78,7 +85,7 @@ internal static class JitterMembers
     public static readonly IReadOnlyList<JitterMember> All =
     [
         ShapeId, WorldBodies, WorldBodyData, AddToActiveList, SetIsActive, SleepTime,
-        BodyContacts, BodyConnections, IslandBodies, IslandPool, ArbiterPool, Arbiters, ArbiterShards,
+        BodyContacts, BodyConnections, IslandBodies, IslandPool, ArbiterPool, Arbiters, ArbiterShards, CcdHits,
         .. WorldLists.Where(m => m.Name is not ("arbiterPool" or "islandPool")), .. TreeLists,
         PotentialPairs, PairSlots, NarrowPhaseSolver, SolverPolytope, PolytopeBuffers, .. IslandSplitLists,
     ];

@@ -106,6 +106,29 @@ public class ItemTemplateTests
         Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
 
+    /// <summary>
+    /// Every item, flung down fast onto a book on a table top as thick as the checkpoint's (a throw, or a return
+    /// falling onto the others), ends on the book: none passes through it or the table, however thin.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void An_item_flung_down_onto_a_book_on_the_table_stays_on_top(string item)
+    {
+        using var f = new GameContentFixture(("Scenes/Fling.scene.json", $$"""
+            { "objects": [
+              { "name": "Table", "position": [0, -0.05, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [3, 0.1, 2] } } ] },
+              { "name": "Book", "template": "Items/Book", "position": [0, 0.024, 0] },
+              { "name": "Flung", "template": "{{item}}", "position": [0, 0.6, 0] } ] }
+            """));
+        f.Host.Scenes.LoadImmediately(0);
+        var flung = f.Roots.Single(r => r.Name == "Flung").GetComponent<RigidBody>()!;
+        f.Step(1);
+        flung.Velocity = new Vector3(0f, -9f, 0f);
+        f.Step(120);
+        var book = f.Roots.Single(r => r.Name == "Book").Transform.Position;
+        Assert.True(flung.Position.Y > book.Y, $"{item} ended at {flung.Position}, under the book at {book}");
+    }
+
     [Fact]
     public void Items_dropped_on_a_floor_come_to_rest_flat_on_it()
     {
@@ -122,8 +145,9 @@ public class ItemTemplateTests
         foreach (var root in f.Roots.Where(r => r.Name != "Floor"))
         {
             // The meshes' lowest point touches the floor, or floats at most the collider's margin above it.
-            var bottom = root.Transform.Position.Y + MeshBounds.Of(root).Min.Y;
-            Assert.True(bottom is > -0.003f and < GameContentFixture.RestingPenetration + 0.003f, $"{root.Name} rests at {root.Transform.Position}");
+            // The bounds are in the item's own space, so its scale applies (it stands upright, tested below).
+            var bottom = root.Transform.Position.Y + MeshBounds.Of(root).Min.Y * root.Transform.LossyScale.Y;
+            Assert.True(bottom is > -0.003f and < GameContentFixture.RestingPenetration + 0.003f, $"{root.Name} rests at {root.Transform.Position}, its meshes' bottom at {bottom}");
             Assert.True(Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y > 0.99f, $"{root.Name} tipped over");
             Assert.True(root.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"{root.Name} still moves");
         }

@@ -58,7 +58,7 @@ public class JitterMembersTests
     {
         var entry = JitterMembers.All.Single(m => m.FullName == member);
         Assert.True(entry.IsPresent(), member);
-        if (entry.Owner == typeof(World) && JitterMembers.WorldLists.Any(m => m.Name == entry.Name) && entry.Name is not ("islandPool" or "arbiterPool"))
+        if (entry.Owner == typeof(World) && JitterMembers.WorldLists.Any(m => m.Name == entry.Name) && entry.Name is not ("islandPool" or "arbiterPool" or "ccdQueries"))
             AWorkingListGrowsAndKeepsItsElements(entry, static w => w);
         else if (JitterMembers.TreeLists.Contains(entry)) AWorkingListGrowsAndKeepsItsElements(entry, static w => w.DynamicTree);
         else Meanings[member]();
@@ -157,6 +157,8 @@ public class JitterMembersTests
             Settle(world);
             Assert.Equal(before - box.Contacts.Count, pool.Count);
         },
+        ["World.ccdQueries"] = static () => CcdQueriesAreMadeAhead(),
+        ["World.CcdQuery.Hits"] = static () => CcdQueriesAreMadeAhead(),
         ["World.arbiters"] = static () => ArbiterShardsHoldTheContacts(),
         ["ShardedDictionary.dictionaries"] = static () => ArbiterShardsHoldTheContacts(),
         ["DynamicTree.potentialPairs"] = static () => PairSlotsAreTheTable(),
@@ -173,7 +175,7 @@ public class JitterMembersTests
     [Fact]
     public void Every_member_has_its_meaning_checked()
     {
-        var lists = JitterMembers.WorldLists.Concat(JitterMembers.TreeLists).Where(m => m.Name is not ("islandPool" or "arbiterPool"));
+        var lists = JitterMembers.WorldLists.Concat(JitterMembers.TreeLists).Where(m => m.Name is not ("islandPool" or "arbiterPool" or "ccdQueries"));
         Assert.Empty(JitterMembers.All.Except(lists).Select(m => m.FullName).Except(Meanings.Keys));
     }
 
@@ -297,6 +299,39 @@ public class JitterMembersTests
         if (ensure.ReturnType == typeof(int)) Assert.True((int)ensure.Invoke(collection, [0])! >= 300, list.FullName);
         Assert.Equal(count, Count(collection));
         Assert.Same(collection, list.Field.GetValue(owner(world)));
+    }
+
+    /// <summary>
+    /// Jitter makes a query (with its list of hits) the first time it sweeps that many shapes at once; made ahead, the
+    /// step takes those and sweeps with them.
+    /// </summary>
+    private static void CcdQueriesAreMadeAhead()
+    {
+        var (fresh, fast) = Falling();
+        fast.EnableCcd = true;
+        fast.Velocity = new JVector(0f, -200f, 0f);
+        var queries = (System.Collections.IList)JitterMembers.CcdQueries.Field.GetValue(fresh)!;
+        Assert.Empty(queries);
+        fresh.Step(Step, multiThread: false);
+        Assert.NotEmpty(queries);
+
+        var (world, box) = Falling();
+        box.EnableCcd = true;
+        box.Velocity = new JVector(0f, -200f, 0f);
+        JitterCapacity.Reserve(world, shapes: 2);
+        queries = (System.Collections.IList)JitterMembers.CcdQueries.Field.GetValue(world)!;
+        var made = queries.Cast<object>().ToList();
+        Assert.All(made, q => Assert.True(((System.Collections.ICollection)JitterMembers.CcdHits.Field.GetValue(q)!).Count == 0));
+        Assert.All(made, q => Assert.True(HitsCapacity(q) >= JitterCapacity.CcdHitsPerShape));
+        world.Step(Step, multiThread: false);
+        Assert.Equal(made, queries.Cast<object>());
+        Assert.True(box.Position.Y > 0f, $"the swept box passed through the floor, to {box.Position}");
+    }
+
+    private static int HitsCapacity(object query)
+    {
+        var hits = JitterMembers.CcdHits.Field.GetValue(query)!;
+        return (int)hits.GetType().GetProperty("Capacity")!.GetValue(hits)!;
     }
 
     private static int Count(object collection) =>

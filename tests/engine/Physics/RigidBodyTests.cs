@@ -147,6 +147,39 @@ public class RigidBodyTests
     public void Bodies_in_a_sliding_tray_go_with_it_and_stay_in_it_when_it_stops(float settleSeconds)
     {
         using var f = new PhysicsFixture();
+        var (tray, items) = Tray(f);
+        f.StepSeconds(settleSeconds);
+        SlideAndCheck(f, tray, items);
+        f.StepSeconds(1f);
+        foreach (var item in items) Assert.True(item.Velocity.Length() < 0.05f, $"{item.Name} still moves at {item.Velocity}");
+    }
+
+    [Fact]
+    public void A_body_that_falls_asleep_in_the_step_its_tray_starts_to_slide_in_goes_with_it()
+    {
+        // The same run twice: the first finds the step in which a settling body falls asleep, the second starts the
+        // slide just before it, so that Jitter puts the body to sleep in the first step that should carry it.
+        int steps;
+        using (var first = new PhysicsFixture())
+        {
+            var (_, items) = Tray(first);
+            for (steps = 0; steps < 600 && !items.Any(i => i.IsSleeping); steps++) first.Step();
+        }
+        Assert.InRange(steps, 4, 599);
+        // The tween moves the tray in a frame's update, after its physics step: begun a frame or two ahead.
+        for (var ahead = 1; ahead <= 3; ahead++)
+        {
+            using var f = new PhysicsFixture();
+            var (tray, again) = Tray(f);
+            f.Step(steps - ahead);
+            Assert.DoesNotContain(again, i => i.IsSleeping);
+            SlideAndCheck(f, tray, again);
+        }
+    }
+
+    /// <summary>A kinematic tray with walls, turned a little, and three small boxes in it (one on another).</summary>
+    private static (SceneObject Tray, RigidBody[] Items) Tray(PhysicsFixture f)
+    {
         var tray = new SceneObject("tray");
         tray.Transform.Position = new Vector3(0f, 1f, 0f);
         tray.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
@@ -164,18 +197,22 @@ public class RigidBodyTests
         trayBody.IsKinematic = true;
         var items = new[] { f.Box("a", new Vector3(-0.2f, 1.06f, 0f), 0.1f), f.Box("b", new Vector3(0.2f, 1.06f, 0.1f), 0.1f), f.Box("c", new Vector3(0.2f, 1.17f, 0.1f), 0.1f) };
         foreach (var item in items) item.Transform.SetParent(tray.Transform);
-        f.StepSeconds(settleSeconds);
+        return (tray, items);
+    }
+
+    /// <summary>Slides the tray 7 m in 0.3 s; every item keeps its place in it, seen after every frame.</summary>
+    private static void SlideAndCheck(PhysicsFixture f, SceneObject tray, RigidBody[] items)
+    {
         var local = items.Select(i => i.Transform.LocalPosition).ToArray();
-
         var tween = tray.Transform.TweenMove(new Vector3(-6f, 1f, 4f), 0.3f);
-        f.StepSeconds(0.35f);
-
+        for (var frame = 0; frame < 21; frame++)
+        {
+            f.Step();
+            for (var i = 0; i < items.Length; i++)
+                Assert.True(Vector3.Distance(local[i], items[i].Transform.LocalPosition) < 0.02f,
+                    $"{items[i].Name} moved from {local[i]} to {items[i].Transform.LocalPosition} in the tray");
+        }
         Assert.False(tween.IsActive);
-        for (var i = 0; i < items.Length; i++)
-            Assert.True(Vector3.Distance(local[i], items[i].Transform.LocalPosition) < 0.02f,
-                $"{items[i].Name} moved from {local[i]} to {items[i].Transform.LocalPosition} in the tray");
-        f.StepSeconds(1f);
-        foreach (var item in items) Assert.True(item.Velocity.Length() < 0.05f, $"{item.Name} still moves at {item.Velocity}");
     }
 
     [Fact]

@@ -43,33 +43,43 @@ public class ItemReturnTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void The_wind_up_returns_right_items_apart_then_closes_and_ends_on_time(int rightItems)
+    public void The_wind_up_packs_right_items_into_their_places_apart_then_closes_and_ends_on_time(int rightItems)
     {
         using var c = new Checkpoint();
         var items = Enumerable.Range(0, rightItems).Select(i => c.Item("right" + i, 3f + i)).ToList();
+        var packed = items.Select(item => item.Transform.Position).ToList();
         var wrong = c.Item("wrong", -3f);
         var suitcase = GameObjects.Suitcase(null, items.Append(wrong).ToArray());
         var container = suitcase.Items[0].SceneObject.Transform.Parent!.SceneObject;
+        // A floor for them to lie on once they are back, as in the suitcase.
+        new SceneObject("Floor") { Transform = { Position = new Vector3(0f, 0.45f, 0f) } }.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.1f, 2f);
         suitcase.Open(true);
         c.Game.Bus.Fire(new InspectionStartedSignal(suitcase));
         c.Game.StepSeconds(1.1f);
         Assert.True(container.ActiveInHierarchy);
         foreach (var item in items)
         {
+            item.Transform.Position += new Vector3(0f, 0.3f, 1f); // sorted into a zone elsewhere
+            c.Game.Step();
             c.Game.Bus.Fire(new ItemApprovedRightSignal(item));
             item.SetActive(false); // the flow hides every decided item
         }
         c.Game.Bus.Fire(new ItemApprovedWrongSignal(wrong));
         wrong.SetActive(false);
+        var received = items.Select(item => item.Transform.Position).ToList();
 
         c.Game.Bus.Fire(new InspectionEndingSignal(suitcase));
-        Assert.All(items, item => Assert.True(item.ActiveSelf)); // visible again at once, where they were received
+        // Visible again at once where they were received, held there until each one's jump.
+        Assert.All(items, item => Assert.True(item.ActiveSelf && item.GetComponent<RigidBody>()!.IsKinematic));
         Assert.False(wrong.ActiveSelf);
 
-        // Watch frame by frame when each return leaves and lands, when the signal fires and the contents hide.
+        // Watch frame by frame when each jump leaves and lands, when they go back to physics, when the suitcase
+        // shuts them in, when the signal fires and the contents hide.
         var t0 = c.Game.Host.Time.Clock;
         var left = new double[rightItems];
         var landed = new double[rightItems];
+        var released = new double[rightItems];
+        var shut = new double[rightItems];
         double ended = -1, hidden = -1;
         var close = rightItems * 0.1 + 1;
         while (c.Game.Host.Time.Clock - t0 < close + 1.2)
@@ -78,14 +88,12 @@ public class ItemReturnTests
             var t = c.Game.Host.Time.Clock - t0;
             for (var i = 0; i < rightItems; i++)
             {
+                var at = items[i].Transform.Position;
                 var kinematic = items[i].GetComponent<RigidBody>()!.IsKinematic;
-                if (left[i] == 0 && kinematic) left[i] = t;
-                if (left[i] > 0 && landed[i] == 0 && !kinematic)
-                {
-                    landed[i] = t;
-                    Assert.Equal(Drop, items[i].Transform.Position);
-                    Assert.True(IsPhysical(items[i]));
-                }
+                if (left[i] == 0 && at != received[i]) left[i] = t;
+                if (left[i] > 0 && landed[i] == 0 && at == packed[i]) landed[i] = t;
+                if (released[i] == 0 && IsPhysical(items[i])) released[i] = t;
+                if (released[i] > 0 && shut[i] == 0 && kinematic) shut[i] = t;
             }
             if (ended < 0 && c.Ended.Count > 0) ended = t;
             if (hidden < 0 && !container.ActiveInHierarchy) hidden = t;
@@ -96,6 +104,10 @@ public class ItemReturnTests
         {
             Assert.InRange(left[i], i * 0.1, i * 0.1 + tolerance);
             Assert.InRange(landed[i], left[i] + JumpSeconds - tolerance, left[i] + JumpSeconds + tolerance);
+            // All go back to physics together, when the last has landed, and lie still in their places.
+            Assert.Equal(landed[rightItems - 1], released[i]);
+            Assert.InRange(shut[i], close - tolerance, close + tolerance);
+            Assert.True(Vector3.Distance(packed[i], items[i].Transform.Position) < 0.01f, $"{items[i].Name} at {items[i].Transform.Position}");
         }
         Assert.InRange(ended, close + 0.5 - tolerance, close + 0.5 + tolerance);
         Assert.Equal(new[] { suitcase }, c.Ended);
