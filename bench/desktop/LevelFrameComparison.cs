@@ -11,7 +11,7 @@ namespace Vantrel.Bench.Desktop;
 
 /// <summary>
 /// The real level in a real window, played by the bot, against a raw Raylib-cs program that draws the same meshes
-/// with the same shader, frame by frame in one run. Three kinds of frame take turns, so a busy machine weighs on
+/// with the same shader and passes (the shadow map, the contact shades' map, the same surfaces' texture and scorch), frame by frame in one run. Three kinds of frame take turns, so a busy machine weighs on
 /// each alike: the game's frame (game step, scene with batching, culling and levels of detail, canvases), the game's
 /// frame with every mesh drawn on its own at full detail (as before those), and the raw frame (one DrawMesh per mesh, from arrays copied from
 /// the same scene just before). Each frame is timed from the start of drawing to the end of the buffer swap, and
@@ -197,11 +197,18 @@ public static class LevelFrameComparison
         private readonly MeshLibrary _meshes = new();
         private readonly LitShader _shader = new();
         private readonly ShadowMap _shadowMap = new();
+        private readonly ContactMap _contactMap = new();
+        private readonly SurfaceTexture _surfaces = new();
+        private readonly Texture2D _defaultAlbedo;
         private Material _material;
         private int _opaque;
         private Mesh[] _mesh = new Mesh[512];
         private Matrix4x4[] _matrices = new Matrix4x4[512];
         private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
+        private SurfaceKind[] _surfaceKinds = new SurfaceKind[512];
+        private IReadOnlyList<ContactShade> _contacts = [];
+        private Scorch? _scorch;
+        private SurfaceDetail? _detail;
         private ViewProjection _view;
         private Vector3 _lightDirection, _lightColor, _ambient;
 
@@ -209,6 +216,7 @@ public static class LevelFrameComparison
         {
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
+            _defaultAlbedo = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
 
         public int Count { get; private set; }
@@ -223,6 +231,7 @@ public static class LevelFrameComparison
                 Array.Resize(ref _mesh, meshes.Count * 2);
                 Array.Resize(ref _matrices, meshes.Count * 2);
                 Array.Resize(ref _colors, meshes.Count * 2);
+                Array.Resize(ref _surfaceKinds, meshes.Count * 2);
             }
             Count = 0;
             for (var pass = 0; pass < 2; pass++)
@@ -235,12 +244,16 @@ public static class LevelFrameComparison
                     _mesh[Count] = _meshes[r.Mesh];
                     _matrices[Count] = Matrix4x4.Transpose(r.WorldMatrix);
                     _colors[Count] = r.Color.ToRaylib();
+                    _surfaceKinds[Count] = r.Surface;
                     Count++;
                 }
                 if (pass == 0) _opaque = Count;
             }
             _view = ViewProjection.For(host.Cameras.Main, host.ScreenWidth, host.ScreenHeight);
             (_lightDirection, _lightColor, _ambient) = SceneRenderer.LightTerms(world.MainLight);
+            _contacts = world.Contacts;
+            _scorch = world.Scorch;
+            _detail = world.SurfaceDetail;
         }
 
         /// <summary>Draws the copied meshes; milliseconds from the start of drawing to the end of the swap.</summary>
@@ -254,11 +267,17 @@ public static class LevelFrameComparison
             for (var i = 0; i < _opaque; i++) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
             _shadowMap.End();
             _shader.SetShadows(_shadowMap);
+            // The same surfaces' texture, contact shades and scorch as the game's.
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.For(_detail, null);
+            _contactMap.Draw(_view, _contacts);
+            _shader.SetContacts(_contactMap);
+            _shader.SetScorch(_scorch);
             SceneRenderer.Begin(_view);
             _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
             for (var i = 0; i < Count; i++)
             {
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
+                _shader.SetSurfaceKind(_surfaceKinds[i]);
                 Raylib.DrawMesh(_mesh[i], _material, _matrices[i]);
             }
             Raylib.EndMode3D();
@@ -268,7 +287,10 @@ public static class LevelFrameComparison
 
         public void Dispose()
         {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _defaultAlbedo;
             Raylib.UnloadMaterial(_material);
+            _surfaces.Dispose();
+            _contactMap.Dispose();
             _shadowMap.Dispose();
             _meshes.Dispose();
         }

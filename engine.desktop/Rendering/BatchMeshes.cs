@@ -5,8 +5,9 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// The merged meshes of a <see cref="StaticMeshBatcher"/>'s batches on the graphics card: a batch is merged and
-/// uploaded when its revision changes and unloaded when it empties. Colours go in as vertex colours; each mesh
-/// goes in at the level of detail the view of the upload asks for.
+/// uploaded when its revision changes and unloaded when it empties. Colours go in as vertex colours, surface
+/// coordinates as the first texture coordinates and surface kinds as the second; each mesh goes in at the level of
+/// detail the view of the upload asks for.
 /// </summary>
 internal sealed unsafe class BatchMeshes : IDisposable
 {
@@ -64,11 +65,15 @@ internal sealed unsafe class BatchMeshes : IDisposable
             Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            TexCoords2 = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
             Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
         };
         var positions = new Span<float>(mesh.Vertices, vertexCount * 3);
         var normals = new Span<float>(mesh.Normals, vertexCount * 3);
         var colors = new Span<byte>(mesh.Colors, vertexCount * 4);
+        var surfaces = new Span<float>(mesh.TexCoords, vertexCount * 2);
+        var kinds = new Span<float>(mesh.TexCoords2, vertexCount * 2);
         var indices = new Span<ushort>(mesh.Indices, indexCount);
         int vertex = 0, index = 0;
         for (var m = 0; m < batch.Count; m++)
@@ -76,6 +81,7 @@ internal sealed unsafe class BatchMeshes : IDisposable
             var member = batch[m];
             var data = DataOf(member, viewProjection, screenHeight, levelOfDetail);
             MeshMerge.Append(data, member.World, vertex, index, positions, normals, indices);
+            SurfaceCoordinates.Append(data, member.World, member.Surface, vertex, surfaces, kinds);
             var c = member.Color.ToRaylib();
             for (var v = 0; v < data.VertexCount; v++)
             {

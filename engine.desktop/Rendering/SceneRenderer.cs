@@ -18,7 +18,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticMeshBatcher _batcher = new();
     private readonly BatchMeshes _batchMeshes;
     private readonly ShadowMap? _shadowMap;
+    private readonly ContactMap? _contactMap;
+    private readonly SurfaceTexture _surfaces = new();
+    private readonly Texture2D _defaultAlbedo;
     private Material _material;
+    private SurfaceKind _surfaceKind;
     private ViewFrustum _frustum;
     private Matrix4x4 _viewProjection;
     private int _screenHeight;
@@ -36,8 +40,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ShadowsUnavailable = e.Message;
         }
+        try
+        {
+            _contactMap = new ContactMap();
+        }
+        catch (InvalidOperationException e)
+        {
+            ContactShadesUnavailable = e.Message;
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _defaultAlbedo = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Meshes on the graphics card: the built-in ones and the merged batches.</summary>
@@ -67,6 +80,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Why the driver could not give the shadow map, or null; the scene is then drawn without shadows.</summary>
     public string? ShadowsUnavailable { get; }
 
+    /// <summary>Why the driver could not give the contact shades' map, or null; the scene is then drawn without them.</summary>
+    public string? ContactShadesUnavailable { get; }
+
+    /// <summary>Contact shades drawn in the last <see cref="Draw"/> (those in the covered part of the view).</summary>
+    public int Contacts { get; private set; }
+
+    /// <summary>Darkens where objects stand (<see cref="ContactMap"/>); off leaves it out (for comparisons).</summary>
+    public bool ContactShades { get; set; } = true;
+
     /// <summary>Draws round meshes small on screen with fewer segments (<see cref="MeshDetail"/>); off draws all at full detail.</summary>
     public bool LevelOfDetail { get; set; } = true;
 
@@ -95,10 +117,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadows = Shadows ? _shadowMap : null;
         if (shadows is not null) DrawShadowMap(shadows, view, lightDirection, meshes, world.Lingering);
         _shader.SetShadows(shadows);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.For(world.SurfaceDetail, host.Log);
+        var contacts = ContactShades ? _contactMap : null;
+        contacts?.Draw(view, world.Contacts);
+        Contacts = contacts?.Count ?? 0;
+        _shader.SetContacts(contacts);
+        _shader.SetScorch(world.Scorch);
 
         Begin(view);
         SetLight(world.MainLight, view.Eye);
         ResetVertexColor();
+        _shader.SetSurfaceKind(_surfaceKind = SurfaceKind.Plain);
         if (Batching) DrawBatches();
         for (var i = 0; i < meshes.Count; i++)
             if (meshes[i].Color.A >= StaticMeshBatcher.OpaqueAlpha) DrawMesh(meshes[i]);
@@ -161,7 +190,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static bool IsLingering(MeshRenderer renderer) => renderer.Enabled && !renderer.IsActiveAndEnabled && !renderer.IsDestroyed;
 
     /// <summary>Draws one mesh with the lit shader at a world matrix (System.Numerics convention), unless it lies outside the view.</summary>
-    public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world)
+    public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world) => DrawMesh(mesh, color, SurfaceKind.Plain, world);
+
+    /// <summary>Draws one mesh with a surface's pattern, as <see cref="DrawMesh(PrimitiveMesh, Color, in Matrix4x4)"/>.</summary>
+    public void DrawMesh(PrimitiveMesh mesh, Color color, SurfaceKind surface, in Matrix4x4 world)
     {
         var bounds = BoundingSphere.Of(mesh, world);
         if (!_frustum.MayContain(bounds.Centre, bounds.Radius))
@@ -170,6 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+        SetSurfaceKind(surface);
         var level = LevelOfDetail ? MeshDetail.LevelFor(mesh, bounds, _viewProjection, _screenHeight) : 0;
         // raylib's matrices are the transpose of System.Numerics ones.
         Raylib.DrawMesh(_meshes[mesh, level], _material, Matrix4x4.Transpose(world));
@@ -179,6 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatches()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White; // the colours are in the vertices
+        _shader.SetSurfaceFromMesh(false); // and the surfaces too
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -193,6 +227,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(_batchMeshes[i], _material, Matrix4x4.Identity);
             DrawCalls++;
         }
+        _shader.SetSurfaceFromMesh(true);
+    }
+
+    /// <summary>The surface kind of the loose meshes drawn next, set only when it changes.</summary>
+    private void SetSurfaceKind(SurfaceKind kind)
+    {
+        if (kind == _surfaceKind) return;
+        _shader.SetSurfaceKind(kind);
+        _surfaceKind = kind;
     }
 
     /// <summary>The vertex colour of meshes without colours: white, so the material's colour shows as it is.</summary>
@@ -244,7 +287,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(MeshRenderer renderer)
     {
         var world = renderer.WorldMatrix;
-        DrawMesh(renderer.Mesh, renderer.Color, world);
+        DrawMesh(renderer.Mesh, renderer.Color, renderer.Surface, world);
     }
 
     /// <summary>The opaque meshes of lingering poses that have left the world, where they were and as posed.</summary>
@@ -324,8 +367,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _defaultAlbedo; // the surfaces' texture is unloaded on its own
         Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _surfaces.Dispose();
         _shadowMap?.Dispose();
+        _contactMap?.Dispose();
         _batchMeshes.Dispose();
         _meshes.Dispose();
     }

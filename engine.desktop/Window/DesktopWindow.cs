@@ -39,6 +39,7 @@ public sealed partial class DesktopWindow : IDisposable
         _input = input;
         _scene = new SceneRenderer();
         if (_scene.ShadowsUnavailable is { } noShadows) notices.WriteLine($"Shadows: off ({noShadows})");
+        if (_scene.ContactShadesUnavailable is { } noContacts) notices.WriteLine($"Contact shades: off ({noContacts})");
         _fonts = new FontLibrary(FontLibrary.FindSystemFont());
         if (_fonts.FontPath is null) notices.WriteLine("Text: no TrueType font found; using the built-in font.");
         _ui = new UiRenderer(_fonts, host.Log);

@@ -9,6 +9,9 @@ public sealed class MeshRenderer : Component
     [Designer] public PrimitiveMesh Mesh = PrimitiveMesh.Box;
     [Designer] public Color Color = Color.White;
 
+    /// <summary>The material of its faces: a pattern over the colour, or plain.</summary>
+    [Designer] public SurfaceKind Surface;
+
     /// <summary>Centre of the mesh in the object's local space.</summary>
     [Designer, Range(-10000, 10000)] public Vector3 Offset;
 

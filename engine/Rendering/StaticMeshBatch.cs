@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vantrel.Engine;
 
 /// <summary>One mesh of a batch, as it stood when it joined the batch (it leaves the batch as soon as it changes).</summary>
-public readonly record struct BatchedMesh(PrimitiveMesh Mesh, Matrix4x4 World, Color Color);
+public readonly record struct BatchedMesh(PrimitiveMesh Mesh, Matrix4x4 World, Color Color, SurfaceKind Surface);
 
 /// <summary>
 /// Opaque meshes that have stood still, to be drawn as one merged mesh. A renderer may draw it once
@@ -28,7 +28,7 @@ public sealed class StaticMeshBatch
         get
         {
             var entry = _members[index];
-            return new BatchedMesh(entry.Mesh, entry.World, entry.Color);
+            return new BatchedMesh(entry.Mesh, entry.World, entry.Color, entry.Surface);
         }
     }
 

@@ -81,11 +81,12 @@ public sealed class StaticMeshBatcher
                 _entries.Add(renderer, entry);
                 _tracked.Add(entry);
             }
-            else if (world != entry.World || renderer.Color != entry.Color || renderer.Mesh != entry.Mesh)
+            else if (world != entry.World || renderer.Color != entry.Color || renderer.Mesh != entry.Mesh || renderer.Surface != entry.Surface)
             {
                 entry.World = world;
                 entry.Color = renderer.Color;
                 entry.Mesh = renderer.Mesh;
+                entry.Surface = renderer.Surface;
                 entry.StableFrames = 0;
                 if (entry.Batch >= 0)
                 {
@@ -216,6 +217,7 @@ public sealed class StaticMeshBatcher
         public Matrix4x4 World;
         public Color Color;
         public PrimitiveMesh Mesh;
+        public SurfaceKind Surface;
         public int StableFrames;
         public int Breaks;
         public int Batch = -1;
@@ -227,6 +229,7 @@ public sealed class StaticMeshBatcher
             World = world;
             Color = renderer?.Color ?? default;
             Mesh = renderer?.Mesh ?? default;
+            Surface = renderer?.Surface ?? default;
             StableFrames = 0;
             Breaks = 0;
             Batch = -1;

@@ -5,7 +5,7 @@ using Vantrel.Tools.ContentGeneration.Sprites;
 namespace Vantrel.Tools.ContentGeneration;
 
 /// <summary>
-/// Generates the game's sprites, sound clips and audio-event assets from code. The output depends on nothing
+/// Generates the game's sprites, the surfaces' detail texture, sound clips and audio-event assets from code. The output depends on nothing
 /// but this code, so regenerating yields the same bytes.
 /// </summary>
 public static class ContentGenerator
@@ -17,6 +17,7 @@ public static class ContentGenerator
         foreach (var sprite in ItemIcons.All) files.Add(sprite.Render());
         foreach (var sprite in UiSprites.All) files.Add(sprite.Render());
         files.Add(AppIcon.Sprite.Render());
+        files.Add(SurfaceDetailTexture.Render());
         foreach (var sound in SoundEffects.All) files.Add(sound.Render());
         files.Add(AmbientHallLoop.Recipe.Render());
         foreach (var audioEvent in AudioEvents.All) files.Add(audioEvent.Render());
