@@ -119,6 +119,7 @@ public static class AppRunner
         using var session = GameSession.Start(options, root, output, error, replay, keepInputForCrash: true, log: log);
         FinishJitRecordOnLevel(session, jitProfile);
         if (replay is null && session.Failure is null) session.EnableReload(options.Watch);
+        using var collection = new LevelChangeCollection(session.Levels);
         // A scripted run or a replay plays the same on every machine: it neither reads nor writes the settings.
         var kept = options.Scripted ? null : SettingsKeeper.Open(UserFolders.Current.Config, options.ResetSettings, session.Host.Log);
         var remembered = kept?.Started ?? PlayerSettings.Defaults;
@@ -183,7 +184,8 @@ public static class AppRunner
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}."));
+                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}{PeakFrame(window)}; " +
+                $"{GC.CollectionCount(0)} garbage collections ({collection.Collections} at level changes), {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused."));
         }
         session.FinishRecording();
         if (options.Screenshot is { } path && !window.ScreenshotSaved)
@@ -193,6 +195,10 @@ public static class AppRunner
         }
         return session.ExitCode;
     }
+
+    /// <summary>", in frame N" for the frame that allocated the most after the warm-up, when one allocated.</summary>
+    private static string PeakFrame(DesktopWindow window) =>
+        window.SteadyAllocatedBytesPeakFrame > 0 ? string.Create(CultureInfo.InvariantCulture, $" (frame {window.SteadyAllocatedBytesPeakFrame})") : "";
 
     /// <summary>The JIT record is written while the first level plays, not at exit, which would wait for it.</summary>
     private static void FinishJitRecordOnLevel(GameSession session, JitProfile? jitProfile)

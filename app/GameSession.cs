@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
     /// <summary>What a run says when broken content stops it before it plays.</summary>
     public const string BrokenAtStart = "The game cannot start: its content is broken.";
 
-    /// <summary>The most input kept in memory for a crash report (hours of play); beyond it the run keeps none.</summary>
+    /// <summary>The most input kept for a crash report (hours of play); beyond it the run keeps none.</summary>
     public const long CrashCaptureLimitBytes = 64L * 1024 * 1024;
 
     private readonly ConsoleLogSink _log;
@@ -140,7 +140,7 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Starts the game from the boot scene; a session whose content is broken is already finished, with its
     /// <see cref="Failure"/>. <paramref name="replay"/> plays a recorded run; <paramref name="keepInputForCrash"/>
-    /// keeps the run's input in memory for a crash replay. The log goes to <paramref name="output"/>, or to
+    /// keeps the run's input for a crash replay (in a temporary file, <see cref="CrashCapture"/>). The log goes to <paramref name="output"/>, or to
     /// <paramref name="log"/>'s file as plain text, with only its warnings and errors on <paramref name="output"/>.
     /// </summary>
     /// <param name="checkBuildList">
@@ -193,7 +193,7 @@ public sealed class GameSession : IDisposable
         }
         if (options.Record is { } path) session.RecordTo(path, seed);
         else if (keepInputForCrash && replay is null)
-            session._recorder = new ReplayRecorder(host, new MemoryStream(1024 * 1024), seed, options.Levels);
+            session._recorder = new ReplayRecorder(host, CrashCapture.Open(), seed, options.Levels);
         return session;
     }
 

@@ -22,6 +22,10 @@ done
 (( runs > 0 )) || { echo "RUNS_PER_SHARD must be above 0" >&2; exit 2; }
 
 if [ $# -eq 0 ]; then set -- /app/Vantrel; fi
+# The game's own collector is the workstation one (a window's); a shard plays its runs on every processor at once,
+# where the server collector marks in parallel instead of stopping all of them for one thread. The runtime reads
+# these at start; the heap count is hexadecimal.
+export DOTNET_gcServer=${DOTNET_gcServer:-1} DOTNET_GCHeapCount=${DOTNET_GCHeapCount:-8} DOTNET_GCNoAffinitize=${DOTNET_GCNoAffinitize:-1}
 seed=$(( first + index * runs ))
 target="$out/runs-$index.csv"
 failed="$out/runs-$index.failed"

@@ -90,6 +90,9 @@ public sealed partial class DesktopWindow : IDisposable
     /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
     public long SteadyAllocatedBytesPeak { get; private set; }
 
+    /// <summary>The frame (counted from 1) that allocated <see cref="SteadyAllocatedBytesPeak"/>; 0 while none after the warm-up allocated.</summary>
+    public int SteadyAllocatedBytesPeakFrame { get; private set; }
+
     /// <summary>Game frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -141,8 +144,11 @@ public sealed partial class DesktopWindow : IDisposable
             var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
             // The frame that saves the screenshot allocates for the file; it is not a steady frame.
-            if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null))
-                SteadyAllocatedBytesPeak = Math.Max(SteadyAllocatedBytesPeak, frameAllocated);
+            if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null) && frameAllocated > SteadyAllocatedBytesPeak)
+            {
+                SteadyAllocatedBytesPeak = frameAllocated;
+                SteadyAllocatedBytesPeakFrame = FramesDrawn;
+            }
             if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
             if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;

@@ -105,11 +105,15 @@ public sealed class StaticMeshBatcher
             if (_frame[i].Batch < 0) _loose.Add(_frame[i].Renderer!);
     }
 
-    /// <summary>Grows the tables to the scene at once, so that batches formed later in any mix do not grow them.</summary>
+    /// <summary>
+    /// Grows the tables to the scene at once, and to as many renderers again (with their entries made), so that
+    /// batches formed later in any mix, and the meshes that appear in play (the items a suitcase shows), grow nothing.
+    /// </summary>
     private void EnsureCapacity(int renderers)
     {
         if (renderers <= _frame.Capacity) return;
-        var capacity = Math.Max(renderers, _frame.Capacity * 2);
+        var capacity = Math.Max(2 * renderers, _frame.Capacity * 2);
+        while (_pool.Count + _tracked.Count < capacity) _pool.Push(new Entry());
         _frame.Capacity = _candidates.Capacity = _loose.Capacity = capacity;
         _tracked.EnsureCapacity(capacity);
         _entries.EnsureCapacity(capacity);

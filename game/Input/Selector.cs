@@ -48,6 +48,8 @@ public sealed class Selector : Component
 
     protected override void OnCreated()
     {
+        // Made with the level, not by its first selection: 40 KB in a frame of play otherwise.
+        raycastHits ??= new RaycastHit[MaxHits];
         var fingers = _fingers;
         OnFingerDown = Observable
             .FromEvent<Finger>(h => fingers.FingerDown += h, h => fingers.FingerDown -= h)

@@ -50,6 +50,43 @@ public class SteadyPlayAllocationTests
             "\n  expected: " + StillAllocating);
     }
 
+    /// <summary>
+    /// A window's game thread is the first of its process to play, so what an engine thread makes for itself (the
+    /// selector's hit buffer, Jitter's penetration solver) must be made at the level's load, not in the frame that
+    /// first needs it. After a run on the test's thread has made what the process shares, a first run on a thread of
+    /// its own allocates nothing in steady play either (a frame seen allocating is played again on another new thread,
+    /// as above).
+    /// </summary>
+    [Fact]
+    public void A_first_run_on_a_new_thread_allocates_nothing_per_frame_outside_level_loads()
+    {
+        Play("1", "");
+        var frames = OnNewThread(() => Play("1", ""));
+        if (frames.Count > 0) frames = frames.Intersect(OnNewThread(() => Play("1", ""))).ToList();
+        Assert.True(frames.Count == 0, "frames of steady play on a new thread that allocate (frame: bytes): " + string.Join(", ", frames));
+    }
+
+    private static List<string> OnNewThread(Func<List<string>> play)
+    {
+        List<string>? frames = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                frames = play();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException("the run on its own thread failed: " + failure);
+        return frames!;
+    }
+
     private static List<string> Play(string seed, string accuracy)
     {
         GameContentTypes.RegisterAll();

@@ -70,6 +70,40 @@ internal static class JitterCapacity
         var table = JitterMembers.Arbiters.Field.GetValue(world)!;
         var shards = (Dictionary<ArbiterKey, Arbiter>[])JitterMembers.ArbiterShards.Field.GetValue(table)!;
         foreach (var shard in shards) shard.EnsureCapacity(entries / shards.Length + 1);
+        PrepareSolver();
+        PrepareIslandSplit(bodies.Count);
+    }
+
+    /// <summary>
+    /// Makes, or grows to every body, this thread's lists of Jitter's island split (its two searches and the bodies
+    /// each visited), which Jitter makes on the thread's first split (an item lifted off the ones it rested on) and
+    /// grows with the islands it searches.
+    /// </summary>
+    internal static void PrepareIslandSplit(int bodies)
+    {
+        foreach (var member in JitterMembers.IslandSplitLists)
+        {
+            var field = member.Field;
+            if (field.GetValue(null) is { } list) EnsureCapacity(list, bodies);
+            else field.SetValue(null, Activator.CreateInstance(field.FieldType, bodies));
+        }
+    }
+
+    /// <summary>
+    /// Makes this thread's buffers of Jitter's penetration solver (the polytope its expanding search grows), which
+    /// Jitter makes on the thread's first deep contact: 35 KB in a frame of the first level played otherwise. Jitter
+    /// keeps them once made; a thread whose solver has them is left as it is.
+    /// </summary>
+    internal static void PrepareSolver()
+    {
+        var solverField = JitterMembers.NarrowPhaseSolver.Field;
+        var polytopeField = JitterMembers.SolverPolytope.Field;
+        // Both are structs: the boxed copies are filled in and written back.
+        var solver = solverField.GetValue(null)!;
+        var polytope = polytopeField.GetValue(solver)!;
+        JitterMembers.PolytopeBuffers.MethodInfo.Invoke(polytope, null);
+        polytopeField.SetValue(solver, polytope);
+        solverField.SetValue(null, solver);
     }
 
     /// <summary>

@@ -9,11 +9,15 @@ namespace Vantrel.Engine;
 internal sealed class JitterMember
 {
     internal const BindingFlags Instance = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+    internal const BindingFlags Static = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
 
     private readonly Func<Type, bool> _hasExpectedType;
+    private readonly BindingFlags _binding;
 
-    private JitterMember(Type? owner, string ownerName, string name, string shape, string use, Func<Type, bool> hasExpectedType, Type[]? parameters)
+    private JitterMember(Type? owner, string ownerName, string name, string shape, string use, Func<Type, bool> hasExpectedType, Type[]? parameters,
+        BindingFlags binding = Instance)
     {
+        _binding = binding;
         Owner = owner;
         OwnerName = ownerName;
         Name = name;
@@ -42,10 +46,13 @@ internal sealed class JitterMember
     public string FullName => $"{OwnerName}.{Name}";
 
     /// <summary>The field (present once <see cref="JitterMembers.EnsurePresent"/> has passed).</summary>
-    public FieldInfo Field => Owner?.GetField(Name, Instance) ?? throw JitterMembers.Missing(this);
+    public FieldInfo Field => Owner?.GetField(Name, _binding) ?? throw JitterMembers.Missing(this);
+
+    /// <summary>The method (present once <see cref="JitterMembers.EnsurePresent"/> has passed).</summary>
+    public MethodInfo MethodInfo => Owner?.GetMethod(Name, _binding, Parameters ?? []) ?? throw JitterMembers.Missing(this);
 
     /// <summary>The field's type, or null when the field is missing.</summary>
-    public Type? FieldTypeOrNull => Owner?.GetField(Name, Instance)?.FieldType;
+    public Type? FieldTypeOrNull => Owner?.GetField(Name, _binding)?.FieldType;
 
     /// <summary>A field of exactly the given type.</summary>
     public static JitterMember FieldOf(Type owner, string name, Type type, string use) => FieldOf(owner, owner.Name, name, type, use);
@@ -61,6 +68,14 @@ internal sealed class JitterMember
     public static JitterMember FieldOf(Type? owner, string ownerName, string name, string typeName, string use) =>
         new(owner, ownerName, name, $"a field of type {typeName}", use, t => t.FullName is { } n && (n == typeName || n.StartsWith(typeName + "[[", StringComparison.Ordinal)), null);
 
+    /// <summary>A static field (a thread's own, for a [ThreadStatic] one) of a type the adapter names by its full name.</summary>
+    public static JitterMember StaticFieldOf(Type owner, string name, string typeName, string use) =>
+        new(owner, owner.Name, name, $"a static field of type {typeName}", use, t => t.FullName == typeName, null, Static);
+
+    /// <summary>A static field of exactly the given type, on an owner type Jitter does not make public (null when it is missing).</summary>
+    public static JitterMember StaticFieldOf(Type? owner, string ownerName, string name, Type type, string use) =>
+        new(owner, ownerName, name, $"a static field of type {type.Name}", use, t => t == type, null, Static);
+
     /// <summary>A field holding a generic collection of .NET's or Jitter's own with EnsureCapacity(int).</summary>
     public static JitterMember Collection(Type owner, string name, string use) =>
         new(owner, owner.Name, name, "a field of a generic collection with EnsureCapacity(int)", use, IsGrowableCollection, null);
@@ -73,8 +88,8 @@ internal sealed class JitterMember
     public bool IsPresent()
     {
         if (Owner is null) return false;
-        if (Parameters is not null) return Owner.GetMethod(Name, Instance, Parameters) is not null;
-        return Owner.GetField(Name, Instance) is { } field && _hasExpectedType(field.FieldType);
+        if (Parameters is not null) return Owner.GetMethod(Name, _binding, Parameters) is not null;
+        return Owner.GetField(Name, _binding) is { } field && _hasExpectedType(field.FieldType);
     }
 
     public static bool IsGrowableCollection(Type type) =>

@@ -20,6 +20,8 @@ internal static class JitterMembers
     private const string Reuse = "reusing a kept shape or a parked body as a new one";
     private const string Capacity = "growing ahead, at a load, what Jitter's step grows in play";
     private const string PairTable = "starting the table of potential pairs small";
+    private const string Solver = "making, at a load, the buffers Jitter's penetration solver makes on a thread's first deep contact";
+    private const string Split = "making, at a load, the lists Jitter's island split makes on a thread's first split";
 
     // Reusing shapes and bodies (JitterInternals).
     public static readonly JitterMember ShapeId = JitterMember.FieldOf(typeof(Shape), "ShapeId", typeof(ulong), Reuse);
@@ -67,13 +69,25 @@ internal static class JitterMembers
     public static readonly JitterMember PotentialPairs = JitterMember.FieldOf(typeof(DynamicTree), "potentialPairs", "Jitter2.Collision.PairHashSet", PairTable);
     public static readonly JitterMember PairSlots = JitterMember.FieldOf(PotentialPairs.FieldTypeOrNull, "PairHashSet", "Slots", "Jitter2.Collision.PairHashSet+Pair[]", PairTable);
 
+    // The penetration solver's buffers (JitterCapacity.PrepareSolver): each thread has its own solver, a struct.
+    public static readonly JitterMember NarrowPhaseSolver = JitterMember.StaticFieldOf(typeof(NarrowPhase), "_solver", "Jitter2.Collision.NarrowPhase+MprEpaSolver", Solver);
+    public static readonly JitterMember SolverPolytope = JitterMember.FieldOf(NarrowPhaseSolver.FieldTypeOrNull, "MprEpaSolver", "convexPolytope", typeof(ConvexPolytope), Solver);
+    public static readonly JitterMember PolytopeBuffers = JitterMember.Method(typeof(ConvexPolytope), "InitHeap", [], Solver);
+
+    /// <summary>The island split's searches and visited bodies (JitterCapacity.PrepareIslandSplit), each thread's own.</summary>
+    public static readonly IReadOnlyList<JitterMember> IslandSplitLists =
+    [
+        .. new[] { ("leftSearchQueue", typeof(Queue<JBody>)), ("rightSearchQueue", typeof(Queue<JBody>)), ("visitedBodiesLeft", typeof(List<JBody>)), ("visitedBodiesRight", typeof(List<JBody>)) }
+            .Select(f => JitterMember.StaticFieldOf(typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper"), "IslandHelper", f.Item1, f.Item2, Split)),
+    ];
+
     /// <summary>The whole table.</summary>
     public static readonly IReadOnlyList<JitterMember> All =
     [
         ShapeId, WorldBodies, WorldBodyData, AddToActiveList, SetIsActive, SleepTime,
         BodyContacts, BodyConnections, IslandBodies, IslandPool, ArbiterPool, Arbiters, ArbiterShards, CcdHits,
         .. WorldLists.Where(m => m.Name is not ("arbiterPool" or "islandPool")), .. TreeLists,
-        PotentialPairs, PairSlots,
+        PotentialPairs, PairSlots, NarrowPhaseSolver, SolverPolytope, PolytopeBuffers, .. IslandSplitLists,
     ];
 
     private static readonly JitterMember? FirstMissing = All.FirstOrDefault(m => !m.IsPresent());

@@ -163,6 +163,13 @@ public class JitterMembersTests
         ["ShardedDictionary.dictionaries"] = static () => ArbiterShardsHoldTheContacts(),
         ["DynamicTree.potentialPairs"] = static () => PairSlotsAreTheTable(),
         ["PairHashSet.Slots"] = static () => PairSlotsAreTheTable(),
+        ["NarrowPhase._solver"] = static () => TheSolverBuffersAreThoseOfTheStep(),
+        ["MprEpaSolver.convexPolytope"] = static () => TheSolverBuffersAreThoseOfTheStep(),
+        ["ConvexPolytope.InitHeap"] = static () => TheSolverBuffersAreThoseOfTheStep(),
+        ["IslandHelper.leftSearchQueue"] = static () => TheSplitListsAreThoseOfTheStep("leftSearchQueue"),
+        ["IslandHelper.rightSearchQueue"] = static () => TheSplitListsAreThoseOfTheStep("rightSearchQueue"),
+        ["IslandHelper.visitedBodiesLeft"] = static () => TheSplitListsAreThoseOfTheStep("visitedBodiesLeft"),
+        ["IslandHelper.visitedBodiesRight"] = static () => TheSplitListsAreThoseOfTheStep("visitedBodiesRight"),
     };
 
     [Fact]
@@ -180,6 +187,95 @@ public class JitterMembersTests
         Assert.NotEmpty(shards);
         Assert.Equal(box.Contacts.Count, shards.Sum(s => s.Count));
         Assert.All(box.Contacts, a => Assert.Contains(shards, s => s.ContainsValue(a)));
+    }
+
+    /// <summary>
+    /// On a thread of its own (the solver is the thread's): a deep contact's step makes the polytope's buffers where
+    /// none were made, and once they are made at a load, the step uses them as they are.
+    /// </summary>
+    private static void TheSolverBuffersAreThoseOfTheStep()
+    {
+        var triangles = typeof(ConvexPolytope).GetField("triangles", BindingFlags.NonPublic | BindingFlags.Instance)!;
+        object? Buffer() => triangles.GetValue(JitterMembers.SolverPolytope.Field.GetValue(JitterMembers.NarrowPhaseSolver.Field.GetValue(null)));
+        OnThreadOfItsOwn(() =>
+        {
+            Assert.Null(Buffer());
+            StepDeepContact();
+            Assert.NotNull(Buffer());
+        });
+        OnThreadOfItsOwn(() =>
+        {
+            JitterCapacity.PrepareSolver();
+            var made = Buffer();
+            Assert.NotNull(made);
+            StepDeepContact();
+            Assert.Same(made, Buffer());
+        });
+    }
+
+    /// <summary>
+    /// On a thread of its own (the lists are the thread's): a step that splits an island makes the list where none
+    /// was made, and once it is made at a load, the split uses it as it is.
+    /// </summary>
+    private static void TheSplitListsAreThoseOfTheStep(string name)
+    {
+        var field = JitterMembers.IslandSplitLists.Single(m => m.Name == name).Field;
+        OnThreadOfItsOwn(() =>
+        {
+            Assert.Null(field.GetValue(null));
+            StepSplit();
+            Assert.NotNull(field.GetValue(null));
+        });
+        OnThreadOfItsOwn(() =>
+        {
+            JitterCapacity.PrepareIslandSplit(16);
+            var made = field.GetValue(null);
+            Assert.NotNull(made);
+            StepSplit();
+            Assert.Same(made, field.GetValue(null));
+        });
+    }
+
+    /// <summary>A box resting on another is lifted far off it: their contact ends, and their island splits in two.</summary>
+    private static void StepSplit()
+    {
+        var (world, box) = Falling();
+        var top = world.CreateRigidBody();
+        top.AddShape(new BoxShape(1f));
+        top.Position = new JVector(0f, 1.6f, 0f);
+        Settle(world);
+        Assert.Same(box.Island, top.Island);
+        top.Position = new JVector(0f, 20f, 0f);
+        world.Step(Step, multiThread: false);
+        world.Step(Step, multiThread: false);
+        Assert.NotSame(box.Island, top.Island);
+    }
+
+    /// <summary>A box sunk halfway into the floor: a penetration too deep for the quick test, solved by the expanding search.</summary>
+    private static void StepDeepContact()
+    {
+        var (world, box) = Falling();
+        box.Position = new JVector(0f, 0f, 0f);
+        world.Step(Step, multiThread: false);
+    }
+
+    private static void OnThreadOfItsOwn(Action action)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
     }
 
     private static void PairSlotsAreTheTable()

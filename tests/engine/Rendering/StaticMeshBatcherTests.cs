@@ -67,6 +67,28 @@ public class StaticMeshBatcherTests
         Assert.Equal(6 * PrimitiveGeometry.Build(PrimitiveMesh.Box).VertexCount, batch.VertexCount);
     }
 
+    /// <summary>
+    /// Meshes that appear in play, up to as many as the scene began with (the items a suitcase shows), join batches
+    /// without the batcher allocating: its tables and their entries grew with its first update.
+    /// </summary>
+    [Fact]
+    public void Meshes_that_appear_later_up_to_as_many_again_join_batches_without_allocating()
+    {
+        using var s = Row(10);
+        s.Frames(Stable + 1);
+        for (var i = 0; i < 10; i++) s.Add(new Vector3(i * 2f, 4f, 0));
+        long allocated = 0;
+        for (var frame = 0; frame < Stable + 2; frame++)
+        {
+            s.Fixture.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Batcher.Update(RenderWorld.For(s.Fixture.Host).Meshes, default);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(20, s.Batched);
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string> Changes => new() { "move", "recolour", "deactivate", "disable", "destroy" };
 
     [Theory]
