@@ -5,8 +5,9 @@ namespace Vantrel.Engine.Desktop;
 
 /// <summary>
 /// Draws the canvases over the 3D view from the UI's draw list: sprites, plain rectangles and texts. When a scene
-/// has loaded, the textures of every image in it (shown or hidden) are loaded at once, so that a window opened later
-/// in play does not load its images in the frame it appears.
+/// has loaded, the textures of every image in it (shown or hidden) and of every sprite the content has loaded (those
+/// a component shows later, such as an earned star) are loaded at once, so that a window opened later in play, or an
+/// image given another sprite, does not load its texture in the frame it appears.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly List<Scene> _preloaded = new();
     private readonly List<Image> _images = new();
+    private readonly List<Sprite> _loadedSprites = new();
 
     public UiRenderer(FontLibrary fonts, EngineLog log)
     {
@@ -25,7 +27,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(EngineHost host)
     {
-        PreloadNewScenes(host.Scenes.LoadedScenes);
+        PreloadNewScenes(host.Scenes.LoadedScenes, host.Content);
         host.Ui.CollectDrawList(_items);
         for (var i = 0; i < _items.Count; i++)
         {
@@ -35,7 +37,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void PreloadNewScenes(IReadOnlyList<Scene> loaded)
+    private void PreloadNewScenes(IReadOnlyList<Scene> loaded, ContentStore? content)
     {
         var same = loaded.Count == _preloaded.Count;
         for (var i = 0; same && i < loaded.Count; i++) same = ReferenceEquals(loaded[i], _preloaded[i]);
@@ -50,6 +52,12 @@ internal sealed class UiRenderer : IDisposable
                 foreach (var image in _images)
                     if (image.Sprite is { } sprite) _sprites.TryGet(sprite, out _);
             }
+        }
+        if (content is not null)
+        {
+            _loadedSprites.Clear();
+            content.CollectLoadedAssets(_loadedSprites);
+            foreach (var sprite in _loadedSprites) _sprites.TryGet(sprite, out _);
         }
         _preloaded.Clear();
         _preloaded.AddRange(loaded);

@@ -35,6 +35,13 @@ internal sealed class ContentCache
     /// <summary>Cached assets and templates (live and failed ones), for leak checks.</summary>
     public int CachedCount => _assets.Count + _templates.Count;
 
+    /// <summary>Adds every cached asset of type <typeparamref name="T"/> to the list.</summary>
+    public void CollectAssets<T>(List<T> into) where T : DataAsset
+    {
+        foreach (var asset in _assets.Values)
+            if (asset is T typed) into.Add(typed);
+    }
+
     /// <summary>
     /// While set (by validation): the template and asset files the current load has read. The files of a load that
     /// went too deep (<see cref="TooDeepThisLoad"/>) are not loaded again on their own, so a long chain costs its length.

@@ -114,6 +114,9 @@ public sealed class ContentStore
             if (!root.IsDestroyed) Lifecycle.ActivateBuild(root);
     }
 
+    /// <summary>Adds every loaded asset of type <typeparamref name="T"/> to the list.</summary>
+    internal void CollectLoadedAssets<T>(List<T> into) where T : DataAsset => _cache.CollectAssets(into);
+
     internal DataAsset? TryLoadAssetFor(string path, Type expected, FileScope referrer, string objectPath, string field, JsonElement? at = null) =>
         _cache.TryLoadAssetFor(path, expected, referrer, objectPath, field, at);
 
