@@ -90,7 +90,10 @@ public class WindowSoundTests
                     ["ALSA_CONFIG_PATH"] = emptyConfig,
                 });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-            var notices = (run.Output + run.Error).Split('\n').Where(l => l.Contains("Sound", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+            // File loads name the sound icons' files; they are not notices.
+            var notices = (run.Output + run.Error).Split('\n')
+                .Where(l => !l.Contains("FILEIO:", StringComparison.Ordinal))
+                .Where(l => l.Contains("Sound", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
             Assert.Equal(["Sound: no audio device available; the game runs silent."], notices);
         }
         finally
