@@ -198,19 +198,21 @@ public sealed class ItemFeedback : Component
                 if (t >= SettleSeconds) End(ref effect);
                 break;
             case Kind.Drop:
-                pose.Scale = t < SquashSeconds
-                    ? Vector3.Lerp(effect.From, Squashed, Easing.Evaluate(Ease.OutQuad, t / SquashSeconds))
-                    : Vector3.Lerp(Squashed, Vector3.Zero, Easing.Evaluate(Ease.InQuad, (t - SquashSeconds) / (DropSeconds - SquashSeconds)));
+                pose.Scale = SquashThen(effect.From, t, Vector3.Zero, Ease.InQuad, DropSeconds);
                 if (t >= DropSeconds) End(ref effect);
                 break;
             case Kind.Bump:
-                pose.Scale = t < SquashSeconds
-                    ? Vector3.Lerp(effect.From, Squashed, Easing.Evaluate(Ease.OutQuad, t / SquashSeconds))
-                    : Vector3.Lerp(Squashed, Vector3.One, Easing.Evaluate(Ease.OutBack, (t - SquashSeconds) / (BumpSeconds - SquashSeconds)));
+                pose.Scale = SquashThen(effect.From, t, Vector3.One, Ease.OutBack, BumpSeconds);
                 if (t >= BumpSeconds) End(ref effect);
                 break;
         }
     }
+
+    /// <summary>The scale <paramref name="t"/> seconds into a squash from <paramref name="from"/> that then eases to <paramref name="to"/>, ending at <paramref name="seconds"/>.</summary>
+    private static Vector3 SquashThen(Vector3 from, float t, Vector3 to, Ease ease, float seconds) =>
+        t < SquashSeconds
+            ? Vector3.Lerp(from, Squashed, Easing.Evaluate(Ease.OutQuad, t / SquashSeconds))
+            : Vector3.Lerp(Squashed, to, Easing.Evaluate(ease, (t - SquashSeconds) / (seconds - SquashSeconds)));
 
     private static void End(ref Effect effect)
     {
