@@ -111,16 +111,12 @@ public sealed class LevelReloadTests : IDisposable
     }
 
     /// <summary>Plays frames while the watcher polls the folder on its own thread, until the condition holds (or the hang guard ends it).</summary>
-    private bool WaitUntil(Func<bool> condition)
-    {
-        var deadline = Environment.TickCount64 + (long)Waits.HangGuard.TotalMilliseconds;
-        while (!condition() && Environment.TickCount64 < deadline)
+    private bool WaitUntil(Func<bool> condition) =>
+        Waits.Within(condition, () =>
         {
             _session.Frame(1f / 60f);
             Thread.Sleep(5);
-        }
-        return condition();
-    }
+        });
 
     [Fact]
     public void A_changed_file_drops_what_was_loaded_from_it_and_what_used_it_and_keeps_the_rest()

@@ -14,11 +14,22 @@ internal static class Waits
     /// <summary>Returns once <paramref name="condition"/> holds; throws, naming <paramref name="what"/>, after <see cref="HangGuard"/>.</summary>
     public static void Until(Func<bool> condition, Func<string> what)
     {
+        if (!Within(condition, static () => Thread.Sleep(15)))
+            throw new TimeoutException($"Waited {HangGuard.TotalSeconds:F0} s for {what()}");
+    }
+
+    /// <summary>
+    /// True once <paramref name="condition"/> holds, checked again after each <paramref name="step"/> (a game frame, a
+    /// short pause for another thread); false after <see cref="HangGuard"/>.
+    /// </summary>
+    public static bool Within(Func<bool> condition, Action step)
+    {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > HangGuard) throw new TimeoutException($"Waited {HangGuard.TotalSeconds:F0} s for {what()}");
-            Thread.Sleep(15);
+            if (clock.Elapsed > HangGuard) return false;
+            step();
         }
+        return true;
     }
 }
