@@ -196,9 +196,14 @@ public static class AppRunner
         return session.ExitCode;
     }
 
-    /// <summary>", in frame N" for the frame that allocated the most after the warm-up, when one allocated.</summary>
+    /// <summary>
+    /// " (frame N: phase bytes, ...)" for the frame that allocated the most after the warm-up, when one allocated: its
+    /// bytes by the part of the frame that allocated them.
+    /// </summary>
     private static string PeakFrame(DesktopWindow window) =>
-        window.SteadyAllocatedBytesPeakFrame > 0 ? string.Create(CultureInfo.InvariantCulture, $" (frame {window.SteadyAllocatedBytesPeakFrame})") : "";
+        window.SteadyAllocatedBytesPeakFrame > 0
+            ? string.Create(CultureInfo.InvariantCulture, $" (frame {window.SteadyAllocatedBytesPeakFrame}: {window.SteadyAllocationsPeak})")
+            : "";
 
     /// <summary>The JIT record is written while the first level plays, not at exit, which would wait for it.</summary>
     private static void FinishJitRecordOnLevel(GameSession session, JitProfile? jitProfile)

@@ -150,6 +150,8 @@ public sealed class GameSession : IDisposable
         bool keepInputForCrash = false, bool checkBuildList = true, RunLog? log = null)
     {
         var seed = replay?.Seed ?? options.Seed;
+        // The runtime's cast cache reaches its full size now, not in a frame of play.
+        RuntimeCastCache.Grow();
         var host = new EngineHost(seed);
         if (replay is not null) (host.ScreenWidth, host.ScreenHeight) = (replay.Width, replay.Height);
         else if (options.Size is { } size) (host.ScreenWidth, host.ScreenHeight) = size;

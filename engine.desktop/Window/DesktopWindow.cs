@@ -93,6 +93,9 @@ public sealed partial class DesktopWindow : IDisposable
     /// <summary>The frame (counted from 1) that allocated <see cref="SteadyAllocatedBytesPeak"/>; 0 while none after the warm-up allocated.</summary>
     public int SteadyAllocatedBytesPeakFrame { get; private set; }
 
+    /// <summary>What the frame of <see cref="SteadyAllocatedBytesPeak"/> allocated, by phase.</summary>
+    public FrameAllocations SteadyAllocationsPeak { get; } = new();
+
     /// <summary>Game frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -121,10 +124,29 @@ public sealed partial class DesktopWindow : IDisposable
     public void Run(Action<float>? runFrame = null, Func<bool>? shouldStop = null)
     {
         runFrame ??= _host.Frame;
+        // raylib's information in play is the bookkeeping of meshes and textures (a static batch merged anew when one
+        // of its meshes moves); formatting each line for the log would allocate in the frame. Its warnings and errors
+        // still reach the log; its information does while the window opens and closes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            RunFrames(runFrame, shouldStop);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        }
+        // Closed by the user: draw the final state once more for the screenshot.
+        if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
+    }
+
+    private void RunFrames(Action<float> runFrame, Func<bool>? shouldStop)
+    {
         var clock = Stopwatch.GetTimestamp();
+        var split = _host.LastFrameAllocations;
         while (!Raylib.WindowShouldClose() && !_closeRequested)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            split.Begin();
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
             clock = now;
@@ -134,28 +156,32 @@ public sealed partial class DesktopWindow : IDisposable
             WatchFocus();
             if (_settings.ReadInput) _input.Poll(_host.Fingers);
             else _input.Discard();
+            split.Mark(FramePhase.BeforeFrame);
             runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             var timings = _host.LastFrameTimings;
             FramesRun++;
             SyncAudioPause();
+            split.Mark(FramePhase.AfterFrame);
 
             var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
             var drawMs = DrawFrame(last ? _settings.ScreenshotPath : null);
-            var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            split.Mark(FramePhase.Present);
+            split.End();
+            var frameAllocated = split.Total;
             Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
             // The frame that saves the screenshot allocates for the file; it is not a steady frame.
-            if (++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null) && frameAllocated > SteadyAllocatedBytesPeak)
+            var steady = ++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null);
+            if (steady && frameAllocated > SteadyAllocatedBytesPeak)
             {
                 SteadyAllocatedBytesPeak = frameAllocated;
                 SteadyAllocatedBytesPeakFrame = FramesDrawn;
+                SteadyAllocationsPeak.CopyFrom(split);
             }
             if (FramesDrawn > WarmUpFrames) SecondsDrawing += frameSeconds;
             if (FramesDrawn > 1) _allSeconds += frameSeconds;
             if (last) break;
             _pacer.Wait();
         }
-        // Closed by the user: draw the final state once more for the screenshot.
-        if (_settings.ScreenshotPath is { } path && !_screenshotTaken) DrawFrame(path);
     }
 
     /// <summary>Frames a scripted run without a frame limit shows a message for before it ends by itself.</summary>
@@ -248,10 +274,13 @@ public sealed partial class DesktopWindow : IDisposable
         var view = ViewProjection.For(_host.Cameras.Main, _host.ScreenWidth, _host.ScreenHeight);
         Raylib.ClearBackground(view.Background.ToRaylib());
         _scene.Draw(_host, view, _overlay.Visible);
+        _host.LastFrameAllocations.Mark(FramePhase.SceneDraw);
         _ui.Draw(_host);
+        _host.LastFrameAllocations.Mark(FramePhase.CanvasDraw);
         DrawScreenCover();
         DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
+        _host.LastFrameAllocations.Mark(FramePhase.Overlays);
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();

@@ -113,10 +113,16 @@ public sealed class PersistentCall
     private static bool IsUnder(string ns, string root) =>
         ns.StartsWith(root, StringComparison.Ordinal) && (ns.Length == root.Length || ns[root.Length] == '.');
 
+    /// <summary>
+    /// A delegate bound to the method, for the calls it can make without reflection (whose invoker builds itself on
+    /// its first calls, in play): a void method of no argument, or of a bool, float, string or object argument.
+    /// </summary>
     private static Delegate? CreateFastDelegate(object receiver, MethodInfo method)
     {
         var ps = method.GetParameters();
         if (method.ReturnType != typeof(void)) return null;
+        if (ps.Length == 1 && !ps[0].ParameterType.IsValueType && ps[0].ParameterType != typeof(string))
+            return ObjectCall.For(receiver, method, ps[0].ParameterType);
         Type? delegateType = ps.Length switch
         {
             0 => typeof(Action),
@@ -126,6 +132,27 @@ public sealed class PersistentCall
             _ => null,
         };
         return delegateType is null ? null : Delegate.CreateDelegate(delegateType, receiver, method, throwOnBindFailure: false);
+    }
+
+    /// <summary>A method of one reference-type argument, called with an object that the call checks.</summary>
+    private abstract class ObjectCall
+    {
+        public abstract void Call(object? argument);
+
+        public static Action<object?>? For(object receiver, MethodInfo method, Type parameterType)
+        {
+            var typed = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), receiver, method, throwOnBindFailure: false);
+            if (typed is null) return null;
+            var call = (ObjectCall)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(parameterType), typed)!;
+            return call.Call;
+        }
+
+        private sealed class Typed<TArgument>(Action<TArgument?> method) : ObjectCall where TArgument : class
+        {
+            public override void Call(object? argument) =>
+                method(argument is null or TArgument ? (TArgument?)argument
+                    : throw new ArgumentException($"the argument is a {argument.GetType().Name}, not a {typeof(TArgument).Name}"));
+        }
     }
 
     /// <summary>Calls the method; a dynamic argument comes from the event. Throws what the method throws.</summary>
@@ -145,6 +172,7 @@ public sealed class PersistentCall
             case CallArgument.Float when _fast is Action<float> f: f(FloatValue); return;
             case CallArgument.String when _fast is Action<string> s: s(StringValue); return;
             case CallArgument.Dynamic when _fast is Action<T> d: d(dynamicArgument); return;
+            case CallArgument.Object when _fast is Action<object?> o: o(ObjectValue); return;
         }
         if (Argument == CallArgument.Object) _objectArgument[0] = ObjectValue;
         object?[] args = Argument switch

@@ -17,6 +17,9 @@ public sealed class Fingers
     private readonly List<Action<Finger>> _downHandlers = new();
     private readonly List<Action<Finger>> _upHandlers = new();
     private readonly List<Action<Finger>> _dispatchBuffer = new(8);
+
+    // Made with the fingers: a lambda's delegate is otherwise made on its first call, the first touch in play.
+    private readonly Action<(Action<Finger> Handler, Finger Finger)> _callHandler = static s => s.Handler(s.Finger);
     private readonly List<FingerTransition> _transitions = new(8);
 
     // Two fingers made ahead (a press and a second touch), so that play's presses allocate nothing.
@@ -148,7 +151,7 @@ public sealed class Fingers
     {
         var f = Find(id);
         if (f is null) return;
-        _active.Remove(f);
+        _active.RemoveReference(f);
         f.IsOverUi = _host.Ui.IsOverUi(f.ScreenPosition);
         f.UiHit = null;
         f.IsDown = false;
@@ -165,7 +168,7 @@ public sealed class Fingers
         _dispatchBuffer.AddRange(handlers);
         var end = _dispatchBuffer.Count;
         for (var i = start; i < end; i++)
-            _host.Guard((Handler: _dispatchBuffer[i], Finger: finger), static s => s.Handler(s.Finger));
+            _host.Guard((Handler: _dispatchBuffer[i], Finger: finger), _callHandler);
         _dispatchBuffer.RemoveRange(start, end - start);
     }
 }

@@ -138,6 +138,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>How long the last <see cref="Frame"/> took, split into its fixed steps and the rest.</summary>
     public FrameTimings LastFrameTimings { get; private set; }
 
+    /// <summary>
+    /// What the last <see cref="Frame"/> allocated on its thread, by phase; a window opens the split before the frame
+    /// (<see cref="FrameAllocations.Begin"/>) to add its own phases, else the frame opens and ends it itself.
+    /// </summary>
+    public FrameAllocations LastFrameAllocations { get; } = new();
+
     /// <summary>Live scene objects, for leak checks.</summary>
     public int LiveObjectCount => Objects.LiveCount;
 
@@ -153,8 +159,13 @@ public sealed class EngineHost : IDisposable
     {
         MakeCurrent();
         var frameStart = Stopwatch.GetTimestamp();
+        var split = LastFrameAllocations;
+        var ownSplit = !split.IsOpen;
+        if (ownSplit) split.Begin();
+        else split.Mark(FramePhase.BeforeFrame);
         Time.BeginFrame(unscaledDeltaSeconds);
         Updates.RunStarts();
+        split.Mark(FramePhase.Starts);
 
         // 1. Fixed steps.
         _fixedAccumulator += Time.DeltaTime;
@@ -168,23 +179,35 @@ public sealed class EngineHost : IDisposable
         }
         if (steps == 8) _fixedAccumulator = 0;
         var fixedEnd = Stopwatch.GetTimestamp();
+        split.Mark(FramePhase.FixedSteps);
 
         // 2. Input.
         Guard(this, static h => h.Keys.ProcessFrame());
+        split.Mark(FramePhase.Keys);
         Guard(this, static h => h.Fingers.ProcessFrame());
+        split.Mark(FramePhase.Fingers);
         Guard(this, static h => h.Ui.ProcessPointers());
+        split.Mark(FramePhase.Pointers);
 
         // 3. Update.
         Updates.RunStarts();
+        split.Mark(FramePhase.Starts);
         Updates.RunUpdates();
+        split.Mark(FramePhase.Updates);
         UpdateFrames.Run();
+        split.Mark(FramePhase.UpdateTicks);
         Routines.Step();
+        split.Mark(FramePhase.Routines);
         Guard(this, static h => h.Tweens.Update(h.Time.DeltaTime, h.Time.UnscaledDeltaTime));
+        split.Mark(FramePhase.Tweens);
 
         // 4. Late update.
         Updates.RunLateUpdates();
+        split.Mark(FramePhase.LateUpdates);
         AfterUpdateFrames.Run();
+        split.Mark(FramePhase.AfterUpdateTicks);
         Guard(this, static h => h.Ui.Layout());
+        split.Mark(FramePhase.Layout);
 
         // 5. Deferred destruction and completed scene operations.
         RunDelayedDestroys();
@@ -192,6 +215,8 @@ public sealed class EngineHost : IDisposable
         Scenes.CompletePending();
         Objects.RemovePending();
         Updates.Compact();
+        split.Mark(FramePhase.Removals);
+        if (ownSplit) split.End();
 
         LastFrameTimings = new FrameTimings(steps,
             Stopwatch.GetElapsedTime(frameStart, fixedEnd).TotalMilliseconds,

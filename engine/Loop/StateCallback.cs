@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantrel.Engine;
 
 /// <summary>
@@ -8,37 +10,34 @@ namespace Vantrel.Engine;
 internal readonly struct StateCallback
 {
     private readonly Action? _action;
-    private readonly Delegate? _withState;
+    private readonly Action<object?>? _withState;
     private readonly object? _state;
-    private readonly Action<Delegate, object?>? _invoke;
 
     public StateCallback(Action action)
     {
         _action = action;
         _withState = null;
         _state = null;
-        _invoke = null;
     }
 
-    private StateCallback(Delegate withState, object? state, Action<Delegate, object?> invoke)
+    private StateCallback(Action<object?> withState, object? state)
     {
         _action = null;
         _withState = withState;
         _state = state;
-        _invoke = invoke;
     }
 
+    /// <remarks>
+    /// The state is a reference, so the action is kept as one taking an object, which is called the same way; only
+    /// its own state is ever passed to it. No invoker is made per state type, which would be made (and allocated) on
+    /// the first use of each type, in play.
+    /// </remarks>
     public static StateCallback With<TState>(Action<TState> action, TState state) where TState : class =>
-        new(action, state, StateInvoker<TState>.Invoke);
+        new(Unsafe.As<Action<object?>>(action), state);
 
     public void Invoke()
     {
         if (_action is not null) _action();
-        else _invoke!(_withState!, _state);
-    }
-
-    private static class StateInvoker<TState> where TState : class
-    {
-        public static readonly Action<Delegate, object?> Invoke = static (action, state) => ((Action<TState>)action)((TState)state!);
+        else _withState!(_state);
     }
 }

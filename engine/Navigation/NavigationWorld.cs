@@ -53,7 +53,7 @@ public sealed class NavigationWorld
         if (!_agents.Contains(agent)) _agents.Add(agent);
     }
 
-    internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
+    internal void RemoveAgent(NavAgent agent) => _agents.RemoveReference(agent);
 
     /// <summary>Whether a point of the floor lies inside an obstacle's footprint grown by <paramref name="radius"/>.</summary>
     public bool IsBlocked(Vector3 point, float radius)

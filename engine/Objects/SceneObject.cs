@@ -118,7 +118,7 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveReference(component);
 
     public T? GetComponent<T>() where T : class
     {

@@ -169,7 +169,7 @@ public class Transform : Component
             return;
         }
         var list = _parent._children;
-        list.Remove(this);
+        list.RemoveReference(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -187,7 +187,7 @@ public class Transform : Component
         var scale = LossyScale;
         var wasActive = SceneObject.ActiveInHierarchy;
 
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children.RemoveReference(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         _parent = parent;
@@ -265,7 +265,7 @@ public class Transform : Component
     {
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => _children.RemoveReference(child);
 
     /// <summary>
     /// Records layout work here and marks every ancestor up to one already marked, so that the layout pass finds

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
             Detach(c);
             MarkPending(c); // still enabled: becomes static
         }
-        RemoveAt(_bodies, body.WorldIndex, static (b, i) => b.WorldIndex = i);
+        RemoveAt(_bodies, body.WorldIndex, _setBodyIndex);
         body.WorldIndex = -1;
         using (CountJitterAllocation())
             if (body.Release() is { IsValid: true } released) _bodyPool.Park(World, released);
@@ -52,10 +52,10 @@ public sealed partial class PhysicsWorld
         Detach(c);
         if (c.IsPending)
         {
-            _pending.Remove(c);
+            _pending.RemoveReference(c);
             c.IsPending = false;
         }
-        RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
+        RemoveAt(_colliders, c.WorldIndex, _setColliderIndex);
         c.WorldIndex = -1;
     }
 

@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _bodies = new(128);
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Collider> _pending = new(64);
+
+    // Made with the world: a lambda's delegate is otherwise made on its first call, the first removal in play.
+    private readonly Action<RigidBody, int> _setBodyIndex = static (b, i) => b.WorldIndex = i;
+    private readonly Action<Collider, int> _setColliderIndex = static (c, i) => c.WorldIndex = i;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(256);
     private long _colliderSequence;
     private readonly List<IDynamicTreeProxy> _candidates = new(256);

@@ -44,22 +44,22 @@ public sealed class RenderWorld
     public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
     internal void Add(MeshRenderer r) => _meshes.Add(r);
-    internal void Remove(MeshRenderer r) => _meshes.Remove(r);
+    internal void Remove(MeshRenderer r) => _meshes.RemoveReference(r);
     internal void Add(Light l) => _lights.Add(l);
-    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Remove(Light l) => _lights.RemoveReference(l);
     internal void Add(TrailRenderer t) => _trails.Add(t);
-    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Remove(TrailRenderer t) => _trails.RemoveReference(t);
     internal void Add(ParticleBurst b) => _bursts.Add(b);
-    internal void Remove(ParticleBurst b) => _bursts.Remove(b);
+    internal void Remove(ParticleBurst b) => _bursts.RemoveReference(b);
 
     internal void Add(ContactShade c) => _contacts.Add(c);
-    internal void Remove(ContactShade c) => _contacts.Remove(c);
+    internal void Remove(ContactShade c) => _contacts.RemoveReference(c);
     internal void Add(Scorch s) => _scorches.Add(s);
-    internal void Remove(Scorch s) => _scorches.Remove(s);
+    internal void Remove(Scorch s) => _scorches.RemoveReference(s);
     internal void Add(SurfaceDetail d) => _details.Add(d);
-    internal void Remove(SurfaceDetail d) => _details.Remove(d);
+    internal void Remove(SurfaceDetail d) => _details.RemoveReference(d);
     internal void AddLingering(MeshPose p) => _lingering.Add(p);
-    internal void RemoveLingering(MeshPose p) => _lingering.Remove(p);
+    internal void RemoveLingering(MeshPose p) => _lingering.RemoveReference(p);
 
     internal void AddImpulse(CameraImpulse impulse) => _impulses.Add(impulse);
 

@@ -94,7 +94,7 @@ internal sealed class RoutineScheduler
             _running.Add(routine);
             return true;
         }
-        owner.Routines.Remove(routine);
+        owner.Routines.RemoveReference(routine);
         return false;
     }
 
@@ -112,7 +112,7 @@ internal sealed class RoutineScheduler
         {
             var r = _running[i];
             if (r.StartFrame == frame) continue;
-            if (!r.Tick(_host, firstStep: false)) r.Owner.Routines?.Remove(r);
+            if (!r.Tick(_host, firstStep: false)) r.Owner.Routines?.RemoveReference(r);
         }
         var write = 0;
         for (var read = 0; read < _running.Count; read++)

@@ -31,12 +31,12 @@ public sealed class Scene
         obj.SetSceneAsRoot(this);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.RemoveReference(obj);
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        _roots.Remove(obj);
+        _roots.RemoveReference(obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 

@@ -23,6 +23,13 @@ public sealed class UiSystem
     private int _enableCounter;
     private int _dispatches;
 
+    // The handlers' calls, made with the system: a lambda's delegate is otherwise made on its first call, in play.
+    private readonly Action<(IPointerDownHandler Handler, PointerEventData Event)> _pointerDown = static s => s.Handler.OnPointerDown(s.Event);
+    private readonly Action<(IPointerUpHandler Handler, PointerEventData Event)> _pointerUp = static s => s.Handler.OnPointerUp(s.Event);
+    private readonly Action<(IPointerClickHandler Handler, PointerEventData Event)> _pointerClick = static s => s.Handler.OnPointerClick(s.Event);
+    private readonly Action<(IPointerEnterHandler Handler, PointerEventData Event)> _pointerEnter = static s => s.Handler.OnPointerEnter(s.Event);
+    private readonly Action<(IPointerExitHandler Handler, PointerEventData Event)> _pointerExit = static s => s.Handler.OnPointerExit(s.Event);
+
     // Two pointer states made ahead, so that play's presses allocate nothing.
     internal UiSystem(EngineHost host)
     {
@@ -259,7 +266,7 @@ public sealed class UiSystem
         state.ClickTarget = FindHandler<IPointerClickHandler>(hit);
         SetEvent(fingerId, position, hit);
         if (state.DownTarget is { } down)
-            Dispatch<IPointerDownHandler>(down, static s => s.Handler.OnPointerDown(s.Event));
+            Dispatch(down, _pointerDown);
     }
 
     private void PointerUp(int fingerId, Vector2 position)
@@ -269,14 +276,14 @@ public sealed class UiSystem
         var hit = Raycast(position);
         SetEvent(fingerId, position, hit);
         if (state.DownTarget is { IsDestroyed: false } down)
-            Dispatch<IPointerUpHandler>(down, static s => s.Handler.OnPointerUp(s.Event));
+            Dispatch(down, _pointerUp);
         if (state.ClickTarget is { IsDestroyed: false } click && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
         {
             SetEvent(fingerId, position, hit);
-            Dispatch<IPointerClickHandler>(click, static s => s.Handler.OnPointerClick(s.Event));
+            Dispatch(click, _pointerClick);
         }
         UpdateHover(state, null, position);
-        _pointers.Remove(state);
+        _pointers.RemoveReference(state);
         state.Reset(0);
         _pointerPool.Push(state);
     }
@@ -292,13 +299,13 @@ public sealed class UiSystem
             if (hit is not null && hit.Transform.IsChildOf(t)) break;
             if (t.IsDestroyed) continue;
             SetEvent(state.FingerId, position, hit);
-            Dispatch<IPointerExitHandler>(t.SceneObject, static s => s.Handler.OnPointerExit(s.Event));
+            Dispatch(t.SceneObject, _pointerExit);
         }
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             if (old is { IsDestroyed: false } && old.Transform.IsChildOf(t)) break;
             SetEvent(state.FingerId, position, hit);
-            Dispatch<IPointerEnterHandler>(t.SceneObject, static s => s.Handler.OnPointerEnter(s.Event));
+            Dispatch(t.SceneObject, _pointerEnter);
         }
     }
 

@@ -70,6 +70,8 @@ internal static class JitterCapacity
         var table = JitterMembers.Arbiters.Field.GetValue(world)!;
         var shards = (Dictionary<ArbiterKey, Arbiter>[])JitterMembers.ArbiterShards.Field.GetValue(table)!;
         foreach (var shard in shards) shard.EnsureCapacity(entries / shards.Length + 1);
+        // The shards' key comparer is made on the first lookup, the first contact in play otherwise.
+        GC.KeepAlive(EqualityComparer<ArbiterKey>.Default);
         PrepareSolver();
         PrepareIslandSplit(bodies.Count);
     }

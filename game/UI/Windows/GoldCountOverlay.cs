@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using R3;
 using Vantrel.Engine;
@@ -20,5 +19,5 @@ public sealed class GoldCountOverlay : WindowBase<GoldCountOverlay>
     protected override void OnStarted() =>
         _gameState.Gold.Subscribe(this, static (gold, overlay) => overlay.ShowGold(gold)).AddTo(this);
 
-    private void ShowGold(int gold) => _txtGoldCount!.Value = gold.ToString(CultureInfo.InvariantCulture);
+    private void ShowGold(int gold) => _txtGoldCount!.Value = CountText.Of(gold);
 }
