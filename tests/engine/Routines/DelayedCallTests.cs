@@ -26,6 +26,28 @@ public class DelayedCallTests
         Assert.Equal(0, f.Host.RunningRoutineCount);
     }
 
+    /// <summary>A state of its own type, used by no other test: its first delayed call is the type's first use.</summary>
+    private sealed class FirstUseState
+    {
+        public int Calls;
+    }
+
+    [Fact]
+    public void The_first_delayed_call_with_a_state_of_a_new_type_allocates_nothing()
+    {
+        using var f = new HostFixture();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        owner.CallAfter(0f, static () => { }); // the host's pooled routine is made
+        f.Step(2);
+        var state = new FirstUseState();
+        Action<FirstUseState> count = static s => s.Calls++;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        owner.CallAfter(0.05f, count, state);
+        f.StepSeconds(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, state.Calls);
+    }
+
     [Fact]
     public void A_failing_delayed_call_is_logged_with_its_owner_and_the_next_one_runs()
     {
