@@ -261,7 +261,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
 
     private void OnInspectionEnding(InspectionEndingSignal signal)
     {
-        var i = _suitcases.IndexOf(signal.Suitcase);
+        var i = _suitcases.IndexOfReference(signal.Suitcase);
         var n = _suitcases.Count;
         if (i >= n - 1)
         {

@@ -62,7 +62,7 @@ public sealed class UiBuilder : IUiBuilder
 
         var copy = _container.Instantiate(template.SceneObject);
         var window = copy.GetComponent<T>()!;
-        window.Closing += () => _currentWindows.Remove(window);
+        window.Closing += () => _currentWindows.RemoveReference(window);
         window.KeepOwnHandlers();
         if (window.IsReusable) window.KeptIn = Kept<T>();
         return window;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Vantrel.Tests.Engine.Collections;
 
-public class ListRemovalTests
+public class ReferenceListsTests
 {
     /// <summary>Equal to every other instance, as a type with value equality is: removal must not go by it.</summary>
     private sealed class AllEqual(string name)
@@ -24,20 +24,22 @@ public class ListRemovalTests
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void Removes_the_element_itself_and_no_equal_one(string names, int index, bool removed, string left)
+    public void Finds_and_removes_the_element_itself_and_no_equal_one(string names, int index, bool removed, string left)
     {
         var list = names.Split(' ').Select(n => new AllEqual(n)).ToList();
         var item = index >= 0 ? list[index] : new AllEqual("other");
+        Assert.Equal(index, list.IndexOfReference(item));
         Assert.Equal(removed, list.RemoveReference(item));
         Assert.Equal(left, string.Join(" ", list.Select(e => e.Name)));
     }
 
     [Fact]
-    public void Removes_only_the_first_of_an_element_listed_twice()
+    public void Finds_and_removes_only_the_first_of_an_element_listed_twice()
     {
         var a = new AllEqual("a");
         var b = new AllEqual("b");
         var list = new List<AllEqual> { a, b, a };
+        Assert.Equal(0, list.IndexOfReference(a));
         Assert.True(list.RemoveReference(a));
         Assert.Collection(list, e => Assert.Same(b, e), e => Assert.Same(a, e));
     }
