@@ -15,7 +15,13 @@ internal sealed unsafe class BatchMeshes : IDisposable
     private readonly Mesh[] _meshes = new Mesh[StaticMeshBatcher.MaxBatches];
     private readonly int[] _revisions = new int[StaticMeshBatcher.MaxBatches];
 
-    public BatchMeshes(MeshLibrary library) => _library = library;
+    public BatchMeshes(MeshLibrary library)
+    {
+        _library = library;
+        // The first call of a native function builds its marshalling stub, which allocates: the first batch merged
+        // anew in play would. An empty mesh unloads nothing.
+        Raylib.UnloadMesh(default);
+    }
 
     /// <summary>Meshes merged and uploaded so far.</summary>
     public int Uploads { get; private set; }

@@ -50,6 +50,9 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     private readonly Action<Suitcase> _jumpToInspectionPoint;
     private readonly Action<Suitcase> _startInspection;
 
+    // Made with the handler, not at the first inspection's end in play.
+    private readonly Action<Suitcase> _hideSuitcase = static suitcase => suitcase.SceneObject.SetActive(false);
+
     private Subject<SceneObject>? _approvedRight;
     private Subject<SceneObject>? _approvedWrong;
     private Subject<SceneObject>? _prohibitedRight;
@@ -278,8 +281,7 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
     /// otherwise stand there in its way and knock its packed items about as it comes in.
     /// </summary>
     private void OnInspectionEnded(InspectionEndedSignal signal) =>
-        signal.Suitcase.Transform.TweenMove(_suitcasePathPoints.EndPoint.Position, SendOffSeconds)
-            .OnComplete(static suitcase => suitcase.SceneObject.SetActive(false), signal.Suitcase);
+        signal.Suitcase.Transform.TweenMove(_suitcasePathPoints.EndPoint.Position, SendOffSeconds).OnComplete(_hideSuitcase, signal.Suitcase);
 
     private void MoveToStartPointImmediately(Suitcase suitcase)
     {
