@@ -7,18 +7,22 @@ namespace Vantrel.Engine.Desktop;
 /// The contact shades of a frame seen from straight above, for the lit shader to take in one texture tap: each
 /// <see cref="ContactShade"/> is drawn as a soft ellipse whose red is the darkening (strongest at its middle), green
 /// the height of its point of contact (in centimetres) and blue its reach (in millimetres), blended by the maximum.
-/// It covers the <see cref="ShadowMap"/>'s sphere around the view near the camera. Allocates nothing per frame; needs an open window.
+/// It covers the part of the view near the camera within the light's shadow area, as the <see cref="ShadowMap"/>'s near
+/// cascade does (<see cref="ShadowMap.CoveredBox"/>), on whole texels. Allocates nothing per frame; needs an open window.
 /// </summary>
 internal sealed class ContactMap : IDisposable
 {
-    /// <summary>Texels along each side: over the covered part of about 5 m, a texel is about 2 cm.</summary>
-    public const int Size = 512;
+    /// <summary>Texels along each side: over the shared scene's shadow area, a texel is 0.9 cm deep and 1.5 cm wide.</summary>
+    public const int Size = 1024;
 
     /// <summary>The highest point of contact the green channel holds, in metres (a centimetre a step).</summary>
     public const float MaxHeight = 2.55f;
 
     /// <summary>The longest reach the blue channel holds, in metres (a millimetre a step).</summary>
     public const float MaxReach = 0.255f;
+
+    /// <summary>How high above the highest point of contact the map looks down from, in metres.</summary>
+    private const float LookHeight = MaxHeight + 10f;
 
     private const int Segments = 16;
     private const int GlMax = 0x8008;
@@ -43,13 +47,17 @@ internal sealed class ContactMap : IDisposable
     /// <summary>Shades drawn in the last <see cref="Draw"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Draws the shades that lie in the covered part of the view; the screen's viewport is given back after.</summary>
-    public void Draw(in ViewProjection view, IReadOnlyList<ContactShade> shades)
+    /// <summary>
+    /// Draws the shades that lie in the covered part of the view (see <see cref="Fit"/>, with the shadow area of the
+    /// light or none when null); the screen's viewport is given back after.
+    /// </summary>
+    public void Draw(in ViewProjection view, Light? light, IReadOnlyList<ContactShade> shades)
     {
-        var (centre, radius) = ShadowMap.CoveredSphere(view);
-        var lookDown = Matrix4x4.CreateLookAt(centre + Vector3.UnitY * (radius + 10f), centre, -Vector3.UnitZ);
-        var projection = Desktop.ViewProjection.ToOpenGlDepth(Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.05f, 2f * radius + 20f));
+        var (lookDown, projection) = Fit(view, light?.ShadowAreaCenter ?? Vector3.Zero, light?.ShadowAreaSize ?? Vector3.Zero);
         ViewProjection = lookDown * projection;
+        // The covered part's rectangle on the ground: the look-down view's x is the world's, its y the world's -z.
+        var (low, high) = ShadowMap.Rect(projection);
+        var (minX, maxX, minZ, maxZ) = (low.X, high.X, -high.Y, -low.Y);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_target.Id);
@@ -68,7 +76,7 @@ internal sealed class ContactMap : IDisposable
             var shade = shades[i];
             var point = shade.Point;
             var reach = MathF.Max(shade.HalfWidth, shade.HalfDepth);
-            if (MathF.Abs(point.X - centre.X) > radius + reach || MathF.Abs(point.Z - centre.Z) > radius + reach) continue;
+            if (point.X + reach < minX || point.X - reach > maxX || point.Z + reach < minZ || point.Z - reach > maxZ) continue;
             DrawShade(shade, point);
             Count++;
         }
@@ -79,6 +87,22 @@ internal sealed class ContactMap : IDisposable
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// The view from straight above and the orthographic projection (OpenGL's depth) over the ground under the covered
+    /// part (<see cref="ShadowMap.CoveredBox"/>), its extent rounded up to steps and its edges on whole texels, so that
+    /// shades do not crawl when the covered part moves.
+    /// </summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) Fit(in ViewProjection view, Vector3 areaCentre, Vector3 areaSize)
+    {
+        var (min, max) = ShadowMap.CoveredBox(view, areaCentre, areaSize);
+        var lookDown = Matrix4x4.CreateLookAt(new Vector3(0f, LookHeight, 0f), new Vector3(0f, LookHeight - 1f, 0f), -Vector3.UnitZ);
+        var (left, width) = ShadowMap.Snap(min.X, max.X, Size);
+        var (bottom, height) = ShadowMap.Snap(-max.Z, -min.Z, Size);
+        var projection = Desktop.ViewProjection.ToOpenGlDepth(
+            Matrix4x4.CreateOrthographicOffCenter(left, left + width, bottom, bottom + height, 0.05f, LookHeight + 10f));
+        return (lookDown, projection);
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Per pixel: the shadow test (the four texels of the depth map around the point, their results mixed by where it
+    // Per pixel: the shadow test (the four texels of the depth map's cascade around the point, their results mixed by where it
     // lies between them, so that an edge fades smoothly across a texel instead of in texel-sized steps), one tap of
     // the surfaces' detail, one of the contact shades' map, and the scorch in the variant that has it.
     private const string FragmentSource = """
@@ -100,7 +100,9 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform float shadowTexel;
+        uniform vec2 shadowTexel;
+        uniform vec3 farScale;
+        uniform vec3 farOffset;
         uniform float emissive;
         uniform sampler2D contactMap;
         uniform float contactsOn;
@@ -111,16 +113,20 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         float lit()
         {
-            if (shadowTexel <= 0.0) return 1.0;
+            if (shadowTexel.x <= 0.0) return 1.0;
+            // The near cascade a texel in from its edges (so that its taps stay in it), else the far one beside it.
             vec3 p = shadowCoord;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float edge = shadowTexel.y;
+            float far = float(any(lessThan(p.xy, vec2(edge))) || any(greaterThan(p.xy, vec2(1.0 - edge))));
+            p = mix(p, p * farScale + farOffset, far);
+            if (any(lessThan(p.xy, vec2(edge))) || any(greaterThan(p.xy, vec2(1.0 - edge))) || p.z >= 1.0) return 1.0;
             // Lit where the point lies nearer the light than what the texel holds.
-            vec2 s = p.xy / shadowTexel - 0.5;
+            vec2 s = vec2((p.x + far) * 0.5, p.y) / shadowTexel - 0.5;
             vec2 k = floor(s);
             vec2 f = s - k;
             vec2 c = (k + 0.5) * shadowTexel;
-            vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel, 0.0)).r,
-                texture(shadowMap, c + vec2(0.0, shadowTexel)).r, texture(shadowMap, c + vec2(shadowTexel)).r);
+            vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel.x, 0.0)).r,
+                texture(shadowMap, c + vec2(0.0, shadowTexel.y)).r, texture(shadowMap, c + shadowTexel).r);
             vec4 l = step(vec4(p.z), d);
             return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
         }
@@ -287,8 +293,12 @@ internal sealed unsafe class LitShader : IDisposable
     {
         foreach (var v in _variants)
         {
-            Raylib.SetShaderValue(v.Shader, v.ShadowTexel, map is null ? 0f : 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-            if (map is not null) BindMap(v.Shader, v.LightViewProjection, map.LightViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
+            var texel = map is null ? Vector2.Zero : new Vector2(0.5f / ShadowMap.Size, 1f / ShadowMap.Size);
+            Raylib.SetShaderValue(v.Shader, v.ShadowTexel, texel, ShaderUniformDataType.Vec2);
+            if (map is null) continue;
+            Raylib.SetShaderValue(v.Shader, v.FarScale, map.Cascades.FarFromNear.Scale, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.FarOffset, map.Cascades.FarFromNear.Offset, ShaderUniformDataType.Vec3);
+            BindMap(v.Shader, v.LightViewProjection, map.Cascades.NearViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
         }
     }
 
@@ -326,6 +336,8 @@ internal sealed unsafe class LitShader : IDisposable
             LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
             ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
             ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            FarScale = Raylib.GetShaderLocation(Shader, "farScale");
+            FarOffset = Raylib.GetShaderLocation(Shader, "farOffset");
             Emissive = Raylib.GetShaderLocation(Shader, "emissive");
             SurfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
             ContactMap = Raylib.GetShaderLocation(Shader, "contactMap");
@@ -343,6 +355,8 @@ internal sealed unsafe class LitShader : IDisposable
         public int LightViewProjection { get; }
         public int ShadowMap { get; }
         public int ShadowTexel { get; }
+        public int FarScale { get; }
+        public int FarOffset { get; }
         public int Emissive { get; }
         public int SurfaceFromMesh { get; }
         public int ContactMap { get; }
