@@ -12,8 +12,11 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal sealed class ContactMap : IDisposable
 {
-    /// <summary>Texels along each side: over the shared scene's shadow area, a texel is 0.9 cm deep and 1.5 cm wide.</summary>
-    public const int Size = 1024;
+    /// <summary>Texels across (along x): over the shared scene's shadow area, 15.5 m wide, a texel is 1.5 cm.</summary>
+    public const int Width = 1024;
+
+    /// <summary>Texels deep (along z): over the shared scene's shadow area, 8.5 m deep, a texel is 1.7 cm.</summary>
+    public const int Depth = 512;
 
     /// <summary>The highest point of contact the green channel holds, in metres (a centimetre a step).</summary>
     public const float MaxHeight = 2.55f;
@@ -32,7 +35,7 @@ internal sealed class ContactMap : IDisposable
 
     public ContactMap()
     {
-        _target = Raylib.LoadRenderTexture(Size, Size);
+        _target = Raylib.LoadRenderTexture(Width, Depth);
         if (_target.Id == 0) throw new InvalidOperationException("the graphics driver gave no framebuffer for the contact shades");
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -61,7 +64,7 @@ internal sealed class ContactMap : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_target.Id);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Width, Depth);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         SceneRenderer.Begin(projection, lookDown);
@@ -98,8 +101,8 @@ internal sealed class ContactMap : IDisposable
     {
         var (min, max) = ShadowMap.CoveredBox(view, areaCentre, areaSize);
         var lookDown = Matrix4x4.CreateLookAt(new Vector3(0f, LookHeight, 0f), new Vector3(0f, LookHeight - 1f, 0f), -Vector3.UnitZ);
-        var (left, width) = ShadowMap.Snap(min.X, max.X, Size);
-        var (bottom, height) = ShadowMap.Snap(-max.Z, -min.Z, Size);
+        var (left, width) = ShadowMap.Snap(min.X, max.X, Width);
+        var (bottom, height) = ShadowMap.Snap(-max.Z, -min.Z, Depth);
         var projection = Desktop.ViewProjection.ToOpenGlDepth(
             Matrix4x4.CreateOrthographicOffCenter(left, left + width, bottom, bottom + height, 0.05f, LookHeight + 10f));
         return (lookDown, projection);

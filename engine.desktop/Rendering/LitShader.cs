@@ -101,8 +101,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
-        uniform vec3 farScale;
-        uniform vec3 farOffset;
+        uniform vec2 nearToAtlas;
+        uniform vec4 nearArea;
+        uniform vec4 farToAtlas;
+        uniform vec2 farDepth;
+        uniform vec4 farArea;
         uniform float emissive;
         uniform sampler2D contactMap;
         uniform float contactsOn;
@@ -114,20 +117,25 @@ internal sealed unsafe class LitShader : IDisposable
         float lit()
         {
             if (shadowTexel.x <= 0.0) return 1.0;
-            // The near cascade a texel in from its edges (so that its taps stay in it), else the far one beside it.
-            vec3 p = shadowCoord;
-            float edge = shadowTexel.y;
-            float far = float(any(lessThan(p.xy, vec2(edge))) || any(greaterThan(p.xy, vec2(1.0 - edge))));
-            p = mix(p, p * farScale + farOffset, far);
-            if (any(lessThan(p.xy, vec2(edge))) || any(greaterThan(p.xy, vec2(1.0 - edge))) || p.z >= 1.0) return 1.0;
+            // Where the point lies in the atlas: in the near cascade a texel in from its edges (so that its taps stay
+            // in it), else in the far one.
+            vec2 a = shadowCoord.xy * nearToAtlas;
+            float z = shadowCoord.z;
+            if (any(lessThan(a, nearArea.xy)) || any(greaterThan(a, nearArea.zw)))
+            {
+                a = shadowCoord.xy * farToAtlas.xy + farToAtlas.zw;
+                z = z * farDepth.x + farDepth.y;
+                if (any(lessThan(a, farArea.xy)) || any(greaterThan(a, farArea.zw))) return 1.0;
+            }
+            if (z >= 1.0) return 1.0;
             // Lit where the point lies nearer the light than what the texel holds.
-            vec2 s = vec2((p.x + far) * 0.5, p.y) / shadowTexel - 0.5;
+            vec2 s = a / shadowTexel - 0.5;
             vec2 k = floor(s);
             vec2 f = s - k;
             vec2 c = (k + 0.5) * shadowTexel;
             vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel.x, 0.0)).r,
                 texture(shadowMap, c + vec2(0.0, shadowTexel.y)).r, texture(shadowMap, c + shadowTexel).r);
-            vec4 l = step(vec4(p.z), d);
+            vec4 l = step(vec4(z), d);
             return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
         }
         // What the objects standing here leave of the light (see ContactMap): their darkening, on what lies from the
@@ -293,11 +301,15 @@ internal sealed unsafe class LitShader : IDisposable
     {
         foreach (var v in _variants)
         {
-            var texel = map is null ? Vector2.Zero : new Vector2(0.5f / ShadowMap.Size, 1f / ShadowMap.Size);
+            var texel = map is null ? Vector2.Zero : new Vector2(1f / ShadowMap.AtlasWidth, 1f / ShadowMap.Size);
             Raylib.SetShaderValue(v.Shader, v.ShadowTexel, texel, ShaderUniformDataType.Vec2);
             if (map is null) continue;
-            Raylib.SetShaderValue(v.Shader, v.FarScale, map.Cascades.FarFromNear.Scale, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.FarOffset, map.Cascades.FarFromNear.Offset, ShaderUniformDataType.Vec3);
+            var (farToAtlas, farDepth) = ShadowMap.FarToAtlas(map.Cascades);
+            Raylib.SetShaderValue(v.Shader, v.NearToAtlas, ShadowMap.NearToAtlas, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(v.Shader, v.NearArea, ShadowMap.NearArea, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.FarToAtlas, farToAtlas, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.FarDepth, farDepth, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(v.Shader, v.FarArea, ShadowMap.FarArea, ShaderUniformDataType.Vec4);
             BindMap(v.Shader, v.LightViewProjection, map.Cascades.NearViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
         }
     }
@@ -336,8 +348,11 @@ internal sealed unsafe class LitShader : IDisposable
             LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
             ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
             ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
-            FarScale = Raylib.GetShaderLocation(Shader, "farScale");
-            FarOffset = Raylib.GetShaderLocation(Shader, "farOffset");
+            NearToAtlas = Raylib.GetShaderLocation(Shader, "nearToAtlas");
+            NearArea = Raylib.GetShaderLocation(Shader, "nearArea");
+            FarToAtlas = Raylib.GetShaderLocation(Shader, "farToAtlas");
+            FarDepth = Raylib.GetShaderLocation(Shader, "farDepth");
+            FarArea = Raylib.GetShaderLocation(Shader, "farArea");
             Emissive = Raylib.GetShaderLocation(Shader, "emissive");
             SurfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
             ContactMap = Raylib.GetShaderLocation(Shader, "contactMap");
@@ -355,8 +370,11 @@ internal sealed unsafe class LitShader : IDisposable
         public int LightViewProjection { get; }
         public int ShadowMap { get; }
         public int ShadowTexel { get; }
-        public int FarScale { get; }
-        public int FarOffset { get; }
+        public int NearToAtlas { get; }
+        public int NearArea { get; }
+        public int FarToAtlas { get; }
+        public int FarDepth { get; }
+        public int FarArea { get; }
         public int Emissive { get; }
         public int SurfaceFromMesh { get; }
         public int ContactMap { get; }

@@ -17,14 +17,14 @@ internal readonly struct ShadowCascades
     {
         LightView = lightView;
         Near = near;
-        var nearInner = InnerRect(near);
-        HasFar = far is { } f && !Within(InnerRect(f), nearInner);
+        var nearInner = InnerRect(near, ShadowMap.Size);
+        HasFar = far is { } f && !Within(InnerRect(f, ShadowMap.FarSize), nearInner);
         Far = HasFar ? far!.Value : near;
         FarFromNear = HasFar ? Between(Near, Far) : (Vector3.Zero, new Vector3(2f));
         // The far cascade's taps reach a texel around a point: what lies that far inside the near cascade's part
         // shades none of the points that take the far one.
         _far = ShadowMap.Rect(Far);
-        var farTexel = (_far.Max - _far.Min) / ShadowMap.Size;
+        var farTexel = (_far.Max - _far.Min) / ShadowMap.FarSize;
         _nearOnly = (nearInner.Min + farTexel, nearInner.Max - farTexel);
     }
 
@@ -71,10 +71,10 @@ internal readonly struct ShadowCascades
     }
 
     /// <summary>The part of a cascade's rectangle that the shader takes it for: a texel in from its edges.</summary>
-    internal static (Vector2 Min, Vector2 Max) InnerRect(in Matrix4x4 projection)
+    internal static (Vector2 Min, Vector2 Max) InnerRect(in Matrix4x4 projection, int texels)
     {
         var (min, max) = ShadowMap.Rect(projection);
-        var texel = (max - min) / ShadowMap.Size;
+        var texel = (max - min) / texels;
         return (min + texel, max - texel);
     }
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Vantrel.Engine.Desktop;
 
 /// <summary>
-/// The key light's shadow map in two cascades side by side in one depth texture, each rendered from the light with an
+/// The key light's shadow map in two cascades side by side in one depth texture (its atlas), each rendered from the light with an
 /// orthographic projection: the near cascade over the part of the view near the camera (<see cref="Distance"/>) within
 /// the light's shadow area, where the play is, with fine texels; the far cascade over all of that part of the view
 /// above the area's floor, with coarse ones, for what the camera sees outside the area. The lit shader takes the near
@@ -15,8 +15,14 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side of a cascade: at 2,048 over the shadow area, a texel is under a centimetre.</summary>
+    /// <summary>Texels along each side of the near cascade: at 2,048 over the shadow area, a texel is under a centimetre.</summary>
     public const int Size = 2048;
+
+    /// <summary>Texels along each side of the far cascade: 2 to 3 cm over all of the view, seen from afar.</summary>
+    public const int FarSize = 1024;
+
+    /// <summary>The depth texture's width: the near cascade, the far one beside it at the bottom.</summary>
+    public const int AtlasWidth = Size + FarSize;
 
     /// <summary>How far from the eye shadows are drawn, in metres; beyond it the scene is lit without them.</summary>
     public const float Distance = 14f;
@@ -26,6 +32,18 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>The steps the covered part's extent is rounded up to, in metres.</summary>
     private const float ExtentStep = 0.25f;
+
+    /// <summary>The near cascade's map coordinates (0 to 1 across it) to the atlas's: a scale.</summary>
+    public static readonly Vector2 NearToAtlas = new((float)Size / AtlasWidth, 1f);
+
+    /// <summary>
+    /// Where in the atlas (its coordinates, lowest corner then highest) the near cascade is taken: a texel in from its
+    /// edges, where its taps stay in it.
+    /// </summary>
+    public static readonly Vector4 NearArea = new(1f / AtlasWidth, 1f / Size, (Size - 1f) / AtlasWidth, (Size - 1f) / Size);
+
+    /// <summary>Where in the atlas the far cascade is taken, as <see cref="NearArea"/>.</summary>
+    public static readonly Vector4 FarArea = new((Size + 1f) / AtlasWidth, 1f / Size, (Size + FarSize - 1f) / AtlasWidth, (FarSize - 1f) / Size);
 
     private const string VertexSource = """
         #version 330
@@ -45,7 +63,7 @@ internal sealed class ShadowMap : IDisposable
 
     public ShadowMap()
     {
-        DepthTexture = Rlgl.LoadTextureDepth(2 * Size, Size, false);
+        DepthTexture = Rlgl.LoadTextureDepth(AtlasWidth, Size, false);
         _framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(_framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (DepthTexture == 0 || !Rlgl.FramebufferComplete(_framebuffer))
@@ -63,7 +81,7 @@ internal sealed class ShadowMap : IDisposable
         _material.Shader = shader;
     }
 
-    /// <summary>The depth texture's id on the graphics card: the near cascade in its left half, the far one in its right.</summary>
+    /// <summary>The depth texture's id on the graphics card: the near cascade at its left, the far one at its bottom right.</summary>
     public uint DepthTexture { get; }
 
     /// <summary>Where the cascades lie, as of the last <see cref="Begin"/>.</summary>
@@ -81,7 +99,8 @@ internal sealed class ShadowMap : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.ClearScreenBuffers(); // both cascades: a clear takes no notice of the viewport
+        // The whole atlas at once: a software rasteriser clears all of a framebuffer far faster than a part of it.
+        Rlgl.ClearScreenBuffers();
         Rlgl.Viewport(0, 0, Size, Size);
         SceneRenderer.Begin(_cascades.Near, _cascades.LightView);
         // Back faces into the map: a lit front face never shadows itself.
@@ -96,9 +115,23 @@ internal sealed class ShadowMap : IDisposable
     {
         if (!_cascades.HasFar) return false;
         Raylib.EndMode3D();
-        Rlgl.Viewport(Size, 0, Size, Size);
+        Rlgl.Viewport(Size, 0, FarSize, FarSize);
         SceneRenderer.Begin(_cascades.Far, _cascades.LightView);
         return true;
+    }
+
+    /// <summary>
+    /// The near cascade's map coordinates to the far one's place in the atlas (a scale and an offset across, then
+    /// the far one's depth from the near one's); to a place outside the atlas when there is no far cascade.
+    /// </summary>
+    public static (Vector4 Across, Vector2 Depth) FarToAtlas(in ShadowCascades cascades)
+    {
+        if (!cascades.HasFar) return (new Vector4(0f, 0f, -1f, -1f), Vector2.Zero);
+        var (scale, offset) = cascades.FarFromNear;
+        var place = new Vector2((float)FarSize / AtlasWidth, (float)FarSize / Size);
+        var start = new Vector2((float)Size / AtlasWidth, 0f);
+        return (new Vector4(scale.X * place.X, scale.Y * place.Y, offset.X * place.X + start.X, offset.Y * place.Y + start.Y),
+            new Vector2(scale.Z, offset.Z));
     }
 
     /// <summary>Whether a caster within the sphere is drawn into the far cascade (see <see cref="ShadowCascades.ReachesFar"/>).</summary>
@@ -117,7 +150,7 @@ internal sealed class ShadowMap : IDisposable
         var (min, max) = CoveredBox(view, areaCentre, areaSize);
         Span<Vector3> points = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++) points[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        return (lightView, Projection(lightView, points, min.Y));
+        return (lightView, Projection(lightView, points, min.Y, Size));
     }
 
     /// <summary>
@@ -145,7 +178,7 @@ internal sealed class ShadowMap : IDisposable
                 if ((a.Y < floor) != (b.Y < floor)) points[count++] = Vector3.Lerp(a, b, (floor - a.Y) / (b.Y - a.Y));
             }
         if (count == 0) return null;
-        return Projection(lightView, points[..count], floor == float.MinValue ? float.NaN : floor);
+        return Projection(lightView, points[..count], floor == float.MinValue ? float.NaN : floor, FarSize);
     }
 
     /// <summary>
@@ -205,11 +238,12 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// The orthographic projection that holds the points seen from the light, on whole texels, from
+    /// The orthographic projection that holds the points seen from the light, on whole texels of a cascade of
+    /// <paramref name="texels"/> a side, from
     /// <see cref="CasterReach"/> before the nearest to the farthest, or to the floor at <paramref name="floor"/> under
     /// all of the projection when that lies farther (none when NaN).
     /// </summary>
-    private static Matrix4x4 Projection(in Matrix4x4 lightView, ReadOnlySpan<Vector3> points, float floor)
+    private static Matrix4x4 Projection(in Matrix4x4 lightView, ReadOnlySpan<Vector3> points, float floor, int texels)
     {
         var low = new Vector3(float.MaxValue);
         var high = new Vector3(float.MinValue);
@@ -219,8 +253,8 @@ internal sealed class ShadowMap : IDisposable
             low = Vector3.Min(low, p);
             high = Vector3.Max(high, p);
         }
-        var (left, width) = Snap(low.X, high.X, Size);
-        var (bottom, height) = Snap(low.Y, high.Y, Size);
+        var (left, width) = Snap(low.X, high.X, texels);
+        var (bottom, height) = Snap(low.Y, high.Y, texels);
         // The view looks down -Z: the nearest depth to the light is the highest Z.
         var deepest = low.Z;
         var toWorld = Matrix4x4.Transpose(lightView); // a turn only

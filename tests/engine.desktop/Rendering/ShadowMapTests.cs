@@ -24,6 +24,7 @@ public class ShadowMapTests
         var cascades = ShadowCascades.Fit(view, light.Direction, light.ShadowAreaCenter, light.ShadowAreaSize);
         var floor = light.ShadowAreaCenter.Y - light.ShadowAreaSize.Y / 2f;
         const float edge = 1f / ShadowMap.Size;
+        const float farEdge = 1f / ShadowMap.FarSize;
         var takenFar = 0;
         foreach (var point in SeenPoints(view, 16))
         {
@@ -38,7 +39,7 @@ public class ShadowMapTests
             var q = p * cascades.FarFromNear.Scale + cascades.FarFromNear.Offset;
             var direct = MapCoordinates(cascades.LightView * cascades.Far, point);
             Assert.True(Vector3.Distance(q, direct) < 1e-4f, $"{width}x{height}: {point} at {q} in the far cascade from the near one, at {direct} from its own projection");
-            Assert.True(q.X >= edge && q.X <= 1f - edge && q.Y >= edge && q.Y <= 1f - edge && q.Z is >= 0f and < 1f,
+            Assert.True(q.X >= farEdge && q.X <= 1f - farEdge && q.Y >= farEdge && q.Y <= 1f - farEdge && q.Z is >= 0f and < 1f,
                 $"{width}x{height}: {point} lies outside both cascades, at {p} and {q}");
         }
         Assert.True(cascades.HasFar && takenFar > 0, $"{width}x{height}: the camera sees nothing outside the shadow area");
@@ -46,7 +47,7 @@ public class ShadowMapTests
 
     /// <summary>
     /// The contact shades' map covers what the camera sees of the shadow area at every screen shape with texels under
-    /// 1.6 cm, and every shade of an object standing there is drawn inside it.
+    /// 1.6 cm across and 1.8 cm deep, and every shade of an object standing there and seen is drawn inside it.
     /// </summary>
     [Theory]
     [InlineData(1280, 720)]
@@ -65,8 +66,8 @@ public class ShadowMapTests
             var p = MapCoordinates(toMap, point);
             Assert.True(p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f, $"{width}x{height}: {point} lies outside the contact map at {p}");
         }
-        Assert.InRange(2f / projection.M11 / ContactMap.Size, 0f, 0.016f);
-        Assert.InRange(2f / projection.M22 / ContactMap.Size, 0f, 0.016f);
+        Assert.InRange(2f / projection.M11 / ContactMap.Width, 0f, 0.016f);
+        Assert.InRange(2f / projection.M22 / ContactMap.Depth, 0f, 0.018f);
         var standing = shades.Where(s => Vector3.Clamp(s.Point, min, max) == s.Point && Seen(view, s.Point)).ToList();
         Assert.NotEmpty(standing);
         foreach (var shade in standing)
@@ -95,7 +96,7 @@ public class ShadowMapTests
         var view = View(2560, 1080, -36f, new Vector3(0f, 2.9f, 2.4f));
         var cascades = ShadowCascades.Fit(view, LightDirection, AreaCentre, AreaSize);
         Assert.True(cascades.HasFar);
-        var (min, max) = ShadowCascades.InnerRect(cascades.Near);
+        var (min, max) = ShadowCascades.InnerRect(cascades.Near, ShadowMap.Size);
         var inLight = new Vector3(min.X + (max.X - min.X) * across, min.Y + (max.Y - min.Y) * up, along);
         var centre = Vector3.Transform(inLight, Matrix4x4.Transpose(cascades.LightView));
         Assert.Equal(reaches, cascades.ReachesFar(new BoundingSphere(centre, 0.3f)));
@@ -182,13 +183,13 @@ public class ShadowMapTests
         }
         var before = Projection(eye);
         var after = Projection(eye + new Vector3(dx, 0f, dz));
-        var size = map == 3 ? ContactMap.Size : ShadowMap.Size;
+        var (across, deep) = map switch { 2 => (ShadowMap.FarSize, ShadowMap.FarSize), 3 => (ContactMap.Width, ContactMap.Depth), _ => (ShadowMap.Size, ShadowMap.Size) };
 
         Assert.Equal(before.M11, after.M11);
         Assert.Equal(before.M22, after.M22);
         // Where the map's left and bottom edges lie in the light's view, in texels of the map.
-        var shiftX = (-(before.M41 + 1f) / before.M11 + (after.M41 + 1f) / after.M11) / (2f / before.M11 / size);
-        var shiftY = (-(before.M42 + 1f) / before.M22 + (after.M42 + 1f) / after.M22) / (2f / before.M22 / size);
+        var shiftX = (-(before.M41 + 1f) / before.M11 + (after.M41 + 1f) / after.M11) / (2f / before.M11 / across);
+        var shiftY = (-(before.M42 + 1f) / before.M22 + (after.M42 + 1f) / after.M22) / (2f / before.M22 / deep);
         Assert.Equal(MathF.Round(shiftX), shiftX, 0.01f);
         Assert.Equal(MathF.Round(shiftY), shiftY, 0.01f);
     }
