@@ -99,7 +99,7 @@ internal sealed class ShadowMap : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
-        // The whole atlas at once: a software rasteriser clears all of a framebuffer far faster than a part of it.
+        // The whole atlas at once: llvmpipe clears all of a framebuffer faster than a scissored part of it.
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport(0, 0, Size, Size);
         SceneRenderer.Begin(_cascades.Near, _cascades.LightView);
