@@ -8,9 +8,22 @@ namespace Vantrel.Engine.Desktop;
 /// The UI font: a TrueType font found on the system, rasterised at the pixel sizes the UI asks for so text stays
 /// sharp at any window size; raylib's built-in font when no TrueType font is found.
 /// </summary>
+/// <remarks>
+/// A size asked for while an atlas close to it is loaded is first drawn from that one, scaled, and gets its own atlas
+/// only once it has been asked for in <see cref="SettleFrames"/> frames in a row: text whose scale is animated (a
+/// banner popping in) changes size every frame and would otherwise rasterise an atlas in each.
+/// </remarks>
 internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 {
     private const int MaxCachedSizes = 32;
+
+    /// <summary>Frames in a row a size is drawn from a stand-in atlas before it is rasterised.</summary>
+    public const int SettleFrames = 20;
+
+    // A stand-in atlas may be at most this much larger than the asked size, or this much smaller.
+    private const float MaxStandInShrink = 1.5f;
+    private const float MaxStandInGrowth = 1.25f;
+    private const int MaxPending = 8;
 
     /// <summary>Well-known places of a sans-serif TrueType font on Linux, Windows and macOS.</summary>
     private static readonly string[] Candidates =
@@ -31,6 +44,12 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
     private readonly Font _builtIn;
     private Font _last;
     private int _lastBucket = -1;
+
+    // Sizes drawn from a stand-in: the bucket, the frames in a row it was asked for, and whether it was this frame.
+    private readonly int[] _pendingBuckets = new int[MaxPending];
+    private readonly int[] _pendingStreaks = new int[MaxPending];
+    private readonly bool[] _pendingAsked = new bool[MaxPending];
+    private int _pendingCount;
 
     public FontLibrary(string? fontPath)
     {
@@ -113,21 +132,96 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
 
     private float Spacing(float pixelSize) => FontPath is null ? pixelSize / 10f : 0f;
 
+    /// <summary>Rasterises the atlas of a pixel size now, if it is not loaded yet (for sizes known ahead of play).</summary>
+    public void Prepare(float pixelSize)
+    {
+        if (FontPath is null || pixelSize <= 0f) return;
+        var bucket = SizeBucket(pixelSize);
+        if (!_sizes.ContainsKey(bucket)) Load(bucket);
+    }
+
+    /// <summary>
+    /// Ends a frame of drawing: a size drawn from a stand-in in <see cref="SettleFrames"/> frames in a row gets its own
+    /// atlas; one not asked for this frame starts over.
+    /// </summary>
+    public void EndFrame()
+    {
+        var kept = 0;
+        for (var i = 0; i < _pendingCount; i++)
+        {
+            if (!_pendingAsked[i]) continue;
+            var bucket = _pendingBuckets[i];
+            var streak = _pendingStreaks[i] + 1;
+            if (streak >= SettleFrames)
+            {
+                if (!_sizes.ContainsKey(bucket)) Load(bucket);
+                continue;
+            }
+            _pendingBuckets[kept] = bucket;
+            _pendingStreaks[kept] = streak;
+            _pendingAsked[kept] = false;
+            kept++;
+        }
+        _pendingCount = kept;
+        _lastBucket = -1; // the next frame's first size goes through the slow path and is counted again
+    }
+
     private Font ForSize(float pixelSize)
     {
         if (FontPath is null) return _builtIn;
         var bucket = SizeBucket(pixelSize);
         if (bucket == _lastBucket) return _last;
         if (!_sizes.TryGetValue(bucket, out var font))
-        {
-            if (_sizes.Count >= MaxCachedSizes) Clear();
-            font = Raylib.LoadFontEx(FontPath, bucket, _codepoints, _codepoints.Length);
-            if (font.Texture.Id == 0) font = _builtIn;
-            else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _sizes[bucket] = font;
-        }
+            font = TryStandIn(bucket, out var standIn) && MarkPending(bucket) ? standIn : Load(bucket);
         _last = font;
         _lastBucket = bucket;
+        return font;
+    }
+
+    /// <summary>The loaded atlas nearest to a bucket within the stand-in limits, larger ones first.</summary>
+    private bool TryStandIn(int bucket, out Font standIn)
+    {
+        standIn = default;
+        var best = 0;
+        foreach (var (size, font) in _sizes)
+        {
+            if (font.Texture.Id == _builtIn.Texture.Id) continue;
+            var fits = size >= bucket ? size <= bucket * MaxStandInShrink : size * MaxStandInGrowth >= bucket;
+            if (!fits || (best != 0 && Preference(size, bucket) >= Preference(best, bucket))) continue;
+            best = size;
+            standIn = font;
+        }
+        return best != 0;
+    }
+
+    // Lower is better: a larger atlas scaled down reads sharper than a smaller one scaled up.
+    private static float Preference(int size, int bucket) => size >= bucket ? (float)size / bucket : 2f * bucket / size;
+
+    /// <summary>Notes that a bucket was drawn from a stand-in this frame; false when no room is left to note it.</summary>
+    private bool MarkPending(int bucket)
+    {
+        for (var i = 0; i < _pendingCount; i++)
+        {
+            if (_pendingBuckets[i] != bucket) continue;
+            _pendingAsked[i] = true;
+            return true;
+        }
+        if (_pendingCount == MaxPending) return false;
+        _pendingBuckets[_pendingCount] = bucket;
+        _pendingStreaks[_pendingCount] = 0;
+        _pendingAsked[_pendingCount] = true;
+        _pendingCount++;
+        return true;
+    }
+
+    private Font Load(int bucket)
+    {
+        if (_sizes.Count >= MaxCachedSizes) Clear();
+        var font = Raylib.LoadFontEx(FontPath!, bucket, _codepoints, _codepoints.Length);
+        if (font.Texture.Id == 0) font = _builtIn;
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _sizes[bucket] = font;
+        _lastBucket = -1;
         return font;
     }
 
@@ -147,6 +241,7 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
             if (font.Texture.Id != _builtIn.Texture.Id) Raylib.UnloadFont(font);
         _sizes.Clear();
         _lastBucket = -1;
+        _pendingCount = 0;
     }
 
     public void Dispose() => Clear();

@@ -6,8 +6,9 @@ namespace Vantrel.Engine.Desktop;
 /// <summary>
 /// Draws the canvases over the 3D view from the UI's draw list: sprites, plain rectangles and texts. When a scene
 /// has loaded, the textures of every image in it (shown or hidden) and of every sprite the content has loaded (those
-/// a component shows later, such as an earned star) are loaded at once, so that a window opened later in play, or an
-/// image given another sprite, does not load its texture in the frame it appears.
+/// a component shows later, such as an earned star) are loaded at once, and so are the font atlases of the sizes its
+/// texts have at rest, so that a window opened later in play, or an image given another sprite, does not load its
+/// texture in the frame it appears.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -15,6 +16,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly List<Scene> _preloaded = new();
     private readonly List<Image> _images = new();
+    private readonly List<Text> _texts = new();
+    private readonly List<Canvas> _prepared = new();
     private readonly List<Sprite> _loadedSprites = new();
 
     public UiRenderer(FontLibrary fonts, EngineLog log)
@@ -28,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(EngineHost host)
     {
         PreloadNewScenes(host.Scenes.LoadedScenes, host.Content);
+        PrepareNewCanvases(host.Ui.Canvases);
         host.Ui.CollectDrawList(_items);
         for (var i = 0; i < _items.Count; i++)
         {
@@ -61,6 +65,23 @@ internal sealed class UiRenderer : IDisposable
         }
         _preloaded.Clear();
         _preloaded.AddRange(loaded);
+    }
+
+    /// <summary>Rasterises, for each canvas not seen before, the font sizes its texts (shown or hidden) have now.</summary>
+    private void PrepareNewCanvases(IReadOnlyList<Canvas> canvases)
+    {
+        var same = canvases.Count == _prepared.Count;
+        for (var i = 0; same && i < canvases.Count; i++) same = ReferenceEquals(canvases[i], _prepared[i]);
+        if (same) return;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (_prepared.Contains(canvases[i])) continue;
+            canvases[i].SceneObject.GetComponentsInChildren(_texts, includeInactive: true);
+            foreach (var text in _texts)
+                if (text.SceneObject.Transform is RectTransform rt) Fonts.Prepare(text.FontSize * MathF.Abs(rt.LossyScale.Y));
+        }
+        _prepared.Clear();
+        _prepared.AddRange(canvases);
     }
 
     private void DrawImage(in UiDrawItem item)

@@ -181,6 +181,7 @@ public sealed partial class DesktopWindow : IDisposable
             var last = ++frames >= frameLimit;
             Raylib.BeginDrawing();
             panel.Draw(_fonts, _host.ScreenWidth, _host.ScreenHeight);
+            _fonts.EndFrame();
             if (last && _settings.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -252,6 +253,7 @@ public sealed partial class DesktopWindow : IDisposable
         DrawScreenCover();
         DrawErrorBanner();
         if (_overlay.Visible) _overlay.Draw(_fonts, Stats, _host, _scene);
+        _fonts.EndFrame();
         var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();

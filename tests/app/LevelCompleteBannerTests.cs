@@ -11,7 +11,7 @@ public class LevelCompleteBannerTests
     {
         using var run = new AutoplayRun(levels: 2);
         Assert.True(run.PlayUntil(() => SoakTests.InspectionStarted(run), 60f));
-        var banner = FindBanner(run)!;
+        var banner = FindBanner(run.Host)!;
         var goldAtStart = Gold(run);
         Assert.True(run.PlayUntil(() => banner.IsShown, 300f), run.OutputTail());
 
@@ -34,9 +34,9 @@ public class LevelCompleteBannerTests
         Assert.Equal((Gold(run) - goldAtStart).ToString(System.Globalization.CultureInfo.InvariantCulture), Part("Gold").Value);
     }
 
-    private static LevelCompleteBanner? FindBanner(AutoplayRun run)
+    internal static LevelCompleteBanner? FindBanner(EngineHost host)
     {
-        foreach (var scene in run.Host.Scenes.LoadedScenes)
+        foreach (var scene in host.Scenes.LoadedScenes)
             foreach (var root in scene.Roots)
                 if (root.GetComponentInChildren<LevelCompleteBanner>() is { } banner) return banner;
         return null;
