@@ -207,6 +207,7 @@ public static class LevelFrameComparison
         private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
         private SurfaceKind[] _surfaceKinds = new SurfaceKind[512];
         private Vector3[] _surfaceShifts = new Vector3[512];
+        private BoundingSphere[] _bounds = new BoundingSphere[512];
         private IReadOnlyList<ContactShade> _contacts = [];
         private Scorch? _scorch;
         private SurfaceDetail? _detail;
@@ -235,6 +236,7 @@ public static class LevelFrameComparison
                 Array.Resize(ref _colors, meshes.Count * 2);
                 Array.Resize(ref _surfaceKinds, meshes.Count * 2);
                 Array.Resize(ref _surfaceShifts, meshes.Count * 2);
+                Array.Resize(ref _bounds, meshes.Count * 2);
             }
             Count = 0;
             for (var pass = 0; pass < 2; pass++)
@@ -249,6 +251,7 @@ public static class LevelFrameComparison
                     _colors[Count] = r.Color.ToRaylib();
                     _surfaceKinds[Count] = r.Surface;
                     _surfaceShifts[Count] = r.Scroll?.Shift ?? Vector3.Zero;
+                    _bounds[Count] = BoundingSphere.Of(r.Mesh, r.WorldMatrix);
                     Count++;
                 }
                 if (pass == 0) _opaque = Count;
@@ -267,14 +270,18 @@ public static class LevelFrameComparison
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_view.Background.ToRaylib());
-            // The same passes as the game's: the opaque meshes into the key light's shadow map first.
+            // The same passes as the game's: the opaque meshes into the key light's shadow map first, its near
+            // cascade and then its far one.
             _shadowMap.Begin(_view, _light);
             for (var i = 0; i < _opaque; i++) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
+            if (_shadowMap.BeginFar())
+                for (var i = 0; i < _opaque; i++)
+                    if (_shadowMap.ReachesFar(_bounds[i])) _shadowMap.DrawCaster(_mesh[i], Matrix4x4.Transpose(_matrices[i]));
             _shadowMap.End();
             _shader.SetShadows(_shadowMap);
             // The same surfaces' texture, contact shades and scorch as the game's.
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.For(_detail, null);
-            _contactMap.Draw(_view, _contacts);
+            _contactMap.Draw(_view, _light, _contacts);
             _shader.SetContacts(_contactMap);
             _shader.SetScorch(_scorch);
             _material.Shader = _shader.Shader;

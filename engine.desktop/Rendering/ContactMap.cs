@@ -7,18 +7,25 @@ namespace Vantrel.Engine.Desktop;
 /// The contact shades of a frame seen from straight above, for the lit shader to take in one texture tap: each
 /// <see cref="ContactShade"/> is drawn as a soft ellipse whose red is the darkening (strongest at its middle), green
 /// the height of its point of contact (in centimetres) and blue its reach (in millimetres), blended by the maximum.
-/// It covers the <see cref="ShadowMap"/>'s sphere around the view near the camera. Allocates nothing per frame; needs an open window.
+/// It covers the part of the view near the camera within the light's shadow area, as the <see cref="ShadowMap"/>'s near
+/// cascade does (<see cref="ShadowMap.CoveredBox"/>), on whole texels. Allocates nothing per frame; needs an open window.
 /// </summary>
 internal sealed class ContactMap : IDisposable
 {
-    /// <summary>Texels along each side: over the covered part of about 5 m, a texel is about 2 cm.</summary>
-    public const int Size = 512;
+    /// <summary>Texels across (along x): over the shared scene's shadow area, 15.5 m wide, a texel is 1.5 cm.</summary>
+    public const int Width = 1024;
+
+    /// <summary>Texels deep (along z): over the shared scene's shadow area, 8.5 m deep, a texel is 1.7 cm.</summary>
+    public const int Depth = 512;
 
     /// <summary>The highest point of contact the green channel holds, in metres (a centimetre a step).</summary>
     public const float MaxHeight = 2.55f;
 
     /// <summary>The longest reach the blue channel holds, in metres (a millimetre a step).</summary>
     public const float MaxReach = 0.255f;
+
+    /// <summary>How high above the highest point of contact the map looks down from, in metres.</summary>
+    private const float LookHeight = MaxHeight + 10f;
 
     private const int Segments = 16;
     private const int GlMax = 0x8008;
@@ -28,7 +35,7 @@ internal sealed class ContactMap : IDisposable
 
     public ContactMap()
     {
-        _target = Raylib.LoadRenderTexture(Size, Size);
+        _target = Raylib.LoadRenderTexture(Width, Depth);
         if (_target.Id == 0) throw new InvalidOperationException("the graphics driver gave no framebuffer for the contact shades");
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -43,17 +50,21 @@ internal sealed class ContactMap : IDisposable
     /// <summary>Shades drawn in the last <see cref="Draw"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Draws the shades that lie in the covered part of the view; the screen's viewport is given back after.</summary>
-    public void Draw(in ViewProjection view, IReadOnlyList<ContactShade> shades)
+    /// <summary>
+    /// Draws the shades that lie in the covered part of the view (see <see cref="Fit"/>, with the shadow area of the
+    /// light or none when null); the screen's viewport is given back after.
+    /// </summary>
+    public void Draw(in ViewProjection view, Light? light, IReadOnlyList<ContactShade> shades)
     {
-        var (centre, radius) = ShadowMap.CoveredSphere(view);
-        var lookDown = Matrix4x4.CreateLookAt(centre + Vector3.UnitY * (radius + 10f), centre, -Vector3.UnitZ);
-        var projection = Desktop.ViewProjection.ToOpenGlDepth(Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.05f, 2f * radius + 20f));
+        var (lookDown, projection) = Fit(view, light?.ShadowAreaCenter ?? Vector3.Zero, light?.ShadowAreaSize ?? Vector3.Zero);
         ViewProjection = lookDown * projection;
+        // The covered part's rectangle on the ground: the look-down view's x is the world's, its y the world's -z.
+        var (low, high) = ShadowMap.Rect(projection);
+        var (minX, maxX, minZ, maxZ) = (low.X, high.X, -high.Y, -low.Y);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_target.Id);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Width, Depth);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         SceneRenderer.Begin(projection, lookDown);
@@ -68,7 +79,7 @@ internal sealed class ContactMap : IDisposable
             var shade = shades[i];
             var point = shade.Point;
             var reach = MathF.Max(shade.HalfWidth, shade.HalfDepth);
-            if (MathF.Abs(point.X - centre.X) > radius + reach || MathF.Abs(point.Z - centre.Z) > radius + reach) continue;
+            if (point.X + reach < minX || point.X - reach > maxX || point.Z + reach < minZ || point.Z - reach > maxZ) continue;
             DrawShade(shade, point);
             Count++;
         }
@@ -79,6 +90,22 @@ internal sealed class ContactMap : IDisposable
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// The view from straight above and the orthographic projection (OpenGL's depth) over the ground under the covered
+    /// part (<see cref="ShadowMap.CoveredBox"/>), its extent rounded up to steps and its edges on whole texels, so that
+    /// shades do not crawl when the covered part moves.
+    /// </summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) Fit(in ViewProjection view, Vector3 areaCentre, Vector3 areaSize)
+    {
+        var (min, max) = ShadowMap.CoveredBox(view, areaCentre, areaSize);
+        var lookDown = Matrix4x4.CreateLookAt(new Vector3(0f, LookHeight, 0f), new Vector3(0f, LookHeight - 1f, 0f), -Vector3.UnitZ);
+        var (left, width) = ShadowMap.Snap(min.X, max.X, Width);
+        var (bottom, height) = ShadowMap.Snap(-max.Z, -min.Z, Depth);
+        var projection = Desktop.ViewProjection.ToOpenGlDepth(
+            Matrix4x4.CreateOrthographicOffCenter(left, left + width, bottom, bottom + height, 0.05f, LookHeight + 10f));
+        return (lookDown, projection);
     }
 
     /// <summary>

@@ -87,7 +87,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Per pixel: the shadow test (the four texels of the depth map around the point, their results mixed by where it
+    // Per pixel: the shadow test (the four texels of the depth map's cascade around the point, their results mixed by where it
     // lies between them, so that an edge fades smoothly across a texel instead of in texel-sized steps), one tap of
     // the surfaces' detail, one of the contact shades' map, and the scorch in the variant that has it.
     private const string FragmentSource = """
@@ -102,7 +102,12 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform float shadowTexel;
+        uniform vec2 shadowTexel;
+        uniform vec2 nearToAtlas;
+        uniform vec4 nearArea;
+        uniform vec4 farToAtlas;
+        uniform vec2 farDepth;
+        uniform vec4 farArea;
         uniform float emissive;
         uniform sampler2D contactMap;
         uniform float contactsOn;
@@ -113,17 +118,26 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         float lit()
         {
-            if (shadowTexel <= 0.0) return 1.0;
-            vec3 p = shadowCoord;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (shadowTexel.x <= 0.0) return 1.0;
+            // Where the point lies in the atlas: in the near cascade a texel in from its edges (so that its taps stay
+            // in it), else in the far one.
+            vec2 a = shadowCoord.xy * nearToAtlas;
+            float z = shadowCoord.z;
+            if (any(lessThan(a, nearArea.xy)) || any(greaterThan(a, nearArea.zw)))
+            {
+                a = shadowCoord.xy * farToAtlas.xy + farToAtlas.zw;
+                z = z * farDepth.x + farDepth.y;
+                if (any(lessThan(a, farArea.xy)) || any(greaterThan(a, farArea.zw))) return 1.0;
+            }
+            if (z >= 1.0) return 1.0;
             // Lit where the point lies nearer the light than what the texel holds.
-            vec2 s = p.xy / shadowTexel - 0.5;
+            vec2 s = a / shadowTexel - 0.5;
             vec2 k = floor(s);
             vec2 f = s - k;
             vec2 c = (k + 0.5) * shadowTexel;
-            vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel, 0.0)).r,
-                texture(shadowMap, c + vec2(0.0, shadowTexel)).r, texture(shadowMap, c + vec2(shadowTexel)).r);
-            vec4 l = step(vec4(p.z), d);
+            vec4 d = vec4(texture(shadowMap, c).r, texture(shadowMap, c + vec2(shadowTexel.x, 0.0)).r,
+                texture(shadowMap, c + vec2(0.0, shadowTexel.y)).r, texture(shadowMap, c + shadowTexel).r);
+            vec4 l = step(vec4(z), d);
             return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
         }
         // What the objects standing here leave of the light (see ContactMap): their darkening, on what lies from the
@@ -296,8 +310,16 @@ internal sealed unsafe class LitShader : IDisposable
     {
         foreach (var v in _variants)
         {
-            Raylib.SetShaderValue(v.Shader, v.ShadowTexel, map is null ? 0f : 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-            if (map is not null) BindMap(v.Shader, v.LightViewProjection, map.LightViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
+            var texel = map is null ? Vector2.Zero : new Vector2(1f / ShadowMap.AtlasWidth, 1f / ShadowMap.Size);
+            Raylib.SetShaderValue(v.Shader, v.ShadowTexel, texel, ShaderUniformDataType.Vec2);
+            if (map is null) continue;
+            var (farToAtlas, farDepth) = ShadowMap.FarToAtlas(map.Cascades);
+            Raylib.SetShaderValue(v.Shader, v.NearToAtlas, ShadowMap.NearToAtlas, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(v.Shader, v.NearArea, ShadowMap.NearArea, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.FarToAtlas, farToAtlas, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(v.Shader, v.FarDepth, farDepth, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(v.Shader, v.FarArea, ShadowMap.FarArea, ShaderUniformDataType.Vec4);
+            BindMap(v.Shader, v.LightViewProjection, map.Cascades.NearViewProjection, v.ShadowMap, ShadowUnit, map.DepthTexture);
         }
     }
 
@@ -335,6 +357,11 @@ internal sealed unsafe class LitShader : IDisposable
             LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
             ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
             ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            NearToAtlas = Raylib.GetShaderLocation(Shader, "nearToAtlas");
+            NearArea = Raylib.GetShaderLocation(Shader, "nearArea");
+            FarToAtlas = Raylib.GetShaderLocation(Shader, "farToAtlas");
+            FarDepth = Raylib.GetShaderLocation(Shader, "farDepth");
+            FarArea = Raylib.GetShaderLocation(Shader, "farArea");
             Emissive = Raylib.GetShaderLocation(Shader, "emissive");
             SurfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
             SurfaceShift = Raylib.GetShaderLocation(Shader, "surfaceShift");
@@ -353,6 +380,11 @@ internal sealed unsafe class LitShader : IDisposable
         public int LightViewProjection { get; }
         public int ShadowMap { get; }
         public int ShadowTexel { get; }
+        public int NearToAtlas { get; }
+        public int NearArea { get; }
+        public int FarToAtlas { get; }
+        public int FarDepth { get; }
+        public int FarArea { get; }
         public int Emissive { get; }
         public int SurfaceFromMesh { get; }
         public int SurfaceShift { get; }

@@ -119,7 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetShadows(shadows);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.For(world.SurfaceDetail, host.Log);
         var contacts = ContactShades ? _contactMap : null;
-        contacts?.Draw(view, world.Contacts);
+        contacts?.Draw(view, world.MainLight, world.Contacts);
         Contacts = contacts?.Count ?? 0;
         _shader.SetContacts(contacts);
         _shader.SetScorch(world.Scorch);
@@ -155,34 +155,44 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Renders the key light's depth: every live batch and opaque mesh, whether in view or not (what lies outside the
-    /// view may shadow what is in it), round ones at the detail they are drawn with.
+    /// view may shadow what is in it), round ones at the detail they are drawn with, into the near cascade; then those
+    /// that reach the far one into it.
     /// </summary>
     private void DrawShadowMap(ShadowMap map, in ViewProjection view, Light? light, IReadOnlyList<MeshRenderer> meshes,
         IReadOnlyList<MeshPose> lingering)
     {
         map.Begin(view, light);
+        DrawCasters(map, meshes, lingering, far: false);
+        if (map.BeginFar()) DrawCasters(map, meshes, lingering, far: true);
+        map.End();
+    }
+
+    /// <summary>The casters into the cascade drawn into; into the far one only those that reach it.</summary>
+    private void DrawCasters(ShadowMap map, IReadOnlyList<MeshRenderer> meshes, IReadOnlyList<MeshPose> lingering, bool far)
+    {
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
-            if (!batches[i].IsLive) continue;
+            if (!batches[i].IsLive || (far && !map.ReachesFar(batches[i].Bounds))) continue;
             map.DrawCaster(_batchMeshes[i], Matrix4x4.Identity);
             ShadowDrawCalls++;
         }
-        for (var i = 0; i < meshes.Count; i++) DrawCaster(map, meshes[i]);
+        for (var i = 0; i < meshes.Count; i++) DrawCaster(map, meshes[i], far);
         for (var i = 0; i < lingering.Count; i++)
         {
             var renderers = lingering[i].Renderers;
             for (var j = 0; j < renderers.Count; j++)
-                if (IsLingering(renderers[j])) DrawCaster(map, renderers[j]);
+                if (IsLingering(renderers[j])) DrawCaster(map, renderers[j], far);
         }
-        map.End();
     }
 
-    private void DrawCaster(ShadowMap map, MeshRenderer renderer)
+    private void DrawCaster(ShadowMap map, MeshRenderer renderer, bool far)
     {
         if (renderer.Color.A < StaticMeshBatcher.OpaqueAlpha) return;
         var world = renderer.WorldMatrix;
-        var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, BoundingSphere.Of(renderer.Mesh, world), _viewProjection, _screenHeight) : 0;
+        var bounds = BoundingSphere.Of(renderer.Mesh, world);
+        if (far && !map.ReachesFar(bounds)) return;
+        var level = LevelOfDetail ? MeshDetail.LevelFor(renderer.Mesh, bounds, _viewProjection, _screenHeight) : 0;
         map.DrawCaster(_meshes[renderer.Mesh, level], world);
         ShadowDrawCalls++;
     }

@@ -15,20 +15,38 @@ public static class MeshBounds
         obj.GetComponentsInChildren(renderers, includeInactive: true);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        var toRoot = Matrix4x4.Invert(space.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
         foreach (var renderer in renderers)
-        {
-            var (lo, hi) = UnitExtents(renderer.Mesh);
-            var matrix = renderer.WorldMatrix * toRoot;
-            for (var corner = 0; corner < 8; corner++)
+            foreach (var p in Corners(renderer, space))
             {
-                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
-                var p = Vector3.Transform(local, matrix);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
-        }
         return (min, max);
+    }
+
+    /// <summary>The eight corners of the box around one drawn mesh, in the space of <paramref name="space"/>.</summary>
+    public static Vector3[] Corners(MeshRenderer renderer, Transform space)
+    {
+        var (lo, hi) = UnitExtents(renderer.Mesh);
+        return BoxCorners(lo, hi, renderer.WorldMatrix * ToSpace(space));
+    }
+
+    /// <summary>The eight corners of a box collider, in the space of <paramref name="space"/>.</summary>
+    public static Vector3[] Corners(BoxCollider box, Transform space) =>
+        BoxCorners(box.Center - box.Size / 2f, box.Center + box.Size / 2f, box.Transform.LocalToWorld * ToSpace(space));
+
+    private static Matrix4x4 ToSpace(Transform space) =>
+        Matrix4x4.Invert(space.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    private static Vector3[] BoxCorners(Vector3 lo, Vector3 hi, Matrix4x4 matrix)
+    {
+        var corners = new Vector3[8];
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+            corners[corner] = Vector3.Transform(local, matrix);
+        }
+        return corners;
     }
 
     private static (Vector3, Vector3) UnitExtents(PrimitiveMesh mesh) => mesh switch
