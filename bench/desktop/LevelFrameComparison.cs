@@ -11,7 +11,7 @@ namespace Vantrel.Bench.Desktop;
 
 /// <summary>
 /// The real level in a real window, played by the bot, against a raw Raylib-cs program that draws the same meshes
-/// with the same shader and passes (the shadow map, the contact shades' map, the same surfaces' texture and scorch), frame by frame in one run. Three kinds of frame take turns, so a busy machine weighs on
+/// with the same shader and passes (the shadow map, the contact shades' map, the same surfaces' texture, belt and scorch), frame by frame in one run. Three kinds of frame take turns, so a busy machine weighs on
 /// each alike: the game's frame (game step, scene with batching, culling and levels of detail, canvases), the game's
 /// frame with every mesh drawn on its own at full detail (as before those), and the raw frame (one DrawMesh per mesh, from arrays copied from
 /// the same scene just before). Each frame is timed from the start of drawing to the end of the buffer swap, and
@@ -206,6 +206,7 @@ public static class LevelFrameComparison
         private Matrix4x4[] _matrices = new Matrix4x4[512];
         private Raylib_cs.Color[] _colors = new Raylib_cs.Color[512];
         private SurfaceKind[] _surfaceKinds = new SurfaceKind[512];
+        private Vector3[] _surfaceShifts = new Vector3[512];
         private BoundingSphere[] _bounds = new BoundingSphere[512];
         private IReadOnlyList<ContactShade> _contacts = [];
         private Scorch? _scorch;
@@ -234,6 +235,7 @@ public static class LevelFrameComparison
                 Array.Resize(ref _matrices, meshes.Count * 2);
                 Array.Resize(ref _colors, meshes.Count * 2);
                 Array.Resize(ref _surfaceKinds, meshes.Count * 2);
+                Array.Resize(ref _surfaceShifts, meshes.Count * 2);
                 Array.Resize(ref _bounds, meshes.Count * 2);
             }
             Count = 0;
@@ -248,6 +250,7 @@ public static class LevelFrameComparison
                     _matrices[Count] = Matrix4x4.Transpose(r.WorldMatrix);
                     _colors[Count] = r.Color.ToRaylib();
                     _surfaceKinds[Count] = r.Surface;
+                    _surfaceShifts[Count] = r.Scroll?.Shift ?? Vector3.Zero;
                     _bounds[Count] = BoundingSphere.Of(r.Mesh, r.WorldMatrix);
                     Count++;
                 }
@@ -284,10 +287,14 @@ public static class LevelFrameComparison
             _material.Shader = _shader.Shader;
             SceneRenderer.Begin(_view);
             _shader.SetLight(_lightDirection, _lightColor, _ambient, _view.Eye);
+            var shift = Vector3.Zero;
+            _shader.SetSurfaceShift(shift);
             for (var i = 0; i < Count; i++)
             {
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
                 _shader.SetSurfaceKind(_surfaceKinds[i]);
+                // The belt's pattern where it has run to, set as the game sets it: when it changes.
+                if (_surfaceShifts[i] != shift) _shader.SetSurfaceShift(shift = _surfaceShifts[i]);
                 Raylib.DrawMesh(_mesh[i], _material, _matrices[i]);
             }
             Raylib.EndMode3D();

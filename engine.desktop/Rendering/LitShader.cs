@@ -34,6 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform float emissive;
         uniform float surfaceFromMesh;
+        uniform vec3 surfaceShift;
         uniform vec4 surfaceChannels[8];
         uniform float surfaceRepeats[8];
         out vec4 ambientPart;
@@ -70,11 +71,12 @@ internal sealed unsafe class LitShader : IDisposable
             worldPosition = position;
             #endif
             // The surface's pattern along the mesh's own axes in metres (as SurfaceCoordinates works it out for
-            // merged batches, which carry it): the two axes across the face that the normal picks.
+            // merged batches, which carry it): the two axes across the face that the normal picks, the pattern moved on
+            // them by where it has run to (a belt's, see SurfaceScroll).
             vec2 onSurface = vertexTexCoord;
             if (surfaceFromMesh > 0.5)
             {
-                vec3 p = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+                vec3 p = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz)) - surfaceShift;
                 vec3 a = abs(vertexNormal);
                 onSurface = a.y >= a.x && a.y >= a.z ? p.xz : (a.x >= a.z ? p.zy : p.xy);
             }
@@ -205,6 +207,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetEmissive(false);
         SetShadows(null);
         SetSurfaceFromMesh(true);
+        SetSurfaceShift(Vector3.Zero);
         SetSurfaceKind(SurfaceKind.Plain);
         SetContacts(null);
         SetScorch(null);
@@ -240,6 +243,12 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetSurfaceFromMesh(bool fromMesh)
     {
         foreach (var v in _variants) Raylib.SetShaderValue(v.Shader, v.SurfaceFromMesh, fromMesh ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>How far the pattern of the meshes drawn next on their own has run, in metres along their own axes (zero for most).</summary>
+    public void SetSurfaceShift(Vector3 shift)
+    {
+        foreach (var v in _variants) Raylib.SetShaderValue(v.Shader, v.SurfaceShift, shift, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>The surface kind of the meshes drawn next that carry none per vertex (every mesh but a merged batch).</summary>
@@ -355,6 +364,7 @@ internal sealed unsafe class LitShader : IDisposable
             FarArea = Raylib.GetShaderLocation(Shader, "farArea");
             Emissive = Raylib.GetShaderLocation(Shader, "emissive");
             SurfaceFromMesh = Raylib.GetShaderLocation(Shader, "surfaceFromMesh");
+            SurfaceShift = Raylib.GetShaderLocation(Shader, "surfaceShift");
             ContactMap = Raylib.GetShaderLocation(Shader, "contactMap");
             ContactsOn = Raylib.GetShaderLocation(Shader, "contactsOn");
             ContactViewProjection = Raylib.GetShaderLocation(Shader, "contactViewProjection");
@@ -377,6 +387,7 @@ internal sealed unsafe class LitShader : IDisposable
         public int FarArea { get; }
         public int Emissive { get; }
         public int SurfaceFromMesh { get; }
+        public int SurfaceShift { get; }
         public int ContactMap { get; }
         public int ContactsOn { get; }
         public int ContactViewProjection { get; }

@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _defaultAlbedo;
     private Material _material;
     private SurfaceKind _surfaceKind;
+    private Vector3 _surfaceShift;
     private ViewFrustum _frustum;
     private Matrix4x4 _viewProjection;
     private int _screenHeight;
@@ -203,7 +204,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DrawMesh(PrimitiveMesh mesh, Color color, in Matrix4x4 world) => DrawMesh(mesh, color, SurfaceKind.Plain, world);
 
     /// <summary>Draws one mesh with a surface's pattern, as <see cref="DrawMesh(PrimitiveMesh, Color, in Matrix4x4)"/>.</summary>
-    public void DrawMesh(PrimitiveMesh mesh, Color color, SurfaceKind surface, in Matrix4x4 world)
+    public void DrawMesh(PrimitiveMesh mesh, Color color, SurfaceKind surface, in Matrix4x4 world) => DrawMesh(mesh, color, surface, Vector3.Zero, world);
+
+    /// <summary>Draws one mesh with a surface's pattern run on by a shift (see <see cref="SurfaceScroll"/>), unless it lies outside the view.</summary>
+    private void DrawMesh(PrimitiveMesh mesh, Color color, SurfaceKind surface, Vector3 surfaceShift, in Matrix4x4 world)
     {
         var bounds = BoundingSphere.Of(mesh, world);
         if (!_frustum.MayContain(bounds.Centre, bounds.Radius))
@@ -213,6 +217,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
         SetSurfaceKind(surface);
+        SetSurfaceShift(surfaceShift);
         var level = LevelOfDetail ? MeshDetail.LevelFor(mesh, bounds, _viewProjection, _screenHeight) : 0;
         // raylib's matrices are the transpose of System.Numerics ones.
         Raylib.DrawMesh(_meshes[mesh, level], _material, Matrix4x4.Transpose(world));
@@ -246,6 +251,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (kind == _surfaceKind) return;
         _shader.SetSurfaceKind(kind);
         _surfaceKind = kind;
+    }
+
+    /// <summary>The shift of the pattern of the loose meshes drawn next, set only when it changes.</summary>
+    private void SetSurfaceShift(Vector3 shift)
+    {
+        if (shift == _surfaceShift) return;
+        _shader.SetSurfaceShift(shift);
+        _surfaceShift = shift;
     }
 
     /// <summary>The vertex colour of meshes without colours: white, so the material's colour shows as it is.</summary>
@@ -297,7 +310,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(MeshRenderer renderer)
     {
         var world = renderer.WorldMatrix;
-        DrawMesh(renderer.Mesh, renderer.Color, renderer.Surface, world);
+        DrawMesh(renderer.Mesh, renderer.Color, renderer.Surface, renderer.Scroll?.Shift ?? Vector3.Zero, world);
     }
 
     /// <summary>The opaque meshes of lingering poses that have left the world, where they were and as posed.</summary>

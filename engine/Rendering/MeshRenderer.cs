@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The visual pose of an object above that this mesh is drawn with, or null.</summary>
     public MeshPose? Pose { get; internal set; }
 
+    /// <summary>What runs its surface's pattern across its faces (a conveyor's belt), or null: with one it is never batched.</summary>
+    public SurfaceScroll? Scroll { get; internal set; }
+
     /// <summary>
     /// Mesh-to-world matrix as drawn (System.Numerics convention: row vectors, translation in the last row), with
     /// its <see cref="Pose"/>.

@@ -4,7 +4,8 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// Sorts a frame's mesh renderers into batches of opaque meshes that have not changed for a while, each to be
-/// drawn as one merged mesh, and the loose rest, drawn one by one. A renderer whose matrix, mesh or colour changes,
+/// drawn as one merged mesh, and the loose rest, drawn one by one (with every renderer whose pattern runs, see
+/// <see cref="SurfaceScroll"/>). A renderer whose matrix, mesh, colour or surface changes,
 /// or that leaves the world (disabled, deactivated, destroyed), empties its batch at once, and the batch's other
 /// meshes are formed into a batch anew in the same frame. A renderer that keeps breaking batches has
 /// to stand still longer (twice as long each time) before it is batched again. Allocates nothing once its tables
@@ -81,12 +82,14 @@ public sealed class StaticMeshBatcher
                 _entries.Add(renderer, entry);
                 _tracked.Add(entry);
             }
-            else if (world != entry.World || renderer.Color != entry.Color || renderer.Mesh != entry.Mesh || renderer.Surface != entry.Surface)
+            else if (world != entry.World || renderer.Color != entry.Color || renderer.Mesh != entry.Mesh || renderer.Surface != entry.Surface ||
+                     (renderer.Scroll is not null) != entry.Scrolls)
             {
                 entry.World = world;
                 entry.Color = renderer.Color;
                 entry.Mesh = renderer.Mesh;
                 entry.Surface = renderer.Surface;
+                entry.Scrolls = renderer.Scroll is not null;
                 entry.StableFrames = 0;
                 if (entry.Batch >= 0)
                 {
@@ -158,7 +161,7 @@ public sealed class StaticMeshBatcher
         for (var i = 0; i < _frame.Count; i++)
         {
             var entry = _frame[i];
-            if (entry.Batch >= 0 || entry.Color.A < OpaqueAlpha || entry.StableFrames < _stableFrames << entry.Breaks) continue;
+            if (entry.Batch >= 0 || entry.Scrolls || entry.Color.A < OpaqueAlpha || entry.StableFrames < _stableFrames << entry.Breaks) continue;
             var bounds = BoundingSphere.Of(entry.Mesh, entry.World);
             if (view.MayContain(bounds.Centre, bounds.Radius)) _candidates.Add(entry);
         }
@@ -218,6 +221,7 @@ public sealed class StaticMeshBatcher
         public Color Color;
         public PrimitiveMesh Mesh;
         public SurfaceKind Surface;
+        public bool Scrolls;
         public int StableFrames;
         public int Breaks;
         public int Batch = -1;
@@ -230,6 +234,7 @@ public sealed class StaticMeshBatcher
             Color = renderer?.Color ?? default;
             Mesh = renderer?.Mesh ?? default;
             Surface = renderer?.Surface ?? default;
+            Scrolls = renderer?.Scroll is not null;
             StableFrames = 0;
             Breaks = 0;
             Batch = -1;

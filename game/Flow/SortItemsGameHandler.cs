@@ -305,16 +305,20 @@ public sealed class SortItemsGameHandler : Component, ISceneChecked
         transform.Rotation = _suitcasePathPoints.TransporterBeginPoint.Rotation;
     }
 
-    /// <summary>Rides the suitcase along the conveyor, jumps it onto the inspection point and starts its inspection there.</summary>
+    /// <summary>
+    /// Rides the suitcase along the conveyor, its belt running under it at its speed, jumps it onto the inspection
+    /// point and starts its inspection there.
+    /// </summary>
     private void MoveToInspectionPoint(Suitcase suitcase)
     {
         WalkPassenger(suitcase, _personPathPoints.BeforeDoorPoint, _personPathPoints.InspectionPoint);
         var transform = suitcase.Transform;
         var begin = _suitcasePathPoints.TransporterBeginPoint;
+        var end = _suitcasePathPoints.TransporterEndPoint.Position;
         transform.Position = begin.Position;
         transform.Rotation = begin.Rotation;
-        transform.TweenMove(_suitcasePathPoints.TransporterEndPoint.Position, RideSeconds).SetEase(Ease.Linear)
-            .OnComplete(_jumpToInspectionPoint, suitcase);
+        transform.TweenMove(end, RideSeconds).SetEase(Ease.Linear).OnComplete(_jumpToInspectionPoint, suitcase);
+        _suitcasePathPoints.TransporterBelt?.Run((end - begin.Position) / RideSeconds, RideSeconds);
     }
 
     private void JumpToInspectionPoint(Suitcase suitcase)

@@ -136,6 +136,29 @@ public class StaticMeshBatcherTests
         Assert.Equal(4, s.Batched);
     }
 
+    /// <summary>A mesh whose pattern runs stays loose however still it stands, and the others batch as they would without it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mesh_whose_pattern_runs_stays_loose_and_the_rest_batch_as_before(bool scrolledOnceBatched)
+    {
+        using var s = Row(6);
+        var belt = s.Renderers[3];
+        if (scrolledOnceBatched) s.Frames(Stable + 1);
+        var scroll = belt.SceneObject.AddComponent<SurfaceScroll>();
+        scroll.Renderer = belt;
+        s.Frames(4 * Stable);
+        Assert.Equal([belt], s.Batcher.Loose);
+        Assert.Equal(5, s.Batched);
+        Assert.All(s.Renderers.Where(r => r != belt), r => Assert.True(s.IsBatched(r)));
+
+        // Without its scroll it is a still mesh again.
+        scroll.Enabled = false;
+        s.Frames(4 * Stable);
+        Assert.True(s.IsBatched(belt));
+        Assert.Empty(s.Batcher.Loose);
+    }
+
     [Fact]
     public void Meshes_out_of_view_stay_loose_and_a_batch_holds_at_most_the_16_bit_vertex_limit()
     {
