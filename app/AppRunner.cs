@@ -162,6 +162,7 @@ public static class AppRunner
         {
             try
             {
+                window.IsLoadFrame = () => session.InLevelLoad;
                 if (session.Failure is null && kept is not null)
                 {
                     window.Run(dt =>
@@ -184,7 +185,7 @@ public static class AppRunner
         if (options.Scripted)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame after the first {DesktopWindow.WarmUpFrames}{PeakFrame(window)}; " +
+                $"Window: {window.FramesDrawn} frames, {window.AverageFramesPerSecond:F0} frames per second; at most {window.SteadyAllocatedBytesPeak} bytes allocated in a frame of play after the first {DesktopWindow.WarmUpFrames}{PeakFrame(window)}, at most {window.LoadAllocatedBytesPeak} in a frame of a level load; " +
                 $"{GC.CollectionCount(0)} garbage collections ({collection.Collections} at level changes), {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused."));
         }
         session.FinishRecording();

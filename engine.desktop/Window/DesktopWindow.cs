@@ -87,8 +87,17 @@ public sealed partial class DesktopWindow : IDisposable
         FramesDrawn > WarmUpFrames && SecondsDrawing > 0 ? (FramesDrawn - WarmUpFrames) / SecondsDrawing
         : _allSeconds > 0 ? (FramesDrawn - 1) / _allSeconds : 0;
 
-    /// <summary>The most managed bytes one frame allocated after the warm-up frames.</summary>
+    /// <summary>The most managed bytes one frame of play allocated after the warm-up frames (load frames apart).</summary>
     public long SteadyAllocatedBytesPeak { get; private set; }
+
+    /// <summary>
+    /// Says, after a game frame has run, whether it belonged to a level load (drawn behind the level change's cover):
+    /// such a frame counts toward <see cref="LoadAllocatedBytesPeak"/>, not toward the frames of play.
+    /// </summary>
+    public Func<bool>? IsLoadFrame { get; set; }
+
+    /// <summary>The most managed bytes one load frame allocated after the warm-up frames.</summary>
+    public long LoadAllocatedBytesPeak { get; private set; }
 
     /// <summary>The frame (counted from 1) that allocated <see cref="SteadyAllocatedBytesPeak"/>; 0 while none after the warm-up allocated.</summary>
     public int SteadyAllocatedBytesPeakFrame { get; private set; }
@@ -158,6 +167,7 @@ public sealed partial class DesktopWindow : IDisposable
             else _input.Discard();
             split.Mark(FramePhase.BeforeFrame);
             runFrame(_settings.Scripted ? _settings.ScriptedFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            var loading = IsLoadFrame?.Invoke() ?? false;
             var timings = _host.LastFrameTimings;
             FramesRun++;
             SyncAudioPause();
@@ -171,7 +181,8 @@ public sealed partial class DesktopWindow : IDisposable
             Stats.Add(frameSeconds, timings, drawMs, frameAllocated);
             // The frame that saves the screenshot allocates for the file; it is not a steady frame.
             var steady = ++FramesDrawn > WarmUpFrames && !(last && _settings.ScreenshotPath is not null);
-            if (steady && frameAllocated > SteadyAllocatedBytesPeak)
+            if (steady && loading) LoadAllocatedBytesPeak = Math.Max(LoadAllocatedBytesPeak, frameAllocated);
+            else if (steady && frameAllocated > SteadyAllocatedBytesPeak)
             {
                 SteadyAllocatedBytesPeak = frameAllocated;
                 SteadyAllocatedBytesPeakFrame = FramesDrawn;
