@@ -16,8 +16,9 @@ internal sealed class TriggerTracker
     private readonly EngineHost _host;
     private List<Pair> _currentList = new(256);
     private List<Pair> _previousList = new(256);
-    private HashSet<Pair> _current = new(256);
-    private HashSet<Pair> _previous = new(256);
+    // With a comparer of their own: the runtime's default one for a struct is made on its first compare, in play.
+    private HashSet<Pair> _current = new(256, Pair.Comparer);
+    private HashSet<Pair> _previous = new(256, Pair.Comparer);
     private readonly Action<Component> _enter;
     private readonly Action<Component> _stay;
     private readonly Action<Component> _exit;
@@ -194,6 +195,8 @@ internal sealed class TriggerTracker
 
     private readonly struct Pair(Collider trigger, Collider other) : IEquatable<Pair>
     {
+        public static readonly IEqualityComparer<Pair> Comparer = new ByReference();
+
         public Collider Trigger { get; } = trigger;
         public Collider Other { get; } = other;
 
@@ -202,5 +205,11 @@ internal sealed class TriggerTracker
 
         public override int GetHashCode() =>
             RuntimeHelpers.GetHashCode(Trigger) * 397 ^ RuntimeHelpers.GetHashCode(Other);
+
+        private sealed class ByReference : IEqualityComparer<Pair>
+        {
+            public bool Equals(Pair a, Pair b) => a.Equals(b);
+            public int GetHashCode(Pair pair) => pair.GetHashCode();
+        }
     }
 }

@@ -54,10 +54,13 @@ public static class LevelManager
     /// level it loads is not replaced. Scheduling it allocates nothing.
     /// </summary>
     public static void LoadNextLevelAfter(float seconds) =>
-        CoroutineRunner.CallWithDelay(seconds, static ticket =>
-        {
-            if (ReferenceEquals(ticket, _currentLoad)) LoadNextLevel();
-        }, _currentLoad ??= new LoadTicket());
+        CoroutineRunner.CallWithDelay(seconds, LoadNextIfCurrent, _currentLoad ??= new LoadTicket());
+
+    // Made with the class rather than at the first completed level.
+    private static readonly Action<LoadTicket> LoadNextIfCurrent = static ticket =>
+    {
+        if (ReferenceEquals(ticket, _currentLoad)) LoadNextLevel();
+    };
 
     /// <summary>True while a level load is under way: its <see cref="LoaderSceneName"/> scene is loaded.</summary>
     public static bool IsLoading(SceneRegistry scenes)

@@ -86,19 +86,23 @@ public sealed class DangerousItemFeedback : Component
     }
 
     /// <summary>The routine for a rightly prohibited dangerous item, on a close-up not running now.</summary>
-    private IEnumerator Right(SceneObject item) => NextIdle(_rightShows, static f => new RightShow(f)).Begin(item);
+    private IEnumerator Right(SceneObject item) => (NextIdle(_rightShows) ?? Added(_rightShows, new RightShow(this))).Begin(item);
 
     /// <summary>The routine for a wrongly approved dangerous item, on a close-up not running now.</summary>
-    private IEnumerator Wrong(SceneObject item) => NextIdle(_wrongShows, static f => new WrongShow(f)).Begin(item);
+    private IEnumerator Wrong(SceneObject item) => (NextIdle(_wrongShows) ?? Added(_wrongShows, new WrongShow(this))).Begin(item);
 
-    /// <summary>A close-up of the list not running now, or a new one added to it.</summary>
-    private T NextIdle<T>(List<T> shows, Func<DangerousItemFeedback, T> create) where T : ItemShow
+    // A new close-up is made only when all are running: no factory delegate is made on the first show.
+    private static T? NextIdle<T>(List<T> shows) where T : ItemShow
     {
         foreach (var show in shows)
             if (!show.IsRunning) return show;
-        var fresh = create(this);
-        shows.Add(fresh);
-        return fresh;
+        return null;
+    }
+
+    private static T Added<T>(List<T> shows, T show)
+    {
+        shows.Add(show);
+        return show;
     }
 
     private static bool IsItemDangerous(SceneObject item) => item.GetComponent<ItemTypeProvider>()?.IsDangerous == true;
