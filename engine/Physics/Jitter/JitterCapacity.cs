@@ -74,6 +74,22 @@ internal static class JitterCapacity
         GC.KeepAlive(EqualityComparer<ArbiterKey>.Default);
         PrepareSolver();
         PrepareIslandSplit(bodies.Count);
+        PrepareCcdOrder();
+        // The contact manifold's table of sample directions is made on the first contact of the process otherwise.
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
+    }
+
+    /// <summary>
+    /// Makes the comparison continuous collision sorts its swept shapes with (by shape id), which Jitter's compiled
+    /// code makes and caches on the first pass with a moving swept body (an item's first drag): the same method on the
+    /// same instance, so the order is the same. A cache Jitter filled already is left as it is.
+    /// </summary>
+    internal static void PrepareCcdOrder()
+    {
+        var cache = JitterMembers.CcdShapeOrder.Field;
+        if (cache.GetValue(null) is not null) return;
+        var lambdas = JitterMembers.WorldLambdaInstance.Field.GetValue(null);
+        cache.SetValue(null, JitterMembers.CcdShapeCompare.MethodInfo.CreateDelegate(cache.FieldType, lambdas));
     }
 
     /// <summary>

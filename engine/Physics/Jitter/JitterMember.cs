@@ -69,8 +69,11 @@ internal sealed class JitterMember
         new(owner, ownerName, name, $"a field of type {typeName}", use, t => t.FullName is { } n && (n == typeName || n.StartsWith(typeName + "[[", StringComparison.Ordinal)), null);
 
     /// <summary>A static field (a thread's own, for a [ThreadStatic] one) of a type the adapter names by its full name.</summary>
-    public static JitterMember StaticFieldOf(Type owner, string name, string typeName, string use) =>
-        new(owner, owner.Name, name, $"a static field of type {typeName}", use, t => t.FullName == typeName, null, Static);
+    public static JitterMember StaticFieldOf(Type owner, string name, string typeName, string use) => StaticFieldOf(owner, owner.Name, name, typeName, use);
+
+    /// <summary>As above, on an owner type Jitter does not make public (null when it is missing).</summary>
+    public static JitterMember StaticFieldOf(Type? owner, string ownerName, string name, string typeName, string use) =>
+        new(owner, ownerName, name, $"a static field of type {typeName}", use, t => t.FullName == typeName, null, Static);
 
     /// <summary>A static field of exactly the given type, on an owner type Jitter does not make public (null when it is missing).</summary>
     public static JitterMember StaticFieldOf(Type? owner, string ownerName, string name, Type type, string use) =>
@@ -81,8 +84,11 @@ internal sealed class JitterMember
         new(owner, owner.Name, name, "a field of a generic collection with EnsureCapacity(int)", use, IsGrowableCollection, null);
 
     /// <summary>An instance method with the given parameter types.</summary>
-    public static JitterMember Method(Type owner, string name, Type[] parameters, string use) =>
-        new(owner, owner.Name, name, $"a method ({string.Join(", ", parameters.Select(p => p.Name))})", use, static _ => true, parameters);
+    public static JitterMember Method(Type owner, string name, Type[] parameters, string use) => Method(owner, owner.Name, name, parameters, use);
+
+    /// <summary>As above, on an owner type Jitter does not make public (null when it is missing).</summary>
+    public static JitterMember Method(Type? owner, string ownerName, string name, Type[] parameters, string use) =>
+        new(owner, ownerName, name, $"a method ({string.Join(", ", parameters.Select(p => p.Name))})", use, static _ => true, parameters);
 
     /// <summary>True when the member is there, as the table says.</summary>
     public bool IsPresent()

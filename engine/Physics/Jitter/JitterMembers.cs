@@ -21,6 +21,7 @@ internal static class JitterMembers
     private const string Capacity = "growing ahead, at a load, what Jitter's step grows in play";
     private const string PairTable = "starting the table of potential pairs small";
     private const string Solver = "making, at a load, the buffers Jitter's penetration solver makes on a thread's first deep contact";
+    private const string CcdOrder = "making, at a load, the comparison continuous collision makes on its first sorted pass";
     private const string Split = "making, at a load, the lists Jitter's island split makes on a thread's first split";
 
     // Reusing shapes and bodies (JitterInternals).
@@ -81,6 +82,14 @@ internal static class JitterMembers
             .Select(f => JitterMember.StaticFieldOf(typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper"), "IslandHelper", f.Item1, f.Item2, Split)),
     ];
 
+    // Continuous collision sorts the shapes it sweeps with a comparison the compiler caches in World's lambda class on
+    // the first pass (JitterCapacity.PrepareCcdOrder): the instance, the cache and the comparison's method.
+    public static readonly Type? WorldLambdas = typeof(World).GetNestedType("<>c", BindingFlags.NonPublic);
+    public static readonly JitterMember WorldLambdaInstance = JitterMember.StaticFieldOf(WorldLambdas, "World.<>c", "<>9", "Jitter2.World+<>c", CcdOrder);
+    public static readonly JitterMember CcdShapeOrder = JitterMember.StaticFieldOf(WorldLambdas, "World.<>c", "<>9__19_0", typeof(Comparison<RigidBodyShape>), CcdOrder);
+    public static readonly JitterMember CcdShapeCompare =
+        JitterMember.Method(WorldLambdas, "World.<>c", "<DiscoverCcdContacts>b__19_0", [typeof(RigidBodyShape), typeof(RigidBodyShape)], CcdOrder);
+
     /// <summary>The whole table.</summary>
     public static readonly IReadOnlyList<JitterMember> All =
     [
@@ -88,6 +97,7 @@ internal static class JitterMembers
         BodyContacts, BodyConnections, IslandBodies, IslandPool, ArbiterPool, Arbiters, ArbiterShards, CcdHits,
         .. WorldLists.Where(m => m.Name is not ("arbiterPool" or "islandPool")), .. TreeLists,
         PotentialPairs, PairSlots, NarrowPhaseSolver, SolverPolytope, PolytopeBuffers, .. IslandSplitLists,
+        WorldLambdaInstance, CcdShapeOrder, CcdShapeCompare,
     ];
 
     private static readonly JitterMember? FirstMissing = All.FirstOrDefault(m => !m.IsPresent());
