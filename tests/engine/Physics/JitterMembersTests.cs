@@ -170,6 +170,9 @@ public class JitterMembersTests
         ["IslandHelper.rightSearchQueue"] = static () => TheSplitListsAreThoseOfTheStep("rightSearchQueue"),
         ["IslandHelper.visitedBodiesLeft"] = static () => TheSplitListsAreThoseOfTheStep("visitedBodiesLeft"),
         ["IslandHelper.visitedBodiesRight"] = static () => TheSplitListsAreThoseOfTheStep("visitedBodiesRight"),
+        ["World.<>c.<>9"] = static () => TheCcdOrderIsThatOfTheStep(),
+        ["World.<>c.<>9__19_0"] = static () => TheCcdOrderIsThatOfTheStep(),
+        ["World.<>c.<DiscoverCcdContacts>b__19_0"] = static () => TheCcdOrderIsThatOfTheStep(),
     };
 
     [Fact]
@@ -305,6 +308,24 @@ public class JitterMembersTests
     /// Jitter makes a query (with its list of hits) the first time it sweeps that many shapes at once; made ahead, the
     /// step takes those and sweeps with them.
     /// </summary>
+    /// <summary>
+    /// The comparison made at a load is the one continuous collision's sort caches: it orders shapes by id, and a
+    /// pass with a swept body uses it as it is.
+    /// </summary>
+    private static void TheCcdOrderIsThatOfTheStep()
+    {
+        JitterCapacity.PrepareCcdOrder();
+        var made = Assert.IsType<Comparison<RigidBodyShape>>(JitterMembers.CcdShapeOrder.Field.GetValue(null));
+        Assert.Same(JitterMembers.WorldLambdaInstance.Field.GetValue(null), made.Target);
+        var (first, second) = (new BoxShape(1f), new BoxShape(1f));
+        Assert.Equal((-1, 1, 0), (made(first, second), made(second, first), made(first, first)));
+        var (world, fast) = Falling();
+        fast.EnableCcd = true;
+        fast.Velocity = new JVector(0f, -200f, 0f);
+        for (var i = 0; i < 3; i++) world.Step(Step, multiThread: false);
+        Assert.Same(made, JitterMembers.CcdShapeOrder.Field.GetValue(null));
+    }
+
     private static void CcdQueriesAreMadeAhead()
     {
         var (fresh, fast) = Falling();
