@@ -8,8 +8,12 @@ namespace Vantrel.Engine.Desktop;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<AudioClip, Sound> _clips = new();
-    private readonly List<Voice> _voices = new();
+    // Room made ahead for more clips and voices than a level plays, so that none grows in play.
+    private const int ClipsAhead = 64;
+    private const int VoicesAhead = 128;
+
+    private readonly Dictionary<AudioClip, Sound> _clips = new(ClipsAhead);
+    private readonly List<Voice> _voices = new(VoicesAhead);
     private bool _muted;
 
     private RaylibAudioDevice()
@@ -39,6 +43,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib.SetSoundPitch(voice.Sound, MathF.Max(0.01f, pitch));
         Raylib.PlaySound(voice.Sound);
         return index | (voice.Generation << 16);
+    }
+
+    /// <summary>
+    /// Uploads a clip and gives it an idle voice ahead of its first play, which would otherwise load both in a frame
+    /// of play.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        var source = SoundOf(clip);
+        for (var i = 0; i < _voices.Count; i++)
+            if (ReferenceEquals(_voices[i].Clip, clip)) return;
+        FreeVoice(clip, source);
     }
 
     public void Stop(int voice)

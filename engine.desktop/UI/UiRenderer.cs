@@ -14,7 +14,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly List<UiDrawItem> _items = new();
     private readonly SpriteTextures _sprites;
-    private readonly List<Scene> _preloaded = new();
+    private readonly SceneSetWatch _preloaded = new();
     private readonly List<Image> _images = new();
     private readonly List<Text> _texts = new();
     private readonly List<Canvas> _prepared = new();
@@ -43,12 +43,10 @@ internal sealed class UiRenderer : IDisposable
 
     private void PreloadNewScenes(IReadOnlyList<Scene> loaded, ContentStore? content)
     {
-        var same = loaded.Count == _preloaded.Count;
-        for (var i = 0; same && i < loaded.Count; i++) same = ReferenceEquals(loaded[i], _preloaded[i]);
-        if (same) return;
+        if (!_preloaded.Changed(loaded)) return;
         for (var i = 0; i < loaded.Count; i++)
         {
-            if (_preloaded.Contains(loaded[i])) continue;
+            if (_preloaded.Saw(loaded[i])) continue;
             var roots = loaded[i].Roots;
             for (var r = 0; r < roots.Count; r++)
             {
@@ -63,8 +61,7 @@ internal sealed class UiRenderer : IDisposable
             content.CollectLoadedAssets(_loadedSprites);
             foreach (var sprite in _loadedSprites) _sprites.TryGet(sprite, out _);
         }
-        _preloaded.Clear();
-        _preloaded.AddRange(loaded);
+        _preloaded.See(loaded);
     }
 
     /// <summary>Rasterises, for each canvas not seen before, the font sizes its texts (shown or hidden) have now.</summary>

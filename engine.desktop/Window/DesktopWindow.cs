@@ -20,6 +20,8 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly WindowInput _input;
     private readonly RaylibAudioDevice? _audio;
+    private readonly SceneSetWatch _soundScenes = new();
+    private readonly List<AudioClip> _loadedClips = new();
     private readonly FramePacer _pacer;
     private bool _focused = true;
     private bool _audioPaused;
@@ -171,6 +173,7 @@ public sealed partial class DesktopWindow : IDisposable
             var timings = _host.LastFrameTimings;
             FramesRun++;
             SyncAudioPause();
+            PrepareSounds();
             split.Mark(FramePhase.AfterFrame);
 
             var last = FramesRun >= (_settings.FrameLimit ?? int.MaxValue) || (shouldStop?.Invoke() ?? false);
@@ -270,6 +273,16 @@ public sealed partial class DesktopWindow : IDisposable
         if (_audio is null || _host.Audio.ListenerPaused == _audioPaused) return;
         _audioPaused = _host.Audio.ListenerPaused;
         _audio.SetPaused(_audioPaused);
+    }
+
+    /// <summary>When a level has come, uploads every clip the content has loaded, each with a voice, before it first plays.</summary>
+    private void PrepareSounds()
+    {
+        if (_audio is null || _host.Content is not { } content || !_soundScenes.Changed(_host.Scenes.LoadedScenes)) return;
+        _soundScenes.See(_host.Scenes.LoadedScenes);
+        _loadedClips.Clear();
+        content.CollectLoadedAssets(_loadedClips);
+        foreach (var clip in _loadedClips) _audio.Prepare(clip);
     }
 
     private void SyncScreenSize()
