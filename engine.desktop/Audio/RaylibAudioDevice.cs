@@ -15,6 +15,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<AudioClip, Sound> _clips = new(ClipsAhead);
     private readonly List<Voice> _voices = new(VoicesAhead);
     private bool _muted;
+    private bool _callsMade;
 
     private RaylibAudioDevice()
     {
@@ -55,7 +56,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var source = SoundOf(clip);
         for (var i = 0; i < _voices.Count; i++)
             if (ReferenceEquals(_voices[i].Clip, clip)) return;
-        FreeVoice(clip, source);
+        var idle = _voices[FreeVoice(clip, source)].Sound;
+        if (_callsMade) return;
+        // A native function's first call builds its marshalling stub (40 B): made here, on a voice not playing, rather
+        // than in the frame of play that first stops a sound.
+        Raylib.StopSound(idle);
+        _ = Raylib.IsSoundPlaying(idle);
+        _callsMade = true;
     }
 
     public void Stop(int voice)
