@@ -14,10 +14,10 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly List<UiDrawItem> _items = new();
     private readonly SpriteTextures _sprites;
-    private readonly SceneSetWatch _preloaded = new();
+    private readonly ListWatch<Scene> _preloaded = new();
     private readonly List<Image> _images = new();
     private readonly List<Text> _texts = new();
-    private readonly List<Canvas> _prepared = new();
+    private readonly ListWatch<Canvas> _prepared = new();
     private readonly List<Sprite> _loadedSprites = new();
 
     public UiRenderer(FontLibrary fonts, EngineLog log)
@@ -67,18 +67,15 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Rasterises, for each canvas not seen before, the font sizes its texts (shown or hidden) have now.</summary>
     private void PrepareNewCanvases(IReadOnlyList<Canvas> canvases)
     {
-        var same = canvases.Count == _prepared.Count;
-        for (var i = 0; same && i < canvases.Count; i++) same = ReferenceEquals(canvases[i], _prepared[i]);
-        if (same) return;
+        if (!_prepared.Changed(canvases)) return;
         for (var i = 0; i < canvases.Count; i++)
         {
-            if (_prepared.Contains(canvases[i])) continue;
+            if (_prepared.Saw(canvases[i])) continue;
             canvases[i].SceneObject.GetComponentsInChildren(_texts, includeInactive: true);
             foreach (var text in _texts)
                 if (text.SceneObject.Transform is RectTransform rt) Fonts.Prepare(text.FontSize * MathF.Abs(rt.LossyScale.Y));
         }
-        _prepared.Clear();
-        _prepared.AddRange(canvases);
+        _prepared.See(canvases);
     }
 
     private void DrawImage(in UiDrawItem item)

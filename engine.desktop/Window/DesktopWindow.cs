@@ -20,7 +20,7 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly WindowInput _input;
     private readonly RaylibAudioDevice? _audio;
-    private readonly SceneSetWatch _soundScenes = new();
+    private readonly ListWatch<Scene> _soundScenes = new();
     private readonly List<AudioClip> _loadedClips = new();
     private readonly FramePacer _pacer;
     private bool _focused = true;
