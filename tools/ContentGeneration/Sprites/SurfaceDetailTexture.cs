@@ -31,63 +31,49 @@ public static class SurfaceDetailTexture
         return rgba;
     }
 
-    private static float[] Tiles()
+    /// <summary>One channel, each texel given by <paramref name="texel"/> of its column and row.</summary>
+    private static float[] Fill(Func<int, int, float> texel)
+    {
+        var values = new float[Side * Side];
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+                values[y * Side + x] = texel(x, y);
+        return values;
+    }
+
+    private static float[] Tiles() => Fill(static (x, y) =>
     {
         const int tile = Side / 2;
-        var values = new float[Side * Side];
-        for (var y = 0; y < Side; y++)
-            for (var x = 0; x < Side; x++)
-            {
-                var edge = MathF.Min(Distance(x, tile), Distance(y, tile));
-                var shade = 0.5f + 0.1f * (Hash(x / tile, y / tile, 1) - 0.5f);
-                shade += 0.1f * (Noise(x, y, 32, 2) - 0.5f) + 0.06f * (Hash(x, y, 3) - 0.5f);
-                // Grout, then a bevel whose lit side faces the light.
-                if (edge < 1.5f) shade = 0.08f;
-                else if (edge < 4.5f) shade += (x % tile < tile / 2) == (y % tile < tile / 2) ? 0.08f : -0.05f;
-                values[y * Side + x] = shade;
-            }
-        return values;
-    }
+        var edge = MathF.Min(Distance(x, tile), Distance(y, tile));
+        var shade = 0.5f + 0.1f * (Hash(x / tile, y / tile, 1) - 0.5f);
+        shade += 0.1f * (Noise(x, y, 32, 2) - 0.5f) + 0.06f * (Hash(x, y, 3) - 0.5f);
+        // Grout, then a bevel whose lit side faces the light.
+        if (edge < 1.5f) return 0.08f;
+        if (edge < 4.5f) shade += (x % tile < tile / 2) == (y % tile < tile / 2) ? 0.08f : -0.05f;
+        return shade;
+    });
 
-    private static float[] Streaks()
-    {
-        var values = new float[Side * Side];
-        for (var y = 0; y < Side; y++)
-            for (var x = 0; x < Side; x++)
-                values[y * Side + x] = 0.5f + 0.35f * (NoiseStretched(x, y, 4, 128, 4) - 0.5f) + 0.12f * (Hash(x / 8, y, 5) - 0.5f);
-        return values;
-    }
+    private static float[] Streaks() => Fill(static (x, y) =>
+        0.5f + 0.35f * (NoiseStretched(x, y, 4, 128, 4) - 0.5f) + 0.12f * (Hash(x / 8, y, 5) - 0.5f));
 
-    private static float[] Weave()
+    private static float[] Weave() => Fill(static (x, y) =>
     {
         const int thread = Side / 16;
-        var values = new float[Side * Side];
-        for (var y = 0; y < Side; y++)
-            for (var x = 0; x < Side; x++)
-            {
-                // In a plain weave the warp and the weft take turns on top; the thread on top is round across.
-                var warpOnTop = (x / thread + y / thread) % 2 == 0;
-                var across = ((warpOnTop ? x : y) % thread + 0.5f) / thread;
-                var along = ((warpOnTop ? y : x) % thread + 0.5f) / thread;
-                var round = MathF.Sin(MathF.PI * across) * (0.75f + 0.25f * MathF.Sin(MathF.PI * along));
-                values[y * Side + x] = 0.25f + 0.55f * round + 0.08f * (Hash(x, y, 7) - 0.5f);
-            }
-        return values;
-    }
+        // In a plain weave the warp and the weft take turns on top; the thread on top is round across.
+        var warpOnTop = (x / thread + y / thread) % 2 == 0;
+        var across = ((warpOnTop ? x : y) % thread + 0.5f) / thread;
+        var along = ((warpOnTop ? y : x) % thread + 0.5f) / thread;
+        var round = MathF.Sin(MathF.PI * across) * (0.75f + 0.25f * MathF.Sin(MathF.PI * along));
+        return 0.25f + 0.55f * round + 0.08f * (Hash(x, y, 7) - 0.5f);
+    });
 
-    private static float[] Ribs()
+    private static float[] Ribs() => Fill(static (x, y) =>
     {
         const int period = Side / 8;
-        var values = new float[Side * Side];
-        for (var y = 0; y < Side; y++)
-            for (var x = 0; x < Side; x++)
-            {
-                var p = x % period;
-                var shade = p < 3 ? 0.18f : p < 11 ? 0.72f : p < 13 ? 0.6f : 0.44f;
-                values[y * Side + x] = shade + 0.1f * (Noise(x, y, 64, 9) - 0.5f);
-            }
-        return values;
-    }
+        var p = x % period;
+        var shade = p < 3 ? 0.18f : p < 11 ? 0.72f : p < 13 ? 0.6f : 0.44f;
+        return shade + 0.1f * (Noise(x, y, 64, 9) - 0.5f);
+    });
 
     private static float Distance(int coordinate, int tile)
     {
